@@ -1,0 +1,65 @@
+namespace Palisade.Engine;
+
+/// <summary>
+/// Game time: the frame's scaled and unscaled delta, the time scale, the fixed physics step and
+/// the application's frame-rate cap. Scaled time stops while the time scale is 0.
+/// </summary>
+public sealed class GameTime
+{
+    /// <summary>Length of one physics step in seconds of scaled game time.</summary>
+    public const float FixedDeltaTime = 0.02f;
+
+    /// <summary>Longest frame the world will simulate; a longer hitch is simulated as this long.</summary>
+    public const float MaxDeltaTime = 1f / 3f;
+
+    private float _timeScale = 1f;
+    private bool _inPhysicsStep;
+    private float _frameDelta;
+
+    /// <summary>Scaled seconds of this frame; inside a physics step, the fixed step.</summary>
+    public float DeltaTime => _inPhysicsStep ? FixedDeltaTime * (_timeScale > 0 ? 1f : 0f) : _frameDelta;
+
+    /// <summary>Real seconds of this frame, whatever the time scale.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Multiplier from real to game time; 0 freezes waits, delayed calls and physics.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be 0 or more.");
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Scaled seconds since the world started.</summary>
+    public double Now { get; private set; }
+
+    /// <summary>Real seconds since the world started.</summary>
+    public double UnscaledNow { get; private set; }
+
+    /// <summary>Frames stepped so far; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>The frame-rate cap the host honours; 0 or less means uncapped.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>True while physics-step callbacks and the physics update run.</summary>
+    public bool InPhysicsStep => _inPhysicsStep;
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (float.IsNaN(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
+        unscaledDelta = MathF.Min(unscaledDelta, MaxDeltaTime);
+        UnscaledDeltaTime = unscaledDelta;
+        _frameDelta = unscaledDelta * _timeScale;
+        Now += _frameDelta;
+        UnscaledNow += unscaledDelta;
+        FrameCount++;
+    }
+
+    internal void EnterPhysicsStep() => _inPhysicsStep = true;
+
+    internal void LeavePhysicsStep() => _inPhysicsStep = false;
+}

@@ -1,0 +1,136 @@
+namespace Palisade.Engine;
+
+/// <summary>A scene registered by name: a build index and the code that authors its objects.</summary>
+public sealed class SceneDefinition
+{
+    internal SceneDefinition(string name, int buildIndex, Action<World> build)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Build = build;
+    }
+
+    public string Name { get; }
+
+    public int BuildIndex { get; }
+
+    internal Action<World> Build { get; }
+}
+
+/// <summary>
+/// An asynchronous scene load: the scene is prepared in the background and switched in at a frame
+/// boundary once it is loaded and its activation gate is open.
+/// </summary>
+public sealed class AsyncSceneLoad
+{
+    internal AsyncSceneLoad(SceneDefinition scene) => Scene = scene;
+
+    public SceneDefinition Scene { get; }
+
+    /// <summary>0 when started; 0.9 once loaded and waiting for activation; 1 when switched in.</summary>
+    public float Progress { get; internal set; }
+
+    /// <summary>True once the scene has been switched in.</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>The activation gate: while false, the loaded scene waits and is not switched in.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+
+    internal bool Prepared { get; set; }
+}
+
+/// <summary>Registers scenes and switches between them at frame boundaries.</summary>
+public sealed class SceneManager
+{
+    private readonly World _world;
+    private readonly List<SceneDefinition> _scenes = new();
+    private SceneDefinition? _requested;
+    private AsyncSceneLoad? _pendingAsync;
+
+    internal SceneManager(World world) => _world = world;
+
+    public IReadOnlyList<SceneDefinition> Registered => _scenes;
+
+    /// <summary>The loaded scene, or null before the first load.</summary>
+    public SceneDefinition? Current { get; private set; }
+
+    /// <summary>Counts scene switches; increases by one at every load.</summary>
+    public int LoadCount { get; private set; }
+
+    /// <summary>Registers a scene; build indices follow the order of registration.</summary>
+    public SceneDefinition Register(string name, Action<World> build)
+    {
+        if (_scenes.Any(s => s.Name == name)) throw new InvalidOperationException($"Scene '{name}' is already registered.");
+        var def = new SceneDefinition(name, _scenes.Count, build);
+        _scenes.Add(def);
+        return def;
+    }
+
+    public SceneDefinition Get(string name) =>
+        _scenes.FirstOrDefault(s => s.Name == name) ?? throw new ArgumentException($"No scene is registered as '{name}'.", nameof(name));
+
+    public SceneDefinition Get(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < _scenes.Count ? _scenes[buildIndex] : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "No scene has that build index.");
+
+    /// <summary>Requests the scene; it replaces the current one at the start of the next frame.</summary>
+    public void Load(string name) => _requested = Get(name);
+
+    /// <summary>Requests the scene with this build index.</summary>
+    public void Load(int buildIndex) => _requested = Get(buildIndex);
+
+    /// <summary>Requests the current scene again, by its build index.</summary>
+    public void ReloadCurrent()
+    {
+        if (Current is null) throw new InvalidOperationException("No scene is loaded.");
+        Load(Current.BuildIndex);
+    }
+
+    /// <summary>Begins loading a scene in the background.</summary>
+    public AsyncSceneLoad LoadAsync(string name)
+    {
+        var load = new AsyncSceneLoad(Get(name));
+        _pendingAsync = load;
+        return load;
+    }
+
+    /// <summary>Switches to a scene right now, outside the frame loop: for start-up and tests.</summary>
+    public void LoadImmediately(string name) => Switch(Get(name));
+
+    /// <summary>The frame-boundary step: a requested switch takes effect here.</summary>
+    internal void ApplyRequests()
+    {
+        if (_requested is not null)
+        {
+            var next = _requested;
+            _requested = null;
+            _pendingAsync = null; // a load started by the scene being left goes with it
+            Switch(next);
+            return;
+        }
+
+        var load = _pendingAsync;
+        if (load is null) return;
+        if (!load.Prepared)
+        {
+            // The scene's authoring code runs at the switch; loading itself has nothing to wait on.
+            load.Prepared = true;
+            load.Progress = 0.9f;
+            return;
+        }
+        if (load.AllowSceneActivation)
+        {
+            _pendingAsync = null;
+            Switch(load.Scene);
+            load.Progress = 1f;
+            load.IsDone = true;
+        }
+    }
+
+    private void Switch(SceneDefinition scene)
+    {
+        _world.UnloadSceneObjects();
+        Current = scene;
+        LoadCount++;
+        _world.BuildScene(scene);
+    }
+}
