@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => _enabled && IsInWorld;
 
     internal bool CreatedCalled { get; set; }
+    internal bool Registered { get; set; }
     internal bool FirstFrameDone { get; set; }
     internal bool QueuedForFirstFrame { get; set; }
     internal bool EnableCalled { get; set; }

@@ -59,10 +59,12 @@ public sealed class GameRandom
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : min + Next(maxExclusive - min);
 
     /// <summary>A uniformly random float in [a, b], both ends possible.</summary>
-    public float Range(float a, float b)
+    public float Range(float a, float b) => MapToRange(NextUInt(), a, b);
+
+    /// <summary>Maps 32 random bits onto [a, b]: the top 24 bits over 2^24 - 1 steps, so both ends are reachable.</summary>
+    internal static float MapToRange(uint bits, float a, float b)
     {
-        // 24 bits over 2^24 - 1 steps, so that 0 and 1 are both reachable.
-        float t = (NextUInt() >> 8) / 16777215f;
+        float t = (bits >> 8) / 16777215f;
         return a + (b - a) * t;
     }
 

@@ -401,32 +401,69 @@ public sealed class World
         foreach (var c in t.Children) MarkLive(c);
     }
 
-    /// <summary>The object and its active descendants join the running world.</summary>
-    private void Enter(SceneObject obj)
+    /// <summary>
+    /// The object and its active descendants join the running world: first every component joins
+    /// (so searches and systems see the whole tree), then each behaviour gets created and enabled,
+    /// object by object in tree order.
+    /// </summary>
+    private void Enter(SceneObject root)
     {
-        if (!obj.Exists || !obj.ActiveSelf) return;
-        var components = obj.ComponentList;
-        for (int i = 0; i < components.Count && obj.Exists; i++) EnterComponent(components[i]);
-        if (!obj.Exists) return;
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Enter(children[i].SceneObject);
+        if (!root.Exists || !root.ActiveSelf) return;
+        var joined = new List<SceneObject>();
+        CollectActive(root, joined);
+        Enter(joined);
     }
 
-    private void EnterComponent(Component c)
+    /// <summary>Joins a set of objects together, as a scene's objects join when the scene is loaded.</summary>
+    private void Enter(List<SceneObject> joined)
+    {
+        foreach (var obj in joined)
+            foreach (var c in obj.ComponentList)
+                JoinComponent(c);
+        foreach (var obj in joined)
+        {
+            var components = obj.ComponentList;
+            for (int i = 0; i < components.Count && obj.Exists; i++)
+                if (components[i] is Behaviour b) StartBehaviour(b);
+        }
+    }
+
+    private static void CollectActive(SceneObject obj, List<SceneObject> into)
+    {
+        if (!obj.Exists || !obj.ActiveSelf) return;
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children) CollectActive(child.SceneObject, into);
+    }
+
+    private void JoinComponent(Component c)
     {
         if (!c.Exists || c.IsInWorld) return;
         c.EnterWorld();
-        if (c is not Behaviour b) return;
+        if (c is Behaviour { Registered: false } b)
+        {
+            b.Registered = true;
+            b.Overrides = BehaviourTypeInfo.OverridesOf(b.GetType());
+            Register(b);
+        }
+    }
+
+    private void StartBehaviour(Behaviour b)
+    {
+        if (!b.Exists || !b.IsInWorld) return;
         if (!b.CreatedCalled)
         {
             b.CreatedCalled = true;
-            b.Overrides = BehaviourTypeInfo.OverridesOf(b.GetType());
-            Register(b);
             try { b.OnCreated(); }
             catch (Exception e) { ReportCallbackError(b, nameof(Behaviour.OnCreated), e); }
             if (!b.Exists || !b.IsInWorld) return;
         }
-        if (b.Enabled) SafeEnable(b);
+        if (b.Enabled && !b.EnableCalled) SafeEnable(b);
+    }
+
+    private void EnterComponent(Component c)
+    {
+        JoinComponent(c);
+        if (c is Behaviour b) StartBehaviour(b);
     }
 
     /// <summary>The object and its descendants leave the running world.</summary>
@@ -555,8 +592,10 @@ public sealed class World
         var built = _buildingScene.ToArray();
         _buildingScene.Clear();
         foreach (var o in built) o.IsLive = true;
+        var joined = new List<SceneObject>();
         foreach (var o in built)
-            if (o.Exists && o.Transform.Parent is null && o.ActiveInHierarchy) Enter(o);
+            if (o.Exists && o.Transform.Parent is null && o.ActiveInHierarchy) CollectActive(o, joined);
+        Enter(joined);
     }
 }
 

@@ -1,0 +1,93 @@
+using Palisade.Engine;
+
+namespace Palisade.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private static HeadlessWorld WithScenes(List<string> log)
+    {
+        var hw = Worlds.Fresh();
+        hw.World.Scenes.Register("Home", w => { w.CreateObject("home-thing"); log.Add("built Home"); });
+        hw.World.Scenes.Register("GamePlay", w => { w.CreateObject("battle-thing"); log.Add("built GamePlay"); });
+        return hw;
+    }
+
+    [Fact]
+    public void Kept_objects_survive_two_loads_and_scene_objects_do_not()
+    {
+        var log = new List<string>();
+        var hw = WithScenes(log);
+        hw.World.Scenes.LoadImmediately("Home");
+        var kept = hw.World.CreateObject("kept");
+        hw.World.Keep(kept);
+        var homeThing = hw.World.Find("home-thing")!;
+
+        hw.World.Scenes.Load("GamePlay");
+        Assert.True(homeThing.Exists); // the switch happens at the next frame boundary
+        hw.Step();
+        Assert.False(homeThing.Exists);
+        hw.World.Scenes.Load("Home");
+        hw.Step();
+
+        Assert.True(kept.Exists);
+        Assert.Same(kept, hw.World.Find("kept"));
+        Assert.Equal(new[] { "built Home", "built GamePlay", "built Home" }, log);
+    }
+
+    [Fact]
+    public void Reload_by_index_rebuilds_the_current_scene()
+    {
+        var log = new List<string>();
+        var hw = WithScenes(log);
+        hw.World.Scenes.LoadImmediately("GamePlay");
+        hw.World.Scenes.ReloadCurrent();
+        hw.Step();
+        Assert.Equal(1, hw.World.Scenes.Current!.BuildIndex);
+        Assert.Equal(new[] { "built GamePlay", "built GamePlay" }, log);
+        Assert.Single(hw.World.Objects, o => o.Name == "battle-thing");
+    }
+
+    [Fact]
+    public void An_async_load_waits_at_0_9_behind_its_gate_and_switches_at_a_frame_boundary()
+    {
+        var log = new List<string>();
+        var hw = WithScenes(log);
+        hw.World.Scenes.LoadImmediately("Home");
+        var load = hw.World.Scenes.LoadAsync("GamePlay");
+        load.AllowSceneActivation = false;
+        Assert.Equal(0f, load.Progress);
+
+        hw.Step(10);
+        Assert.True(load.Progress >= 0.9f);
+        Assert.False(load.IsDone);
+        Assert.Equal("Home", hw.World.Scenes.Current!.Name);
+
+        load.AllowSceneActivation = true;
+        hw.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal("GamePlay", hw.World.Scenes.Current!.Name);
+        Assert.Null(hw.World.Find("home-thing"));
+    }
+
+    [Fact]
+    public void Scene_objects_go_live_only_after_the_whole_scene_is_authored()
+    {
+        var hw = Worlds.Fresh();
+        Probe? seenByCreated = null;
+        hw.World.Scenes.Register("S", w =>
+        {
+            var a = w.CreateObject("a").AddComponent<LooksUpOnCreate>();
+            w.CreateObject("b").AddComponent<Probe>();
+            a.Found = () => seenByCreated = w.FindObjectOfType<Probe>();
+        });
+        hw.World.Scenes.LoadImmediately("S");
+        Assert.NotNull(seenByCreated); // b existed and was live when a's created callback ran
+    }
+
+    private sealed class LooksUpOnCreate : Behaviour
+    {
+        public Action? Found;
+
+        protected internal override void OnCreated() => Found?.Invoke();
+    }
+}
