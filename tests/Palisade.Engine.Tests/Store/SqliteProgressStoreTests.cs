@@ -1,0 +1,273 @@
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Palisade.Engine.Tests.Store;
+
+public sealed class SqliteProgressStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string StorePath => _folder.File("data", "Palisade", "progress.db");
+
+    [Fact]
+    public void A_new_store_reads_zero_for_every_key_and_creates_its_folder()
+    {
+        using var store = SqliteProgressStore.Open(StorePath);
+
+        Assert.Null(store.Notice);
+        Assert.Equal(StorePath, store.Path);
+        Assert.True(File.Exists(StorePath));
+        Assert.Equal(0, store.Read("Coin"));
+        Assert.Equal(0, store.Read(""));
+        Assert.Empty(store.Entries);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_written_value_survives_reopening(int value)
+    {
+        using (var store = SqliteProgressStore.Open(StorePath))
+        {
+            store.Write("Coin", value);
+            Assert.Equal(value, store.Read("Coin"));
+        }
+
+        using var reopened = SqliteProgressStore.Open(StorePath);
+        Assert.Null(reopened.Notice);
+        Assert.Equal(value, reopened.Read("Coin"));
+        Assert.Equal([new KeyValuePair<string, int>("Coin", value)], reopened.Entries);
+    }
+
+    [Fact]
+    public void A_write_replaces_the_earlier_value_on_disk_too()
+    {
+        using (var store = SqliteProgressStore.Open(StorePath))
+        {
+            store.Write("Level3", 1);
+            store.Write("Coin", 100000);
+            store.Write("Coin", 42);
+            Assert.Equal(42, store.Read("Coin"));
+        }
+
+        using var reopened = SqliteProgressStore.Open(StorePath);
+        Assert.Equal(42, reopened.Read("Coin"));
+        Assert.Equal(1, reopened.Read("Level3"));
+        Assert.Equal(2, reopened.Entries.Count);
+    }
+
+    [Fact]
+    public void Entries_are_in_ordinal_key_order()
+    {
+        using (var store = SqliteProgressStore.Open(StorePath))
+        {
+            foreach (string key in new[] { "Level10", "Bomb_0", "Level2", "bomb", "Level1", "Ä" })
+                store.Write(key, key.Length);
+        }
+
+        using var reopened = SqliteProgressStore.Open(StorePath);
+        Assert.Equal(["Bomb_0", "Level1", "Level10", "Level2", "bomb", "Ä"], reopened.Entries.Select(e => e.Key));
+    }
+
+    [Fact]
+    public void A_closed_store_is_a_single_file()
+    {
+        using (var store = SqliteProgressStore.Open(StorePath)) store.Write("Coin", 5);
+
+        Assert.Equal(["progress.db"], Directory.GetFiles(Path.GetDirectoryName(StorePath)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Keys_and_values_go_in_as_data_not_as_sql()
+    {
+        const string key = "x'); DROP TABLE progress; --\"";
+        using (var store = SqliteProgressStore.Open(StorePath)) store.Write(key, 7);
+
+        using var reopened = SqliteProgressStore.Open(StorePath);
+        Assert.Null(reopened.Notice);
+        Assert.Equal(7, reopened.Read(key));
+    }
+
+    [Fact]
+    public void A_disposed_store_refuses_use()
+    {
+        var store = SqliteProgressStore.Open(StorePath);
+        store.Dispose();
+        store.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => store.Read("Coin"));
+        Assert.Throws<ObjectDisposedException>(() => store.Write("Coin", 1));
+    }
+
+    // ---- files that are not a store -------------------------------------------------------
+
+    public static TheoryData<string> UnreadableKinds => new() { "garbage", "header-then-garbage", "truncated-header", "truncated-page", "foreign-schema", "foreign-empty-table", "altered-table" };
+
+    private byte[] MakeUnreadable(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        switch (kind)
+        {
+            case "garbage":
+                return Write(Encoding.ASCII.GetBytes("this is not a database, it is a shopping list\n"));
+            case "header-then-garbage":
+                return Write([.. Encoding.ASCII.GetBytes("SQLite format 3\0"), .. Enumerable.Repeat((byte)0xA5, 8192)]);
+            case "truncated-header":
+                return Write(StoreBytes()[..60]);
+            case "truncated-page":
+            {
+                byte[] full = StoreBytes();
+                return Write(full[..(full.Length / 2)]);
+            }
+            case "foreign-schema":
+                Foreign("CREATE TABLE settings (name TEXT, value TEXT)", "INSERT INTO settings VALUES ('volume', 'loud')");
+                return File.ReadAllBytes(StorePath);
+            case "foreign-empty-table":
+                Foreign("CREATE TABLE progress (key TEXT, value INTEGER)");
+                return File.ReadAllBytes(StorePath);
+            case "altered-table":
+                Foreign($"PRAGMA application_id = {SqliteProgressStore.ApplicationId}", "PRAGMA user_version = 1",
+                    "CREATE TABLE progress (key TEXT PRIMARY KEY, value REAL)", "INSERT INTO progress VALUES ('Coin', 0.5)");
+                return File.ReadAllBytes(StorePath);
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind));
+        }
+
+        byte[] Write(byte[] bytes)
+        {
+            File.WriteAllBytes(StorePath, bytes);
+            return bytes;
+        }
+    }
+
+    /// <summary>The bytes of a real store with a few hundred keys (several pages).</summary>
+    private byte[] StoreBytes()
+    {
+        string other = _folder.File("donor.db");
+        using (var store = SqliteProgressStore.Open(other))
+        {
+            for (int i = 0; i < 400; i++) store.Write("Key_" + i, i);
+        }
+        return File.ReadAllBytes(other);
+    }
+
+    private void Foreign(params string[] statements)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString());
+        connection.Open();
+        foreach (string sql in statements)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableKinds))]
+    public void An_unreadable_file_is_moved_aside_untouched_and_a_fresh_store_starts(string kind)
+    {
+        byte[] original = MakeUnreadable(kind);
+        string aside = StorePath + ".unreadable-1";
+
+        using (var store = SqliteProgressStore.Open(StorePath))
+        {
+            Assert.NotNull(store.Notice);
+            Assert.Contains(StorePath, store.Notice);
+            Assert.Contains(aside, store.Notice);
+            Assert.DoesNotContain('\n', store.Notice);
+            Assert.Equal(original, File.ReadAllBytes(aside));
+            Assert.Empty(store.Entries);
+            store.Write("Coin", 12);
+        }
+
+        using var reopened = SqliteProgressStore.Open(StorePath);
+        Assert.Null(reopened.Notice);
+        Assert.Equal(12, reopened.Read("Coin"));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_never_replaces_the_first()
+    {
+        File.WriteAllText(_folder.File("progress.db"), "first");
+        File.WriteAllText(_folder.File("progress.db.unreadable-2"), "someone's own file");
+        using (var store = SqliteProgressStore.Open(_folder.File("progress.db"))) Assert.NotNull(store.Notice);
+        File.WriteAllText(_folder.File("progress.db"), "second");
+
+        using var again = SqliteProgressStore.Open(_folder.File("progress.db"));
+
+        Assert.Contains(_folder.File("progress.db.unreadable-3"), again.Notice);
+        Assert.Equal("first", File.ReadAllText(_folder.File("progress.db.unreadable-1")));
+        Assert.Equal("someone's own file", File.ReadAllText(_folder.File("progress.db.unreadable-2")));
+        Assert.Equal("second", File.ReadAllText(_folder.File("progress.db.unreadable-3")));
+    }
+
+    [Theory]
+    [InlineData("-journal")]
+    [InlineData("-wal")]
+    public void Side_files_move_aside_with_their_database(string suffix)
+    {
+        string path = _folder.File("progress.db");
+        File.WriteAllText(path, "garbage");
+        File.WriteAllText(path + suffix, "its journal");
+
+        using var store = SqliteProgressStore.Open(path);
+
+        Assert.NotNull(store.Notice);
+        Assert.Equal("its journal", File.ReadAllText(path + ".unreadable-1" + suffix));
+        Assert.Equal(0, store.Read("Coin"));
+    }
+
+    [Fact]
+    public void A_store_from_a_newer_format_is_refused_and_left_alone()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        Foreign($"PRAGMA application_id = {SqliteProgressStore.ApplicationId}", "PRAGMA user_version = 2",
+            "CREATE TABLE progress2 (k TEXT)");
+        byte[] before = File.ReadAllBytes(StorePath);
+
+        var e = Assert.Throws<StoreUnavailableException>(() => SqliteProgressStore.Open(StorePath));
+
+        Assert.Contains("newer", e.Message);
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        Assert.False(File.Exists(StorePath + ".unreadable-1"));
+    }
+
+    // ---- paths that cannot be used --------------------------------------------------------
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("parent is a file")]
+    [InlineData("grandparent is a file")]
+    public void A_path_that_cannot_hold_a_store_gives_a_one_line_error(string kind)
+    {
+        string path;
+        switch (kind)
+        {
+            case "a folder":
+                path = _folder.File("progress.db");
+                Directory.CreateDirectory(path);
+                break;
+            case "parent is a file":
+                File.WriteAllText(_folder.File("plain"), "x");
+                path = _folder.File("plain", "progress.db");
+                break;
+            default:
+                File.WriteAllText(_folder.File("plain"), "x");
+                path = _folder.File("plain", "sub", "progress.db");
+                break;
+        }
+
+        var e = Assert.Throws<StoreUnavailableException>(() => SqliteProgressStore.Open(path));
+
+        Assert.Equal(path, e.Path);
+        Assert.StartsWith($"Cannot use the saved progress at {path}: ", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal("x", kind == "a folder" ? "x" : File.ReadAllText(_folder.File("plain")));
+    }
+}
