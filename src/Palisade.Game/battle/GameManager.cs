@@ -1,0 +1,43 @@
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// The battle's shared state: the level being played, the running coin count, and the two
+/// backgrounds chosen for the level.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public static GameManager _instance = null!;
+
+    public int _coin;
+    public int levelIndex;
+    public SpriteRenderer _background = null!;
+    public SpriteRenderer _frontBackground = null!;
+    public Sprite[] bg = Array.Empty<Sprite>();
+    public Sprite[] fBg = Array.Empty<Sprite>();
+
+    protected override void OnCreated()
+    {
+        Time.TargetFrameRate = 60;
+        _instance = this;
+        levelIndex = Store.Read(ProgressKeys.CurrentLevel);
+        _frontBackground.Sprite = fBg[levelIndex % 4];
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _coin = Store.Read(ProgressKeys.Coin);
+        UIManager._instance.SetCoinText();
+        if (levelIndex >= 0 && levelIndex <= 4) _background.Sprite = bg[0];
+        if (levelIndex >= 5 && levelIndex <= 9) _background.Sprite = bg[1];
+        if (levelIndex >= 10 && levelIndex <= 14) _background.Sprite = bg[2];
+        if (levelIndex >= 15 && levelIndex <= 19) _background.Sprite = bg[3];
+    }
+
+    public void AddCoin(int _value)
+    {
+        _coin += _value;
+        UIManager._instance.SetCoinText();
+    }
+}

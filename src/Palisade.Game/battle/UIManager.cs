@@ -1,0 +1,96 @@
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// The battle HUD (life bar, wave bar, coins, bomb counters), pause and the panel buttons, and the
+/// two ways a battle ends: game clear and game over.
+/// </summary>
+public class UIManager : Behaviour
+{
+    public Image barrierLifeSpr = null!;
+    public static UIManager _instance = null!;
+    public Text coinText = null!;
+    public static int N;
+    public Text[] bombTotalText = Array.Empty<Text>();
+    public Image waveSpr = null!;
+    public SceneObject gameOverPanel = null!;
+    public SceneObject gameClearPanel = null!;
+    public SceneObject pausePanel = null!;
+
+    /// <summary>Which end sequence completed first ("clear" or "over"), or null while the battle runs.</summary>
+    internal string? EndedWith { get; private set; }
+
+    protected override void OnCreated() => _instance = this;
+
+    protected override void OnFirstFrame() => SetBarrierLife(1);
+
+    public void SetBarrierLife(float _value) => barrierLifeSpr.FillAmount = _value;
+
+    public void SetCoinText() => coinText.SetNumber(GameManager._instance._coin);
+
+    public void ShowBombText(int[] _value)
+    {
+        for (int i = 0; i < _value.Length; i++) bombTotalText[i].SetNumber(_value[i]);
+    }
+
+    public void ShowWavePro(float _value) => waveSpr.FillAmount = _value;
+
+    public void ShowGameClear() => StartSequence(GameClear());
+
+    public void ShowGameOver() => StartSequence(GameOver());
+
+    public void SaveCoin() => Store.Write(ProgressKeys.Coin, GameManager._instance._coin);
+
+    public void PauseGame()
+    {
+        pausePanel.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    public void ResumeGame()
+    {
+        pausePanel.SetActive(false);
+        Time.TimeScale = 1;
+    }
+
+    public void RePlay()
+    {
+        Time.TimeScale = 1;
+        Scenes.ReloadCurrent();
+    }
+
+    public void Quit()
+    {
+        Time.TimeScale = 1;
+        Scenes.Load(GameScenes.Home);
+    }
+
+    public void next()
+    {
+        Time.TimeScale = 1;
+        Scenes.Load(GameScenes.Home);
+        N = 1;
+    }
+
+    private IEnumerator<Wait> GameClear()
+    {
+        yield return Wait.ForSeconds(2f);
+        Store.Write(ProgressKeys.Level(GameManager._instance.levelIndex + 1), 1);
+        SaveCoin();
+        gameClearPanel.SetActive(true);
+        Time.TimeScale = 0;
+        EndedWith ??= "clear";
+    }
+
+    private IEnumerator<Wait> GameOver()
+    {
+        yield return Wait.ForSeconds(2f);
+        gameOverPanel.SetActive(true);
+        SaveCoin();
+        Time.TimeScale = 0;
+        EndedWith ??= "over";
+        // The advertising object is made once per run and kept; without it the panel simply shows.
+        FindObjectOfType<EasyAds>()?.ShowAd();
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using System.Text.Json;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// The authored tuning data (level recipes, enemy kinds, battlefield numbers) with the templates
+/// built from it. Loaded once and checked as a whole: a broken file fails here, naming the file,
+/// the entry and what is wrong, never half-way through a battle.
+/// </summary>
+public sealed class GameContent
+{
+    public const string LevelDataFile = "LevelData.json";
+    public const string EnemiesFile = "Enemies.json";
+    public const string BattlefieldFile = "Battlefield.json";
+
+    /// <summary>Levels the game offers (four maps of five).</summary>
+    public const int LevelCount = 20;
+
+    private static readonly Lazy<GameContent> Shipped = new(() => Load(null));
+
+    private GameContent(LevelData levelData, IReadOnlyDictionary<string, EnemyKind> kinds, IReadOnlyDictionary<string, Template> templates,
+        BattlefieldSettings battlefield, BattleTemplates effects, string source)
+    {
+        LevelData = levelData;
+        EnemyKinds = kinds;
+        EnemyTemplates = templates;
+        Battlefield = battlefield;
+        Effects = effects;
+        Source = source;
+    }
+
+    /// <summary>The content shipped beside the program (assets/ in the output folder).</summary>
+    public static GameContent Default => Shipped.Value;
+
+    /// <summary>The folder of the shipped assets.</summary>
+    public static string ShippedDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public LevelData LevelData { get; }
+
+    public IReadOnlyDictionary<string, EnemyKind> EnemyKinds { get; }
+
+    /// <summary>One template per enemy kind, by kind name.</summary>
+    public IReadOnlyDictionary<string, Template> EnemyTemplates { get; }
+
+    public BattlefieldSettings Battlefield { get; }
+
+    /// <summary>Coin, strike, blood and bullet templates.</summary>
+    public BattleTemplates Effects { get; }
+
+    /// <summary>Where the files came from, for messages.</summary>
+    public string Source { get; }
+
+    /// <summary>
+    /// Loads the data files from <paramref name="directory"/>; a file not found there is taken from
+    /// the shipped assets, so a folder may override only the level recipes. Null loads the shipped set.
+    /// </summary>
+    public static GameContent Load(string? directory)
+    {
+        if (directory is not null && !Directory.Exists(directory))
+            throw new GameDataException(directory, "", "the data folder does not exist");
+        string Pick(string file)
+        {
+            if (directory is not null)
+            {
+                var own = Path.Combine(directory, file);
+                if (File.Exists(own)) return own;
+            }
+            var shipped = Path.Combine(ShippedDirectory, file);
+            if (!File.Exists(shipped)) throw new GameDataException(file, "", $"not found (looked in {directory ?? ShippedDirectory})");
+            return shipped;
+        }
+
+        var enemiesPath = Pick(EnemiesFile);
+        var battlefieldPath = Pick(BattlefieldFile);
+        var levelsPath = Pick(LevelDataFile);
+        return FromText(File.ReadAllText(levelsPath), File.ReadAllText(enemiesPath), File.ReadAllText(battlefieldPath), directory ?? ShippedDirectory);
+    }
+
+    /// <summary>Builds content from the three files' texts (tests author data this way too).</summary>
+    public static GameContent FromText(string levelDataJson, string enemiesJson, string battlefieldJson, string source = "(text)")
+    {
+        var battlefield = ParseBattlefield(battlefieldJson);
+        var kinds = ParseEnemies(enemiesJson);
+        var effects = new BattleTemplates();
+        var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
+        foreach (var kind in kinds.Values) templates[kind.Name] = EnemyTemplateBuilder.Build(kind, effects);
+        var levels = ParseLevels(levelDataJson, templates);
+        return new GameContent(levels, kinds, templates, battlefield, effects, source);
+    }
+
+    private static BattlefieldSettings ParseBattlefield(string json)
+    {
+        using var doc = JsonFields.Parse(BattlefieldFile, json);
+        var root = new JsonFields(BattlefieldFile, "", doc.RootElement);
+        var lives = root.Array("barrierMaxLife", 4);
+        var maxLife = new int[lives.Count];
+        for (int i = 0; i < lives.Count; i++) maxLife[i] = root.IntOf(lives[i], $"barrierMaxLife[{i}]", 1, int.MaxValue);
+        var settings = new BattlefieldSettings
+        {
+            BarrierMaxLife = maxLife,
+            DeltaPos = root.Float("deltaPos", 0f, 3f),
+            DeltaTimer = root.Float("deltaTimer", 0f, 60f),
+        };
+        root.RejectUnknown();
+        return settings;
+    }
+
+    private static Dictionary<string, EnemyKind> ParseEnemies(string json)
+    {
+        using var doc = JsonFields.Parse(EnemiesFile, json);
+        var root = new JsonFields(EnemiesFile, "", doc.RootElement);
+        var list = root.Array("enemies", 1);
+        root.RejectUnknown();
+        var kinds = new Dictionary<string, EnemyKind>(StringComparer.Ordinal);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = new JsonFields(EnemiesFile, $"enemies[{i}]", list[i]);
+            var name = e.String("name");
+            if (kinds.ContainsKey(name)) throw e.Error("name", $"'{name}' is named twice");
+            var look = e.String("look");
+            if (Array.IndexOf(Art.EnemyLooks, look) < 0)
+                throw e.Error("look", $"no enemy look '{look}' (known: {string.Join(", ", Art.EnemyLooks)})");
+            var typeText = e.String("type");
+            if (!Enum.TryParse<BaseEnemyController.TYPE>(typeText, ignoreCase: false, out var type) || !Enum.IsDefined(type))
+                throw e.Error("type", $"expected \"MELEE\" or \"SHOOT\", found \"{typeText}\"");
+            string clip = type == BaseEnemyController.TYPE.SHOOT ? "shoot" : "strike";
+            if (!Art.EnemyFrames.ContainsKey($"enemy/{look}/{clip}/0"))
+                throw e.Error("look", $"the look '{look}' has no {clip} frames for a {typeText} enemy");
+            var collider = e.Object("collider");
+            var size = new Vector2(collider.Float("width", 0.05f, 10f), collider.Float("height", 0.05f, 10f));
+            collider.RejectUnknown();
+            EnemyBulletKind? bullet = null;
+            int damage = 0;
+            if (type == BaseEnemyController.TYPE.SHOOT)
+            {
+                var b = e.Object("bullet");
+                bullet = new EnemyBulletKind(b.Float("speed", 0.01f, 100f), b.Int("damage", 0), b.Float("timeToLive", 0.01f, 60f));
+                b.RejectUnknown();
+            }
+            else
+            {
+                if (e.Has("bullet")) throw e.Error("bullet", "only SHOOT enemies have a bullet");
+                damage = e.Int("damageToBarrier", 0);
+            }
+            var kind = new EnemyKind
+            {
+                Name = name,
+                Look = look,
+                Type = type,
+                MoveSpeed = e.Float("moveSpeed", 0f, 50f),
+                Health = e.Int("health", 1),
+                CoolDown = e.Float("coolDown", 0f, 60f),
+                DamageToBarrier = damage,
+                ColliderSize = size,
+                AttackClipSeconds = e.FloatOr("attackClipSeconds", 0.5f, 0.05f, 10f),
+                Bullet = bullet,
+            };
+            e.RejectUnknown();
+            kinds[name] = kind;
+        }
+        return kinds;
+    }
+
+    private static LevelData ParseLevels(string json, IReadOnlyDictionary<string, Template> templates)
+    {
+        using var doc = JsonFields.Parse(LevelDataFile, json);
+        var root = new JsonFields(LevelDataFile, "", doc.RootElement);
+        var list = root.Array("levelList", LevelCount);
+        root.RejectUnknown();
+        var data = new LevelData();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var l = new JsonFields(LevelDataFile, $"levelList[{i}]", list[i]);
+            var item = new LevelItem { genRate = l.Float("genRate", 0f, 600f) };
+            var entries = l.Array("enemyList");
+            if (i < LevelCount)
+            {
+                int needed = Math.Max(EnemyGenerate.RegularMax[i], EnemyGenerate.BossKind[i]) + 1;
+                if (entries.Count < needed)
+                    throw l.Error("enemyList", $"level {i} draws enemy kinds 0 to {EnemyGenerate.RegularMax[i]} and its boss from entry {EnemyGenerate.BossKind[i]}, so it needs at least {needed} entries; it has {entries.Count}");
+            }
+            long sum = 0;
+            for (int j = 0; j < entries.Count; j++)
+            {
+                var e = new JsonFields(LevelDataFile, $"levelList[{i}].enemyList[{j}]", entries[j]);
+                var kindName = e.String("enemyObj");
+                if (!templates.TryGetValue(kindName, out var template))
+                    throw e.Error("enemyObj", $"no enemy kind '{kindName}' in {EnemiesFile} (known: {string.Join(", ", templates.Keys.Order(StringComparer.Ordinal))})");
+                var entry = new EnemyItem { total = e.Int("total", 0, 100000), enemyObj = template };
+                e.RejectUnknown();
+                sum += entry.total;
+                item.enemyList.Add(entry);
+            }
+            if (sum > 1000000) throw l.Error("enemyList", $"the totals add up to {sum}, more than a level can hold");
+            l.RejectUnknown();
+            data.levelList.Add(item);
+        }
+        return data;
+    }
+}

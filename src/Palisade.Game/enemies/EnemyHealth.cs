@@ -1,0 +1,40 @@
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>An enemy's hit points: survived hits bleed, the last hit point kills and pays one coin.</summary>
+public class EnemyHealth : Behaviour
+{
+    public int healthMax;
+    public int currentHealth;
+    private BaseEnemyController _enemyController = null!;
+    public Template blood = null!;
+
+    protected override void OnFirstFrame()
+    {
+        _enemyController = GetComponent<BaseEnemyController>()!;
+        currentHealth = healthMax;
+    }
+
+    public void TakeDamage(int _damage)
+    {
+        int result = unchecked(currentHealth - _damage);
+        if (result >= 1)
+        {
+            currentHealth = result;
+            Instantiate(blood, Transform.Position, Transform.Rotation);
+        }
+        else
+        {
+            currentHealth = 0;
+            Dead();
+        }
+    }
+
+    private void Dead()
+    {
+        _enemyController.Die();
+        AudioManager.Instance.PlayEnemyBroken();
+        GameManager._instance.AddCoin(1);
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>A shooting enemy's gun: one bullet from each of its two muzzles per attack.</summary>
+public class EnemyWeapon : Behaviour
+{
+    public Template enemyBullet = null!;
+    public SceneObject shootPos1 = null!;
+    public SceneObject shootPos2 = null!;
+    public Vector2 _direction;
+
+    public void Shoot()
+    {
+        Fire(shootPos1);
+        Fire(shootPos2);
+    }
+
+    private void Fire(SceneObject muzzle)
+    {
+        float angle = MathF.Atan2(_direction.Y, _direction.X) * 180f / 3.1415927f;
+        var bullet = Instantiate(enemyBullet, muzzle.Transform.Position, Angles.AboutZ(angle));
+        bullet.GetComponent<EnemyBullet>()!.SetDirection(Vectors.Normalized(_direction));
+    }
+}

@@ -1,0 +1,60 @@
+using Palisade.Engine;
+using Palisade.Game;
+
+namespace Palisade.Game.Tests;
+
+/// <summary>
+/// A fresh application run for one test: class-wide fields reset, an in-memory store, a fixed seed,
+/// the game's scenes registered. Step it at 1/60 s like the headless runner.
+/// </summary>
+internal sealed class BattleWorld
+{
+    private BattleWorld(HeadlessWorld headless, MemoryProgressStore store)
+    {
+        Headless = headless;
+        Store = store;
+    }
+
+    public HeadlessWorld Headless { get; }
+
+    public World World => Headless.World;
+
+    public MemoryProgressStore Store { get; }
+
+    public RecordingAudioBackend Audio => Headless.Audio;
+
+    public MemoryLogSink Log => Headless.Log;
+
+    public ScriptedAdvertising Ads => (ScriptedAdvertising)World.Platform.Ads;
+
+    public static BattleWorld Create(ulong seed = 1, IEnumerable<KeyValuePair<string, int>>? store = null, GameContent? content = null, bool register = true)
+    {
+        GameStatics.ResetStatics();
+        var memory = store is null ? new MemoryProgressStore() : new MemoryProgressStore(store);
+        var headless = HeadlessWorld.Create(seed, memory);
+        var w = new BattleWorld(headless, memory);
+        if (register) GameScenes.Register(headless.World, content);
+        return w;
+    }
+
+    /// <summary>A fresh run that opens the battle at <paramref name="level"/> (written as "CurrentLevel" first).</summary>
+    public static BattleWorld Battle(int level, ulong seed = 1, GameContent? content = null, params (string Key, int Value)[] store)
+    {
+        var w = Create(seed, store.Select(kv => new KeyValuePair<string, int>(kv.Key, kv.Value)), content);
+        w.Store.Write(ProgressKeys.CurrentLevel, level);
+        w.World.Scenes.LoadImmediately(GameScenes.GamePlay);
+        return w;
+    }
+
+    public void Step(int frames = 1) => Headless.Step(frames);
+
+    public void RunFor(float seconds) => Headless.RunFor(seconds);
+
+    public IEnumerable<string> Errors => Headless.Errors;
+
+    public SceneObject Find(string name) => World.Find(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
+
+    public T The<T>() where T : Behaviour => World.FindObjectOfType<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name}.");
+
+    public int Count(string clipId) => Audio.Count(clipId);
+}
