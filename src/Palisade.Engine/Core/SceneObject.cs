@@ -71,7 +71,11 @@ public sealed class SceneObject
         World.OnActivityChanged(this, was);
     }
 
-    internal void OnHierarchyChanged(bool wasActiveInHierarchy) => World.OnActivityChanged(this, wasActiveInHierarchy);
+    internal void OnHierarchyChanged(bool wasActiveInHierarchy)
+    {
+        World.Ui.OnReparented(this);
+        World.OnActivityChanged(this, wasActiveInHierarchy);
+    }
 
     /// <summary>Adds a component. On a live active object its callbacks run before this returns.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Palisade.Engine;
 
-/// <summary>Keys the game and the host read.</summary>
+/// <summary>Keys the game and the host read. At most 64 values: a frame holds them as one bit each.</summary>
 public enum Key
 {
     None,
@@ -19,11 +19,16 @@ public enum Key
     Right,
     Up,
     Down,
+    Backspace,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
 }
 
 /// <summary>
-/// The device state of one frame. Screen positions are in pixels with the origin at the bottom-left
-/// corner of the screen, y up.
+/// The device state of one frame, as a source reports it. Screen positions are in pixels with the
+/// origin at the bottom-left corner of the screen, y up (the host converts from the window's top-left).
+/// Only the state at the frame's sampling is carried: a press and a release that both happen between
+/// two samples are not seen at all, so a tap needs a frame with the button down and a later frame with it up.
 /// </summary>
 public struct InputFrame
 {
@@ -33,21 +38,29 @@ public struct InputFrame
     /// <summary>Middle mouse button is down.</summary>
     public bool MiddleDown;
 
-    /// <summary>Pointer (or first touch) position in screen pixels.</summary>
+    /// <summary>Pointer (or first touch) position in screen pixels. After a touch lifts, the host keeps the last position.</summary>
     public Vector2 PointerPosition;
 
-    /// <summary>Wheel movement since the last frame (positive away from the user).</summary>
+    /// <summary>Wheel movement since the last frame in wheel notches (positive away from the user).</summary>
     public float ScrollDelta;
 
     /// <summary>Keys held, one bit per <see cref="Key"/> value.</summary>
     public ulong KeysDown;
 
-    public readonly bool IsKeyDown(Key key) => (KeysDown & (1UL << (int)key)) != 0;
+    public readonly bool IsKeyDown(Key key) => (KeysDown & Bit(key)) != 0;
 
     public void SetKey(Key key, bool down)
     {
-        if (down) KeysDown |= 1UL << (int)key;
-        else KeysDown &= ~(1UL << (int)key);
+        if (key == Key.None) return;
+        if (down) KeysDown |= Bit(key);
+        else KeysDown &= ~Bit(key);
+    }
+
+    private static ulong Bit(Key key)
+    {
+        uint k = (uint)key;
+        if (k > 63) throw new ArgumentOutOfRangeException(nameof(key), key, "Not a key.");
+        return 1UL << (int)k;
     }
 }
 
@@ -59,14 +72,21 @@ public interface IInputSource
 }
 
 /// <summary>
-/// Input as the game reads it: the primary button or touch pressed this frame, held and released
-/// this frame; pointer position; middle button; keys; and the axes "Mouse X", "Mouse Y", "Mouse ScrollWheel".
+/// Input as the game reads it, sampled once at the start of each frame: the primary button or touch
+/// pressed this frame, held and released this frame; pointer position; middle button; keys; and the
+/// axes "Mouse X", "Mouse Y" and "Mouse ScrollWheel".
+/// "Pressed" and "released" compare this frame's sample with the previous one.
 /// </summary>
 public sealed class InputSystem
 {
+    public const string MouseXAxis = "Mouse X";
+    public const string MouseYAxis = "Mouse Y";
+    public const string ScrollWheelAxis = "Mouse ScrollWheel";
+
     private readonly World _world;
     private InputFrame _current;
     private InputFrame _previous;
+    private bool _sampled;
 
     internal InputSystem(World world, IInputSource? source)
     {
@@ -76,80 +96,61 @@ public sealed class InputSystem
 
     public IInputSource Source { get; }
 
+    /// <summary>This frame's sample as the source reported it.</summary>
+    public InputFrame Current => _current;
+
+    /// <summary>The primary button or a touch went down since the last frame.</summary>
     public bool PrimaryPressed => _current.PrimaryDown && !_previous.PrimaryDown;
 
+    /// <summary>The primary button or a touch is down this frame (also in the frame of the press).</summary>
     public bool PrimaryHeld => _current.PrimaryDown;
 
+    /// <summary>The primary button or a touch went up since the last frame.</summary>
     public bool PrimaryReleased => !_current.PrimaryDown && _previous.PrimaryDown;
+
+    public bool MiddlePressed => _current.MiddleDown && !_previous.MiddleDown;
 
     public bool MiddleHeld => _current.MiddleDown;
 
+    public bool MiddleReleased => !_current.MiddleDown && _previous.MiddleDown;
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerPosition => _current.PointerPosition;
+
+    /// <summary>Pointer movement since the last frame in screen pixels (zero on the first frame).</summary>
+    public Vector2 PointerDelta => _current.PointerPosition - _previous.PointerPosition;
+
+    /// <summary>Wheel movement since the last frame, in notches, positive away from the user.</summary>
+    public float ScrollDelta => _current.ScrollDelta;
 
     public bool IsKeyHeld(Key key) => _current.IsKeyDown(key);
 
     public bool IsKeyPressed(Key key) => _current.IsKeyDown(key) && !_previous.IsKeyDown(key);
 
-    /// <summary>"Mouse X" and "Mouse Y": pointer movement since the last frame; "Mouse ScrollWheel": wheel movement.</summary>
+    public bool IsKeyReleased(Key key) => !_current.IsKeyDown(key) && _previous.IsKeyDown(key);
+
+    /// <summary>
+    /// "Mouse X" and "Mouse Y": pointer movement since the last frame in screen pixels (right and up
+    /// positive); "Mouse ScrollWheel": wheel movement since the last frame in notches.
+    /// </summary>
+    /// <exception cref="ArgumentException">No axis has this name.</exception>
     public float GetAxis(string name) => name switch
     {
-        "Mouse X" => _current.PointerPosition.X - _previous.PointerPosition.X,
-        "Mouse Y" => _current.PointerPosition.Y - _previous.PointerPosition.Y,
-        "Mouse ScrollWheel" => _current.ScrollDelta,
-        _ => throw new ArgumentException($"No input axis is named '{name}'.", nameof(name)),
+        MouseXAxis => PointerDelta.X,
+        MouseYAxis => PointerDelta.Y,
+        ScrollWheelAxis => _current.ScrollDelta,
+        null => throw new ArgumentNullException(nameof(name)),
+        _ => throw new ArgumentException(
+            $"No input axis is named '{name}'; the axes are \"{MouseXAxis}\", \"{MouseYAxis}\" and \"{ScrollWheelAxis}\".", nameof(name)),
     };
 
     internal void Sample()
     {
-        _previous = _current;
-        _current = Source.Read();
-    }
-}
-
-/// <summary>An input source driven by code: set the state for the coming frames.</summary>
-public sealed class ScriptedInput : IInputSource
-{
-    private InputFrame _state;
-    private float _pendingScroll;
-
-    public Vector2 PointerPosition
-    {
-        get => _state.PointerPosition;
-        set => _state.PointerPosition = value;
-    }
-
-    public bool PrimaryDown
-    {
-        get => _state.PrimaryDown;
-        set => _state.PrimaryDown = value;
-    }
-
-    public bool MiddleDown
-    {
-        get => _state.MiddleDown;
-        set => _state.MiddleDown = value;
-    }
-
-    /// <summary>Puts the finger down at a screen point (seen as a press by the next frame).</summary>
-    public void Press(Vector2 screenPoint)
-    {
-        _state.PointerPosition = screenPoint;
-        _state.PrimaryDown = true;
-    }
-
-    /// <summary>Lifts the finger (seen as a release by the next frame).</summary>
-    public void Release() => _state.PrimaryDown = false;
-
-    public void SetKey(Key key, bool down) => _state.SetKey(key, down);
-
-    /// <summary>Adds wheel movement to the next frame only.</summary>
-    public void Scroll(float delta) => _pendingScroll += delta;
-
-    public InputFrame Read()
-    {
-        var frame = _state;
-        frame.ScrollDelta = _pendingScroll;
-        _pendingScroll = 0;
-        return frame;
+        var next = Source.Read();
+        if (!float.IsFinite(next.PointerPosition.X) || !float.IsFinite(next.PointerPosition.Y)) next.PointerPosition = _current.PointerPosition;
+        if (!float.IsFinite(next.ScrollDelta)) next.ScrollDelta = 0;
+        _previous = _sampled ? _current : next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0 };
+        _current = next;
+        _sampled = true;
     }
 }
