@@ -423,8 +423,13 @@ internal static class AnimationEvents
     public static MethodInfo? FindMethod(Type type, string name) =>
         Cache.GetOrAdd((type, name), static key =>
         {
-            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-            return m is not null && m.ReturnType == typeof(void) && !m.ContainsGenericParameters ? m : null;
+            // Walk down from the class itself, so a method hidden with "new" resolves to the most derived one.
+            for (var t = key.Item1; t is not null; t = t.BaseType)
+            {
+                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m is not null) return m.ReturnType == typeof(void) && !m.ContainsGenericParameters ? m : null;
+            }
+            return null;
         });
 }
 

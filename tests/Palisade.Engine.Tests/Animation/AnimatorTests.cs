@@ -265,3 +265,45 @@ public class AnimatorTests
         Assert.Equal(6 * AnimWorld.Frame, stays.StateTime, 4);
     }
 }
+
+public class AnimatorRemovalDuringPlayTests
+{
+    /// <summary>Removes an object at once from an animation event.</summary>
+    public sealed class Remover : Behaviour
+    {
+        public SceneObject? Target;
+
+        public void Vanish()
+        {
+            if (Target is not null) World.RemoveNow(Target);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)] // an animator already advanced this frame
+    [InlineData(1)] // the animator raising the event
+    [InlineData(2)] // an animator not yet advanced this frame
+    public void An_event_that_removes_an_animator_at_once_leaves_the_others_advancing_once(int victim)
+    {
+        var c = new AnimatorController("Vanish");
+        c.DefaultState = c.AddState("Play", new AnimationClip("Play", 1f, loop: true));
+        var withEvent = new AnimatorController("Vanisher");
+        withEvent.DefaultState = withEvent.AddState("Play", new AnimationClip("Play", 1f, loop: true).AddEvent(0f, "Vanish"));
+        var w = new AnimWorld();
+        var a = w.Spawn<Remover>(c);
+        var b = w.Spawn<Remover>(withEvent);
+        var d = w.Spawn<Remover>(c);
+        var all = new[] { a, b, d };
+        b.Behaviour.Target = all[victim].Obj;
+
+        w.Step(3);
+
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (i == victim) Assert.False(all[i].Obj.Exists);
+            else Assert.Equal(3 * AnimWorld.Frame, all[i].Animator.StateTime, 5);
+        }
+        Assert.Equal(2, w.World.Animation.Animators.Count);
+        Assert.Empty(w.Errors);
+    }
+}
