@@ -1,10 +1,8 @@
+using Palisade.Cli;
+
 namespace Palisade;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Palisade: the window and the command line are being built.");
-        return 0;
-    }
+    public static int Main(string[] args) => PalisadeCli.Run(args, CliContext.ForProcess());
 }

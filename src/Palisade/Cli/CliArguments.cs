@@ -1,0 +1,51 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Palisade.Cli;
+
+/// <summary>Arguments whose parse errors read as one plain sentence.</summary>
+public static class CliArguments
+{
+    /// <summary>A 32-bit signed integer in plain decimal ("-5", "100000").</summary>
+    public static Argument<int> Int32(string name, string description) => new(name)
+    {
+        Description = description,
+        CustomParser = result => ParseInt32(result, name),
+    };
+
+    /// <summary>A 32-bit signed integer option ("--count 10").</summary>
+    public static Option<int> Int32Option(string name, string helpName, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result => ParseInt32(result, name),
+    };
+
+    /// <summary>
+    /// A store key: not empty, and not starting with '-', so that an option this command lacks
+    /// ("store get --json") is an error rather than a key nobody meant.
+    /// </summary>
+    public static Argument<string> Key(string name, string description)
+    {
+        var argument = new Argument<string>(name) { Description = description };
+        argument.Validators.Add(result =>
+        {
+            if (result.Tokens.Count != 1) return;
+            string text = result.Tokens[0].Value;
+            if (text.Length == 0) result.AddError($"{name} must not be empty.");
+            else if (text[0] == '-') result.AddError($"Unrecognized option '{text}' ({name} cannot start with '-').");
+        });
+        return argument;
+    }
+
+    private static int ParseInt32(ArgumentResult result, string name)
+    {
+        if (result.Tokens.Count == 0) return 0; // reported as missing by the parser itself
+        string text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            return value;
+        result.AddError($"{name} must be a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
+        return 0;
+    }
+}

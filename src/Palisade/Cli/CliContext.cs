@@ -1,0 +1,38 @@
+using Palisade.Engine;
+
+namespace Palisade.Cli;
+
+/// <summary>
+/// What a command may touch of the outside world: its two output streams and the environment.
+/// Tests pass string writers and a dictionary; <see cref="ForProcess"/> gives the real ones.
+/// </summary>
+public sealed class CliContext
+{
+    public CliContext(TextWriter output, TextWriter error, Func<string, string?> getEnvironmentVariable)
+    {
+        Out = output;
+        Error = error;
+        GetEnvironmentVariable = getEnvironmentVariable;
+        Store = new StoreAccess(this);
+    }
+
+    public static CliContext ForProcess() =>
+        new(Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+
+    /// <summary>Standard output: results, help, version.</summary>
+    public TextWriter Out { get; }
+
+    /// <summary>Standard error: one-line errors and notices.</summary>
+    public TextWriter Error { get; }
+
+    public Func<string, string?> GetEnvironmentVariable { get; }
+
+    /// <summary>The shared --store option and the way to open the store it names.</summary>
+    public StoreAccess Store { get; }
+
+    /// <summary>Where the store lives when no --store is given, read from this context's environment.</summary>
+    public StoreLocation StoreLocation => StoreLocation.ForEnvironment(GetEnvironmentVariable);
+
+    /// <summary>Writes a one-line message to standard error, prefixed with the program's name.</summary>
+    public void WriteErrorLine(string message) => Error.WriteLine($"{PalisadeCli.Name}: {message}");
+}
