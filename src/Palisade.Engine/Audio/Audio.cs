@@ -5,6 +5,9 @@ public sealed class AudioClip
 {
     public AudioClip(string id, float length = 0.5f)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(id);
+        if (!float.IsFinite(length) || length < 0)
+            throw new ArgumentOutOfRangeException(nameof(length), length, $"Clip '{id}': the length must be a finite number of seconds, 0 or more.");
         Id = id;
         Length = length;
     }
@@ -20,40 +23,101 @@ public sealed class AudioClip
 /// <summary>Plays sound: the window's device, or a recording double headless.</summary>
 public interface IAudioBackend
 {
-    /// <summary>Starts a copy of the clip mixed over whatever plays; nothing is cut off.</summary>
+    /// <summary>
+    /// Starts a copy of the clip mixed over whatever plays; nothing is cut off, and several calls in
+    /// one frame all sound. <paramref name="volume"/> is finite and 0 or more (1 is the clip's own level).
+    /// </summary>
     void PlayOneShot(AudioClip clip, float volume);
 }
 
-/// <summary>Records every one-shot instead of playing it.</summary>
+/// <summary>One one-shot as the recording backend saw it.</summary>
+/// <param name="ClipId">The clip's id.</param>
+/// <param name="Volume">The volume handed to the backend (source volume times volume scale).</param>
+/// <param name="Frame">The world's frame number when it was requested (0 before the first frame).</param>
+public readonly record struct PlayedSound(string ClipId, float Volume, long Frame);
+
+/// <summary>Records every one-shot instead of playing it; the world stamps each with its frame number.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    private readonly List<(string ClipId, float Volume)> _played = new();
+    private readonly List<PlayedSound> _played = new();
+    private GameTime? _clock;
 
-    public IReadOnlyList<(string ClipId, float Volume)> Played => _played;
+    /// <summary>Every one-shot so far, in the order requested.</summary>
+    public IReadOnlyList<PlayedSound> Played => _played;
 
-    public int Count(string clipId) => _played.Count(p => p.ClipId == clipId);
+    /// <summary>How many times the clip was played.</summary>
+    public int Count(string clipId)
+    {
+        int n = 0;
+        foreach (var p in _played)
+            if (p.ClipId == clipId) n++;
+        return n;
+    }
 
-    public void PlayOneShot(AudioClip clip, float volume) => _played.Add((clip.Id, volume));
+    /// <summary>The one-shots requested during one frame, in order.</summary>
+    public IReadOnlyList<PlayedSound> PlayedInFrame(long frame) => _played.Where(p => p.Frame == frame).ToList();
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        _played.Add(new PlayedSound(clip.Id, volume, _clock?.FrameCount ?? 0));
+    }
 
     public void Clear() => _played.Clear();
+
+    /// <summary>The world whose frame numbers stamp the records (the last world built with this backend).</summary>
+    internal void AttachClock(GameTime clock) => _clock = clock;
+}
+
+/// <summary>Plays nothing: the host's stand-in on a machine without a sound device.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public void PlayOneShot(AudioClip clip, float volume) { }
 }
 
 /// <summary>A sound source on an object: one-shots at a volume scale, overlapping.</summary>
 public sealed class AudioSource : Component
 {
-    public float Volume { get; set; } = 1f;
+    private float _volume = 1f;
 
+    /// <summary>The source's level from 0 to 1; values outside are clamped and NaN counts as 0.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Plays the clip once at <see cref="Volume"/> times <paramref name="volumeScale"/>, mixed over
+    /// whatever this source already plays. An unset clip, or a source whose object is inactive or
+    /// removed, plays nothing. A negative, infinite or NaN scale plays silently rather than
+    /// feeding the device a value it cannot use.
+    /// </summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        if (clip is null) return;
-        World.Audio.Backend.PlayOneShot(clip, Volume * volumeScale);
+        if (clip is null || !Exists || !IsInWorld) return;
+        World.Audio.PlayOneShot(clip, Volume * volumeScale);
     }
 }
 
 /// <summary>The world's sound output.</summary>
 public sealed class AudioSystem
 {
-    internal AudioSystem(World world, IAudioBackend? backend) => Backend = backend ?? new RecordingAudioBackend();
+    internal AudioSystem(World world, IAudioBackend? backend)
+    {
+        Backend = backend ?? new RecordingAudioBackend();
+        if (Backend is RecordingAudioBackend recording) recording.AttachClock(world.Time);
+    }
 
     public IAudioBackend Backend { get; }
+
+    /// <summary>The recording backend when this world records sound (tests, headless runs), else null.</summary>
+    public RecordingAudioBackend? Recording => Backend as RecordingAudioBackend;
+
+    /// <summary>Hands a one-shot to the backend; a volume that is not a finite number 0 or more plays silently.</summary>
+    internal void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!float.IsFinite(volume) || volume < 0) volume = 0;
+        Backend.PlayOneShot(clip, volume);
+    }
 }

@@ -3,34 +3,36 @@ namespace Palisade.Engine;
 /// <summary>The application: quitting.</summary>
 public interface IApplicationService
 {
+    /// <summary>Asks the application to end; the host closes the window after the current frame.</summary>
     void Quit();
 }
 
 /// <summary>Opens a web address in the system's browser or store application.</summary>
 public interface IUrlOpener
 {
-    /// <summary>Opens the address; false when it was refused (only http and https are accepted).</summary>
+    /// <summary>
+    /// Opens the address; false when it was refused (see <see cref="UrlPolicy"/>: only absolute
+    /// http and https addresses are accepted) or the system could not be asked to open it.
+    /// </summary>
     bool Open(string url);
 }
 
-/// <summary>The mobile video-advertising service.</summary>
-public interface IAdvertisingService
-{
-    void Initialize(string gameId, bool testMode);
-
-    bool IsReady(string placementId);
-
-    void Show(string placementId);
-}
-
-/// <summary>The platform services the game calls.</summary>
+/// <summary>
+/// The platform services the game calls: quit, open an address, the advertising service and the
+/// Android bridge. None is ever null; a platform without one of them gets a stand-in that says so
+/// (<see cref="UnavailableAdvertising"/>, <see cref="UnavailableAndroidBridge"/>).
+/// </summary>
 public sealed class PlatformServices
 {
-    public PlatformServices(IApplicationService application, IUrlOpener urls, IAdvertisingService ads)
+    public PlatformServices(IApplicationService application, IUrlOpener urls, IAdvertisingService ads, IAndroidBridge? android = null)
     {
+        ArgumentNullException.ThrowIfNull(application);
+        ArgumentNullException.ThrowIfNull(urls);
+        ArgumentNullException.ThrowIfNull(ads);
         Application = application;
         Urls = urls;
         Ads = ads;
+        Android = android ?? new UnavailableAndroidBridge();
     }
 
     public IApplicationService Application { get; }
@@ -39,40 +41,41 @@ public sealed class PlatformServices
 
     public IAdvertisingService Ads { get; }
 
+    /// <summary>The bridge to the Android runtime; off Android every call throws <see cref="AndroidBridgeUnavailableException"/>.</summary>
+    public IAndroidBridge Android { get; }
+
     /// <summary>Recording doubles for every service: tests and headless runs.</summary>
-    public static PlatformServices CreateDoubles() => new(new RecordingApplication(), new RecordingUrlOpener(), new ScriptedAdvertising());
+    public static PlatformServices CreateDoubles() =>
+        new(new RecordingApplication(), new RecordingUrlOpener(), new ScriptedAdvertising(), new RecordingAndroidBridge());
 }
 
+/// <summary>Counts quit requests instead of quitting.</summary>
 public sealed class RecordingApplication : IApplicationService
 {
     public int QuitCount { get; private set; }
 
+    public bool QuitRequested => QuitCount > 0;
+
     public void Quit() => QuitCount++;
 }
 
+/// <summary>Records the addresses it would open; refuses what a real opener refuses.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
+    /// <summary>Accepted addresses, as given, in order.</summary>
     public List<string> Opened { get; } = new();
+
+    /// <summary>Refused addresses, as given, in order.</summary>
+    public List<string?> Refused { get; } = new();
 
     public bool Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)) return false;
+        if (!UrlPolicy.TryAccept(url, out _))
+        {
+            Refused.Add(url);
+            return false;
+        }
         Opened.Add(url);
         return true;
     }
-}
-
-public sealed class ScriptedAdvertising : IAdvertisingService
-{
-    public HashSet<string> ReadyPlacements { get; } = new();
-
-    public List<string> Shown { get; } = new();
-
-    public (string GameId, bool TestMode)? Initialized { get; private set; }
-
-    public void Initialize(string gameId, bool testMode) => Initialized = (gameId, testMode);
-
-    public bool IsReady(string placementId) => ReadyPlacements.Contains(placementId);
-
-    public void Show(string placementId) => Shown.Add(placementId);
 }
