@@ -165,6 +165,17 @@ public sealed class RecordingAndroidBridge : IAndroidBridge
     {
         foreach (var c in classes ?? StandardClasses())
             if (!_classes.TryAdd(c.Name, c)) throw new ArgumentException($"Android class '{c.Name}' is listed twice.", nameof(classes));
+        foreach (var c in _classes.Values)
+        {
+            int depth = 0;
+            for (var s = c.SuperclassName; s is not null; s = _classes[s].SuperclassName)
+            {
+                if (!_classes.ContainsKey(s))
+                    throw new ArgumentException($"Android class '{c.Name}' extends '{s}', which is not listed.", nameof(classes));
+                if (++depth > _classes.Count)
+                    throw new ArgumentException($"Android class '{c.Name}' is its own ancestor.", nameof(classes));
+            }
+        }
     }
 
     /// <summary>Every call so far, in order, including those that threw.</summary>

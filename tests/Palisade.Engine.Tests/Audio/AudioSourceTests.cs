@@ -120,6 +120,21 @@ public class AudioSourceTests
         Assert.Equal(new long[] { 0, 2 }, recording.Played.Select(p => p.Frame));
     }
 
+    [Fact]
+    public void Playing_one_shots_allocates_nothing_on_the_way_to_the_device()
+    {
+        var world = new World(new WorldOptions { AudioBackend = new SilentAudioBackend() });
+        var source = world.CreateObject("speaker").AddComponent<AudioSource>();
+        var clip = new AudioClip("gun1");
+        source.PlayOneShot(clip, 0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) source.PlayOneShot(clip, 0.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("  ")]

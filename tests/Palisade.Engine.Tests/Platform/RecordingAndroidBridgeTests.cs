@@ -161,6 +161,14 @@ public class RecordingAndroidBridgeTests
     }
 
     [Fact]
+    public void A_class_table_with_a_missing_or_circular_superclass_is_refused()
+    {
+        var missing = Assert.Throws<ArgumentException>(() => new RecordingAndroidBridge(new[] { new AndroidClassInfo("a.B", "a.Missing") }));
+        Assert.Contains("'a.Missing'", missing.Message);
+        Assert.Throws<ArgumentException>(() => new RecordingAndroidBridge(new[] { new AndroidClassInfo("a.B", "a.C"), new AndroidClassInfo("a.C", "a.B") }));
+    }
+
+    [Fact]
     public void Objects_from_elsewhere_are_rejected()
     {
         var bridge = new RecordingAndroidBridge();
