@@ -61,7 +61,7 @@ public static class PalisadeCli
         WindowCommand.Configure(root, context);
 
         root.Subcommands.Add(StoreCommands.Create(context));
-        // root.Subcommands.Add(SimulateCommands.Create(context));
+        root.Subcommands.Add(SimulateCommand.Create(context));
         // root.Subcommands.Add(ScreenshotCommands.Create(context));
 
         return root;
