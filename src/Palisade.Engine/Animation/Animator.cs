@@ -21,7 +21,8 @@ namespace Palisade.Engine;
 /// </para>
 /// <para>
 /// Setting, getting or resetting a parameter that the graph does not declare (or one of the other
-/// kind) does nothing and is logged once per world, controller and name as an error.
+/// kind) does nothing and is logged once per world, controller and name as an error. Without a
+/// controller the parameter calls do nothing, silently (<see cref="Validate"/> reports it).
 /// </para>
 /// </summary>
 public sealed class Animator : Component
@@ -388,11 +389,8 @@ public sealed class Animator : Component
     private int Lookup(string name, AnimatorParameterType type)
     {
         var g = Graph();
-        if (g is null)
-        {
-            if (FirstReport(name)) World.Log.Error($"Animator on '{SceneObject.Name}' has no controller; parameter '{name}' is ignored.");
-            return -1;
-        }
+        // Without a graph there is nothing to misuse yet; Validate reports the missing controller.
+        if (g is null) return -1;
         if (!g.ParameterIndex.TryGetValue(name, out int id))
         {
             if (FirstReport(name)) World.Log.Error($"Animator controller '{_controller!.Name}' on '{SceneObject.Name}' has no parameter '{name}'; it is ignored.");

@@ -66,9 +66,13 @@ public class AnimatorValidationTests
     {
         var w = new AnimWorld();
         var animator = w.World.CreateObject("Bare").AddComponent<Animator>();
+        animator.SetBool("Walk", true);
+        animator.SetTrigger("Die");
         w.Step();
 
         Assert.Null(animator.CurrentStateName);
+        Assert.False(animator.GetBool("Walk"));
+        Assert.Empty(w.Errors); // not a play-time error: validation reports it
         Assert.Equal(["Animator on 'Bare' has no controller."], animator.Validate());
     }
 
