@@ -14,6 +14,9 @@ public sealed class Body2D : Component
     /// <summary>Multiplier of the world's gravity; 0 (the default) flies straight.</summary>
     public float GravityScale { get; set; }
 
+    /// <summary>Index in the physics world's body list while in the world, else -1.</summary>
+    internal int PhysicsIndex { get; set; } = -1;
+
     protected internal override void OnEnterWorld() => World.Physics.AddBody(this);
 
     protected internal override void OnLeaveWorld() => World.Physics.RemoveBody(this);
@@ -43,20 +46,39 @@ public abstract class Collider2D : Component
     public bool IsLiveForPhysics => _enabled && IsInWorld;
 
     /// <summary>World-space axis-aligned bounds of the shape.</summary>
-    public abstract (Vector2 Min, Vector2 Max) Bounds { get; }
+    public (Vector2 Min, Vector2 Max) Bounds
+    {
+        get
+        {
+            ComputeShape(out var s);
+            return (new Vector2(s.MinX, s.MinY), new Vector2(s.MaxX, s.MaxY));
+        }
+    }
 
     /// <summary>World-space centre of the shape.</summary>
     public Vector2 Centre
     {
         get
         {
-            var scale = Transform.LossyScale;
-            var p = Transform.Position;
+            var t = Transform;
+            var scale = t.LossyScale;
+            var p = t.Position;
             return new Vector2(p.X + Offset.X * scale.X, p.Y + Offset.Y * scale.Y);
         }
     }
 
+    /// <summary>Slot in the physics world's collider table while in the world, else -1.</summary>
     internal int PhysicsIndex { get; set; } = -1;
+
+    /// <summary>
+    /// Identity of the current stretch of taking part in physics: a fresh number each time the
+    /// collider joins or is switched on, 0 while it takes no part. Contacts are keyed by it, so a
+    /// collider that goes off and on again starts its overlaps anew.
+    /// </summary>
+    internal uint PhysicsId { get; set; }
+
+    /// <summary>The world-space shape as the physics step and ray casts see it.</summary>
+    internal abstract void ComputeShape(out ColliderShape shape);
 
     protected internal override void OnEnterWorld() => World.Physics.AddCollider(this);
 
@@ -68,15 +90,18 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 Size { get; set; } = Vector2.One;
 
-    public override (Vector2 Min, Vector2 Max) Bounds
+    internal override void ComputeShape(out ColliderShape shape)
     {
-        get
-        {
-            var scale = Transform.LossyScale;
-            var half = new Vector2(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y)) * 0.5f;
-            var c = Centre;
-            return (c - half, c + half);
-        }
+        var t = Transform;
+        var scale = t.LossyScale;
+        var p = t.Position;
+        var offset = Offset;
+        var size = Size;
+        float cx = p.X + offset.X * scale.X;
+        float cy = p.Y + offset.Y * scale.Y;
+        float hx = MathF.Abs(size.X * scale.X) * 0.5f;
+        float hy = MathF.Abs(size.Y * scale.Y) * 0.5f;
+        shape = new ColliderShape(cx - hx, cy - hy, cx + hx, cy + hy, cx, cy, 0f, isCircle: false);
     }
 }
 
@@ -90,19 +115,44 @@ public sealed class CircleCollider2D : Collider2D
         get
         {
             var s = Transform.LossyScale;
-            return Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+            return MathF.Abs(Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         }
     }
 
-    public override (Vector2 Min, Vector2 Max) Bounds
+    internal override void ComputeShape(out ColliderShape shape)
     {
-        get
-        {
-            var c = Centre;
-            var r = new Vector2(WorldRadius);
-            return (c - r, c + r);
-        }
+        var t = Transform;
+        var scale = t.LossyScale;
+        var p = t.Position;
+        var offset = Offset;
+        float cx = p.X + offset.X * scale.X;
+        float cy = p.Y + offset.Y * scale.Y;
+        float r = MathF.Abs(Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        shape = new ColliderShape(cx - r, cy - r, cx + r, cy + r, cx, cy, r, isCircle: true);
     }
+}
+
+/// <summary>A collider's world-space shape: its bounds, and for a circle its centre and radius.</summary>
+internal readonly struct ColliderShape
+{
+    public readonly float MinX, MinY, MaxX, MaxY;
+    public readonly float CentreX, CentreY, Radius;
+    public readonly bool IsCircle;
+
+    public ColliderShape(float minX, float minY, float maxX, float maxY, float centreX, float centreY, float radius, bool isCircle)
+    {
+        MinX = minX;
+        MinY = minY;
+        MaxX = maxX;
+        MaxY = maxY;
+        CentreX = centreX;
+        CentreY = centreY;
+        Radius = radius;
+        IsCircle = isCircle;
+    }
+
+    /// <summary>False when a coordinate is NaN: such a shape touches nothing.</summary>
+    public bool IsValid => MinX <= MaxX && MinY <= MaxY;
 }
 
 /// <summary>The result of a ray cast: the collider hit (null for none), the point and the distance.</summary>
