@@ -28,7 +28,7 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
-    /// <summary>Widgets on active objects, in no particular order; see <see cref="DrawList"/>.</summary>
+    /// <summary>Widgets on active objects, in the order they (last) joined; the host draws <see cref="DrawList"/> instead.</summary>
     public IReadOnlyList<Widget> Widgets => _widgets;
 
     /// <summary>
@@ -164,23 +164,18 @@ public sealed class UiSystem
 
     internal void Add(Widget w)
     {
-        if (w.RegistryIndex >= 0) return;
+        if (w.IsRegistered) return;
         if (w.JoinSerial == 0) w.JoinSerial = ++_nextSerial;
-        w.RegistryIndex = _widgets.Count;
+        w.IsRegistered = true;
         _widgets.Add(w);
         _drawListStale = true;
     }
 
     internal void Remove(Widget w)
     {
-        int i = w.RegistryIndex;
-        if (i < 0 || i >= _widgets.Count || _widgets[i] != w) return;
-        int last = _widgets.Count - 1;
-        var moved = _widgets[last];
-        _widgets[i] = moved;
-        moved.RegistryIndex = i;
-        _widgets.RemoveAt(last);
-        w.RegistryIndex = -1;
+        if (!w.IsRegistered) return;
+        w.IsRegistered = false;
+        _widgets.Remove(w);
         if (_pressed == w) _pressed = null;
         _drawListStale = true;
     }
@@ -198,7 +193,7 @@ public sealed class UiSystem
     {
         var components = t.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Widget { RegistryIndex: >= 0 }) return true;
+            if (components[i] is Widget { IsRegistered: true }) return true;
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
             if (HasRegisteredWidget(children[i])) return true;
@@ -235,7 +230,7 @@ public sealed class UiSystem
         if (!obj.ActiveSelf) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Widget { RegistryIndex: >= 0 } w) _drawList.Add(w);
+            if (components[i] is Widget { IsRegistered: true } w) _drawList.Add(w);
 
         var children = t.Children;
         if (children.Count == 0) return;

@@ -70,8 +70,8 @@ public abstract class Widget : Component
     /// <summary>Serial of the widget's first joining, fixing the order of root objects; 0 before that.</summary>
     internal long JoinSerial { get; set; }
 
-    /// <summary>Index in the UI system's registry while registered, for constant-time removal.</summary>
-    internal int RegistryIndex { get; set; } = -1;
+    /// <summary>Listed by the UI system: on a live, active object.</summary>
+    internal bool IsRegistered { get; set; }
 
     /// <summary>Places the widget with a fixed size centred on a point relative to an anchor of its parent.</summary>
     public void Place(Vector2 anchor, Vector2 centreOffset, Vector2 size)

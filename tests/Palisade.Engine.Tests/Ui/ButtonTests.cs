@@ -158,4 +158,27 @@ public class ButtonTests
         s.Step();
         Assert.Null(s.Ui.PressedButton);
     }
+
+    [Fact]
+    public void Pressing_and_clicking_through_the_world_allocates_nothing_once_warm()
+    {
+        var (s, button, target) = OneButton();
+        var p = s.Ui.ScreenCentreOf(button);
+        void TapOnce()
+        {
+            s.Input.Press(p);
+            s.Step();
+            s.Input.Release();
+            s.Step();
+            _ = s.Ui.DrawList;
+        }
+        for (int i = 0; i < 10; i++) TapOnce();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) TapOnce();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(110, target.Count);
+        Assert.Equal(0, allocated);
+    }
 }
