@@ -27,7 +27,7 @@ public class BaseEnemyController : Behaviour
     public float _moveSpeed;
     public TYPE currentType;
     public STATE currentState;
-    private Animator _animator = null!;
+    private Animator? _animator;
     public float coolDown;
     protected float _timer;
     public Template coinObj = null!;
@@ -38,10 +38,17 @@ public class BaseEnemyController : Behaviour
 
     protected override void OnFirstFrame()
     {
-        enemyWeapon = GetComponent<EnemyWeapon>();
-        _animator = GetComponent<Animator>()!;
+        LookUp();
+        // Killed in the very frame it was released (before this first frame): it stays dead.
+        if (currentState == STATE.DIE) return;
         currentState = STATE.WALK;
         Walk();
+    }
+
+    private void LookUp()
+    {
+        enemyWeapon = GetComponent<EnemyWeapon>();
+        _animator = GetComponent<Animator>()!;
     }
 
     protected override void OnEveryFrame()
@@ -56,7 +63,7 @@ public class BaseEnemyController : Behaviour
                 break;
             case STATE.IDLE:
                 _timer += Time.DeltaTime;
-                _animator.SetBool("Walk", false);
+                _animator!.SetBool("Walk", false);
                 if (coolDown <= _timer)
                 {
                     Attack();
@@ -71,7 +78,8 @@ public class BaseEnemyController : Behaviour
     public virtual void Die()
     {
         if (currentState == STATE.DIE) return;
-        _animator.SetTrigger("Die");
+        if (_animator is null) LookUp();
+        _animator!.SetTrigger("Die");
         _moveSpeed = 0;
         currentState = STATE.DIE;
         var box = GetComponent<BoxCollider2D>();
@@ -84,23 +92,24 @@ public class BaseEnemyController : Behaviour
     public virtual void Attack()
     {
         if (currentState == STATE.ATTACK) return;
+        if (_animator is null) LookUp();
         currentState = STATE.ATTACK;
         _moveSpeed = 0;
         if (currentType == TYPE.SHOOT)
         {
-            _animator.SetTrigger("Shoot");
+            _animator!.SetTrigger("Shoot");
             enemyWeapon!.Shoot();
         }
         if (currentType == TYPE.MELEE)
         {
-            _animator.SetTrigger("Attack");
+            _animator!.SetTrigger("Attack");
             AudioManager.Instance.PlayEnemyAttack();
         }
     }
 
     public virtual void Walk()
     {
-        _animator.SetBool("Walk", true);
+        _animator!.SetBool("Walk", true);
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X - Time.DeltaTime * _moveSpeed, p.Y, p.Z);
     }

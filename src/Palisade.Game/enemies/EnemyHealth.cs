@@ -7,7 +7,7 @@ public class EnemyHealth : Behaviour
 {
     public int healthMax;
     public int currentHealth;
-    private BaseEnemyController _enemyController = null!;
+    private BaseEnemyController? _enemyController;
     public Template blood = null!;
 
     protected override void OnFirstFrame()
@@ -33,6 +33,8 @@ public class EnemyHealth : Behaviour
 
     private void Dead()
     {
+        // A hit can land before the enemy's first frame (it was released this very frame).
+        _enemyController ??= GetComponent<BaseEnemyController>()!;
         _enemyController.Die();
         AudioManager.Instance.PlayEnemyBroken();
         GameManager._instance.AddCoin(1);
