@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Palisade.Host;
+
+/// <summary>
+/// The text font: a TrueType font found on the system, rasterised by raylib at 64 pixels, its
+/// glyph sheet copied into the sprite atlas so that text and sprites share one texture. Falls back
+/// to raylib's own font when no file is found or loads.
+/// </summary>
+public sealed class GameFont
+{
+    public const int RasterSize = 64;
+    public const string SheetName = "\u0001font";
+
+    private readonly Dictionary<int, int> _index = new();
+    private readonly Glyph[] _glyphs;
+    private readonly int _fallbackGlyph;
+
+    public readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance);
+
+    private GameFont(string source, float baseSize, int padding, Glyph[] glyphs, int[] codepoints, byte[] sheet, int sheetW, int sheetH)
+    {
+        Source = source;
+        BaseSize = baseSize;
+        Padding = padding;
+        _glyphs = glyphs;
+        for (int i = 0; i < codepoints.Length; i++) _index.TryAdd(codepoints[i], i);
+        _fallbackGlyph = _index.TryGetValue('?', out var q) ? q : 0;
+        Sheet = sheet;
+        SheetWidth = sheetW;
+        SheetHeight = sheetH;
+    }
+
+    /// <summary>The font file used, or "raylib default font".</summary>
+    public string Source { get; }
+
+    public float BaseSize { get; }
+
+    public int Padding { get; }
+
+    /// <summary>The glyph sheet as premultiplied RGBA, until it is placed in the atlas.</summary>
+    public byte[] Sheet { get; }
+
+    public int SheetWidth { get; }
+
+    public int SheetHeight { get; }
+
+    /// <summary>Where the sheet was placed in the atlas.</summary>
+    public (int X, int Y) AtlasOffset { get; set; }
+
+    public bool IsFallback => Source == "raylib default font";
+
+    public ref readonly Glyph Get(char c) => ref _glyphs[_index.TryGetValue(c, out var i) ? i : _fallbackGlyph];
+
+    /// <summary>Advance of a character at a pixel size.</summary>
+    public float Advance(char c, float size) => Get(c).Advance * size / BaseSize;
+
+    /// <summary>
+    /// Loads the first font that works: the given file, then the system's sans font, then raylib's
+    /// own. Needs an open window (raylib rasterises into a texture).
+    /// </summary>
+    public static GameFont Load(string? preferredFile, Action<string>? warn = null)
+    {
+        var codepoints = Codepoints();
+        foreach (var file in Candidates(preferredFile))
+        {
+            if (!File.Exists(file)) continue;
+            Font f;
+            f = Raylib.LoadFontEx(file, RasterSize, codepoints, codepoints.Length);
+            if (f.GlyphCount <= 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            {
+                warn?.Invoke($"The font '{file}' did not load; trying the next one.");
+                continue;
+            }
+            try
+            {
+                return FromRaylib(f, file);
+            }
+            finally
+            {
+                Raylib.UnloadFont(f);
+            }
+        }
+        warn?.Invoke("No TrueType font was found; text uses raylib's small built-in font.");
+        return FromRaylib(Raylib.GetFontDefault(), "raylib default font");
+    }
+
+    private static unsafe GameFont FromRaylib(Font f, string source)
+    {
+        var img = Raylib.LoadImageFromTexture(f.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int w = img.Width, h = img.Height;
+            var rgba = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
+            // Premultiply: the atlas is drawn with premultiplied blending. Glyphs are white with coverage in alpha.
+            for (int i = 0; i < rgba.Length; i += 4)
+            {
+                int a = rgba[i + 3];
+                rgba[i] = (byte)(rgba[i] * a / 255);
+                rgba[i + 1] = (byte)(rgba[i + 1] * a / 255);
+                rgba[i + 2] = (byte)(rgba[i + 2] * a / 255);
+            }
+            var glyphs = new Glyph[f.GlyphCount];
+            var cps = new int[f.GlyphCount];
+            for (int i = 0; i < f.GlyphCount; i++)
+            {
+                var gi = f.Glyphs[i];
+                var r = f.Recs[i];
+                cps[i] = gi.Value;
+                float adv = gi.AdvanceX != 0 ? gi.AdvanceX : r.Width;
+                glyphs[i] = new Glyph(r, gi.OffsetX, gi.OffsetY, adv);
+            }
+            return new GameFont(source, f.BaseSize, f.GlyphPadding, glyphs, cps, rgba, w, h);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and a few signs the game's texts may use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2026, 0x2022, 0x20AC, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x00D7 });
+        return list.ToArray();
+    }
+
+    /// <summary>Font files to try, best first.</summary>
+    public static IEnumerable<string> Candidates(string? preferred)
+    {
+        if (!string.IsNullOrEmpty(preferred)) yield return preferred;
+        foreach (var pattern in new[] { "sans:bold", "sans" })
+        {
+            var found = FontConfig(pattern);
+            if (found is not null) yield return found;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            foreach (var f in new[] { "segoeuib.ttf", "arialbd.ttf", "segoeui.ttf", "arial.ttf" }) yield return System.IO.Path.Combine(dir, f);
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            yield return "/System/Library/Fonts/Supplemental/Arial Bold.ttf";
+            yield return "/System/Library/Fonts/Supplemental/Arial.ttf";
+            yield return "/Library/Fonts/Arial.ttf";
+        }
+        else
+        {
+            yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+            yield return "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf";
+            yield return "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf";
+            yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+            yield return "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf";
+            yield return "/usr/share/fonts/noto/NotoSans-Bold.ttf";
+        }
+    }
+
+    /// <summary>The file fontconfig picks for a pattern, when fontconfig is installed.</summary>
+    private static string? FontConfig(string pattern)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            string output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(2000)) return null;
+            return p.ExitCode == 0 && output.Length > 0 && (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,260 @@
+using System.Diagnostics;
+using System.Numerics;
+using Palisade.Art;
+using Palisade.Engine;
+using Palisade.Sound;
+using Raylib_cs;
+
+namespace Palisade.Host;
+
+/// <summary>The window could not be opened (no display, or the graphics driver refused).</summary>
+public sealed class HostUnavailableException : Exception
+{
+    public HostUnavailableException(string message) : base(message)
+    {
+    }
+}
+
+/// <summary>How the host opens its window.</summary>
+public sealed class HostSettings
+{
+    public string Title { get; init; } = "Palisade";
+
+    /// <summary>A hidden window draws only into pictures (screenshots, tests).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Open the sound device (a hidden window never does).</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>A font file to try before the system's.</summary>
+    public string? FontFile { get; init; }
+
+    public bool ShowStats { get; init; }
+
+    /// <summary>Longest frame delta handed to the world, in seconds; a longer hitch is simulated as this long.</summary>
+    public float MaxFrameDelta { get; init; } = 0.1f;
+
+    /// <summary>Where the host's notices go (no sound device, no font, start-up time).</summary>
+    public Action<string>? Notice { get; init; }
+
+    /// <summary>Where the host's warnings go.</summary>
+    public Action<string>? Warn { get; init; }
+}
+
+/// <summary>
+/// The game in a native window through raylib: a resizable window titled "Palisade" showing the
+/// 1280x720 canvas letterboxed, F11 and Alt+Enter for full screen, F3 for the stats overlay and
+/// physics lines, Escape handed to the game, the close button quitting cleanly. Each frame steps
+/// the world with the real frame delta (clamped), capped at the game's frame rate, then draws.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly HostSettings _settings;
+    private RenderTexture2D _canvas;
+    private GpuAtlas? _atlas;
+    private Renderer? _renderer;
+    private int _appliedFps = -1;
+    private bool _closeRequested;
+    private bool _disposed;
+
+    private GameHost(HostSettings settings, RaylibInput input, RaylibAudio audio, GameFont font, TimeSpan openTime)
+    {
+        _settings = settings;
+        Input = input;
+        Audio = audio;
+        Font = font;
+        OpenTime = openTime;
+        ShowStats = settings.ShowStats;
+        _canvas = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+    }
+
+    public RaylibInput Input { get; }
+
+    public RaylibAudio Audio { get; }
+
+    public GameFont Font { get; }
+
+    /// <summary>Time taken by <see cref="Open"/>: window, sound device, font.</summary>
+    public TimeSpan OpenTime { get; }
+
+    /// <summary>Time taken by the last <see cref="Attach"/>: painting and uploading the atlas.</summary>
+    public TimeSpan AtlasTime { get; private set; }
+
+    public GpuAtlas? Atlas => _atlas;
+
+    public bool ShowStats { get; set; }
+
+    /// <summary>Cost of the last drawn frame.</summary>
+    public FrameStats? LastStats => _renderer?.Stats;
+
+    /// <summary>Frames drawn so far by <see cref="Run"/>.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Called once a frame before the world steps; return false to close the window (tests drive the game with it).</summary>
+    public Func<World, long, bool>? BeforeFrame { get; set; }
+
+    /// <summary>Called when Escape is pressed (the game pauses or resumes its battle).</summary>
+    public Action<World>? OnEscape { get; set; }
+
+    /// <summary>Why no window can be opened here, or null when a display seems available.</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "No display is available (neither DISPLAY nor WAYLAND_DISPLAY is set); the window cannot open. Headless commands still work; for a virtual display use `xvfb-run -a palisade ...`.";
+    }
+
+    /// <summary>Opens the window, the sound device and the font. Throws <see cref="HostUnavailableException"/> when there is no display.</summary>
+    public static GameHost Open(HostSettings settings)
+    {
+        var problem = DisplayProblem();
+        if (problem is not null) throw new HostUnavailableException(problem);
+        var sw = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new HostUnavailableException("The window could not be opened: the display or the graphics driver refused it.");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape belongs to the game (pause), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var audio = settings.Sound && !settings.Hidden
+            ? RaylibAudio.Open(settings.Notice ?? (_ => { }), settings.Warn)
+            : RaylibAudio.Silent();
+        var font = GameFont.Load(settings.FontFile, settings.Warn);
+        return new GameHost(settings, new RaylibInput(), audio, font, sw.Elapsed);
+    }
+
+    /// <summary>
+    /// Paints the atlas for a world: the game's sprite catalog plus every sprite its loaded scene
+    /// shows, at the main camera's scale. Call after the first scene is loaded.
+    /// </summary>
+    public void Attach(World world, IEnumerable<Sprite> catalog, ArtRegistry? art = null)
+    {
+        var sw = Stopwatch.StartNew();
+        art ??= ArtRegistry.CreateDefault();
+        float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera?.OrthographicSize ?? 5f);
+        var sprites = new List<Sprite>(catalog);
+        foreach (var r in world.Rendering.Renderers) if (r.Sprite is not null) sprites.Add(r.Sprite);
+        foreach (var w in world.Ui.Widgets) if (w is Palisade.Engine.Image { Sprite: not null } img) sprites.Add(img.Sprite);
+        var requests = GpuAtlas.Requests(sprites, art, ppu);
+        var image = AtlasImage.Build(requests, art, new[] { (GameFont.SheetName, Font.SheetWidth, Font.SheetHeight, Font.Sheet) });
+        _atlas?.Dispose();
+        _atlas = new GpuAtlas(image, art, ppu, Font, _settings.Warn);
+        _renderer = new Renderer(_atlas);
+        AtlasTime = sw.Elapsed;
+        if (image.Placeholders.Count > 0)
+            _settings.Warn?.Invoke($"{image.Placeholders.Count} sprite(s) have no painter and show a placeholder: {string.Join(", ", image.Placeholders.Take(8))}{(image.Placeholders.Count > 8 ? ", ..." : "")}");
+    }
+
+    /// <summary>Runs the window until it is closed, the game quits, or <see cref="BeforeFrame"/> says stop.</summary>
+    public void Run(World world)
+    {
+        if (_renderer is null) Attach(world, Array.Empty<Sprite>());
+        var renderer = _renderer!;
+        world.Screen.Resize((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+        long frame = 0;
+        while (!_closeRequested && !Raylib.WindowShouldClose())
+        {
+            HandleHostKeys(world);
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Input.Letterbox = box;
+            if (BeforeFrame is not null && !BeforeFrame(world, frame)) break;
+
+            ApplyFrameCap(world);
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, _settings.MaxFrameDelta);
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(dt);
+            float updateMs = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+            var last = Input.Last;
+            renderer.SetPointer(last.PointerPosition, last.PrimaryDown);
+            renderer.ShowPhysics = ShowStats;
+            DrawToCanvas(world, renderer, updateMs);
+            Present(box);
+            frame++;
+            FramesDrawn++;
+        }
+    }
+
+    /// <summary>Asks the loop to end after the current frame (the game's quit).</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Draws one frame of the world into the canvas and saves it as a PNG file; false when the file could not be written.</summary>
+    public unsafe bool SavePicture(World world, string path)
+    {
+        if (_renderer is null) Attach(world, Array.Empty<Sprite>());
+        world.Screen.Resize((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+        // raylib draws nothing until a frame has begun.
+        Raylib.BeginDrawing();
+        DrawToCanvas(world, _renderer!, 0);
+        Raylib.EndDrawing();
+        var img = Raylib.LoadImageFromTexture(_canvas.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(&img);
+            var full = System.IO.Path.GetFullPath(path);
+            var dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return Raylib.ExportImage(img, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private void DrawToCanvas(World world, Renderer renderer, float updateMs)
+    {
+        Raylib.BeginTextureMode(_canvas);
+        renderer.DrawFrame(world);
+        if (ShowStats)
+        {
+            var s = renderer.Stats;
+            renderer.DrawOverlay(Raylib.GetFPS(), Raylib.GetFrameTime() * 1000f, updateMs, s.DrawCalls, s.TextureSwitches, world.Objects.Count);
+        }
+        Raylib.EndTextureMode();
+    }
+
+    private void Present(Letterbox box)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored upside down; a negative source height flips them back.
+        var src = new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight);
+        var dst = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private void ApplyFrameCap(World world)
+    {
+        int cap = Math.Max(0, world.Time.TargetFrameRate);
+        if (cap == _appliedFps) return;
+        Raylib.SetTargetFPS(cap);
+        _appliedFps = cap;
+    }
+
+    private void HandleHostKeys(World world)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) OnEscape?.Invoke(world);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _atlas?.Dispose();
+        Raylib.UnloadRenderTexture(_canvas);
+        Audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Palisade.Engine;
+using Raylib_cs;
+
+namespace Palisade.Host;
+
+/// <summary>
+/// Input from the window: the left mouse button is the finger (a real touch wins when the platform
+/// reports one), positions go through the letterbox to canvas pixels (origin bottom-left, y up),
+/// plus the middle button, the wheel and the keys the game and the host read.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    {
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Space, KeyboardKey.Space),
+        (Key.LeftAlt, KeyboardKey.LeftAlt),
+        (Key.LeftControl, KeyboardKey.LeftControl),
+        (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.F3, KeyboardKey.F3),
+        (Key.F11, KeyboardKey.F11),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+    };
+
+    /// <summary>Where the canvas sits in the window; the host updates it when the window changes.</summary>
+    public Letterbox Letterbox { get; set; } = Letterbox.Fit(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+
+    /// <summary>When set, frames come from here instead of the devices (the smoke test's scripted mouse).</summary>
+    public IInputSource? Override { get; set; }
+
+    /// <summary>The last frame read, for the host's own use (button looks).</summary>
+    public InputFrame Last { get; private set; }
+
+    public InputFrame Read()
+    {
+        if (Override is not null) return Last = Override.Read();
+        var f = new InputFrame();
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            f.PrimaryDown = true;
+            f.PointerPosition = Letterbox.WindowToCanvas(Raylib.GetTouchPosition(0));
+        }
+        else
+        {
+            f.PrimaryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            f.PointerPosition = Letterbox.WindowToCanvas(Raylib.GetMousePosition());
+        }
+        f.MiddleDown = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        f.ScrollDelta = Raylib.GetMouseWheelMove();
+        foreach (var (key, rk) in KeyMap)
+            if (Raylib.IsKeyDown(rk)) f.SetKey(key, true);
+        return Last = f;
+    }
+
+    /// <summary>The window point of a canvas point, for scripted input that wants real coordinates.</summary>
+    public Vector2 CanvasToWindow(Vector2 canvas) => Letterbox.CanvasToWindow(canvas);
+}

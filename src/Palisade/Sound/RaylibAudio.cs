@@ -1,0 +1,211 @@
+using System.Runtime.InteropServices;
+using Palisade.Engine;
+using Raylib_cs;
+
+namespace Palisade.Sound;
+
+/// <summary>
+/// Sound through raylib: each cue is synthesised once into a sound, with a few aliases sharing its
+/// samples so that the same cue can sound several times at once. Without a sound device the game
+/// runs silent; <see cref="Open"/> reports that once.
+/// </summary>
+public sealed class RaylibAudio : IAudioBackend, IDisposable
+{
+    /// <summary>Copies of each cue that can play at the same time.</summary>
+    public const int VoicesPerClip = 4;
+
+    private readonly Dictionary<string, Voice[]> _voices = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownReported = new(StringComparer.Ordinal);
+    private readonly Action<string>? _warn;
+    private long _plays;
+
+    private struct Voice
+    {
+        public Raylib_cs.Sound Sound;
+        public bool IsAlias;
+        public long StartedAt;
+    }
+
+    private RaylibAudio(bool ready, Action<string>? warn)
+    {
+        IsReady = ready;
+        _warn = warn;
+    }
+
+    /// <summary>True when a sound device is open and the cues are loaded.</summary>
+    public bool IsReady { get; }
+
+    /// <summary>One-shots requested so far (heard or not).</summary>
+    public long PlayCount => _plays;
+
+    /// <summary>
+    /// Opens the sound device and loads the cues. On failure the backend stays silent and
+    /// <paramref name="notice"/> receives one line. The device's own complaints on standard error
+    /// (ALSA prints many lines) are held back while it is probed.
+    /// </summary>
+    public static RaylibAudio Open(Action<string> notice, Action<string>? warn = null)
+    {
+        // The device's failure is reported below, once, in the game's words.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (StandardError.Muted())
+        {
+            Raylib.InitAudioDevice();
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            notice("No sound device is available; the game runs silent.");
+            return new RaylibAudio(false, warn);
+        }
+        var audio = new RaylibAudio(true, warn);
+        foreach (var id in SoundSynth.ClipIds) audio.Load(id);
+        return audio;
+    }
+
+    /// <summary>A backend that never plays, for hidden windows (screenshots).</summary>
+    public static RaylibAudio Silent() => new(false, null);
+
+    private unsafe void Load(string id)
+    {
+        var pcm = SoundSynth.Render(id);
+        if (pcm is null) return;
+        Raylib_cs.Sound sound;
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = SoundSynth.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = p,
+            };
+            sound = Raylib.LoadSoundFromWave(wave); // copies the samples
+        }
+        var voices = new Voice[VoicesPerClip];
+        voices[0] = new Voice { Sound = sound };
+        for (int i = 1; i < VoicesPerClip; i++) voices[i] = new Voice { Sound = Raylib.LoadSoundAlias(sound), IsAlias = true };
+        _voices[id] = voices;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        _plays++;
+        if (!IsReady) return;
+        if (!_voices.TryGetValue(clip.Id, out var voices))
+        {
+            if (_unknownReported.Add(clip.Id)) _warn?.Invoke($"No sound is made for the clip '{clip.Id}'; it plays silent.");
+            return;
+        }
+        // A free voice if there is one, else the one that started longest ago.
+        int pick = -1;
+        for (int i = 0; i < voices.Length; i++)
+            if (!Raylib.IsSoundPlaying(voices[i].Sound)) { pick = i; break; }
+        if (pick < 0)
+        {
+            pick = 0;
+            for (int i = 1; i < voices.Length; i++)
+                if (voices[i].StartedAt < voices[pick].StartedAt) pick = i;
+        }
+        voices[pick].StartedAt = _plays;
+        Raylib.SetSoundVolume(voices[pick].Sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(voices[pick].Sound);
+    }
+
+    public void Dispose()
+    {
+        if (!IsReady) return;
+        foreach (var voices in _voices.Values)
+        {
+            for (int i = voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(voices[i].Sound);
+            Raylib.UnloadSound(voices[0].Sound);
+        }
+        _voices.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>Points standard error at the null device for a moment (Unix), so a library's chatter stays off the terminal.</summary>
+    private static class StandardError
+    {
+        public static unsafe IDisposable Muted()
+        {
+            if (OperatingSystem.IsWindows()) return new Restore(-1, null);
+            var libc = LibC.Load();
+            if (libc is null) return new Restore(-1, null);
+            var c = libc.Value;
+            int saved = c.Dup(2);
+            if (saved < 0) return new Restore(-1, null);
+            int nul;
+            fixed (byte* path = "/dev/null\0"u8) nul = c.Open(path, 1 /* write only */);
+            if (nul < 0)
+            {
+                c.Close(saved);
+                return new Restore(-1, null);
+            }
+            c.Dup2(nul, 2);
+            c.Close(nul);
+            return new Restore(saved, c);
+        }
+
+        private sealed class Restore : IDisposable
+        {
+            private int _saved;
+            private readonly LibC? _libc;
+
+            public Restore(int saved, LibC? libc)
+            {
+                _saved = saved;
+                _libc = libc;
+            }
+
+            public void Dispose()
+            {
+                if (_saved < 0 || _libc is not { } c) return;
+                c.Dup2(_saved, 2);
+                c.Close(_saved);
+                _saved = -1;
+            }
+        }
+    }
+
+    /// <summary>The four file-descriptor calls, looked up in the C library at run time.</summary>
+    private readonly unsafe struct LibC
+    {
+        private readonly delegate* unmanaged<int, int> _dup;
+        private readonly delegate* unmanaged<int, int, int> _dup2;
+        private readonly delegate* unmanaged<byte*, int, int> _open;
+        private readonly delegate* unmanaged<int, int> _close;
+
+        private LibC(nint lib)
+        {
+            _dup = (delegate* unmanaged<int, int>)NativeLibrary.GetExport(lib, "dup");
+            _dup2 = (delegate* unmanaged<int, int, int>)NativeLibrary.GetExport(lib, "dup2");
+            _open = (delegate* unmanaged<byte*, int, int>)NativeLibrary.GetExport(lib, "open");
+            _close = (delegate* unmanaged<int, int>)NativeLibrary.GetExport(lib, "close");
+        }
+
+        public static LibC? Load()
+        {
+            foreach (var name in new[] { "libc.so.6", "libc.dylib", "/usr/lib/libSystem.B.dylib", "libc" })
+            {
+                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+                try
+                {
+                    return new LibC(lib);
+                }
+                catch (EntryPointNotFoundException)
+                {
+                }
+            }
+            return null;
+        }
+
+        public int Dup(int fd) => _dup(fd);
+
+        public int Dup2(int fd, int fd2) => _dup2(fd, fd2);
+
+        public int Open(byte* path, int flags) => _open(path, flags);
+
+        public int Close(int fd) => _close(fd);
+    }
+}

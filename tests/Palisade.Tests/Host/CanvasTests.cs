@@ -1,0 +1,138 @@
+using System.Numerics;
+using Palisade.Art;
+using Palisade.Engine;
+
+namespace Palisade.Tests.Host;
+
+public class CanvasTests
+{
+    [Fact]
+    public void A_rectangle_on_pixel_edges_covers_exactly_its_pixels()
+    {
+        var c = new Canvas(10, 10);
+
+        c.Fill(Figure.Rect(2, 3, 4, 5), Color.White); // design y up: rows 2..6 from the top
+
+        for (int y = 0; y < 10; y++)
+            for (int x = 0; x < 10; x++)
+            {
+                bool inside = x >= 2 && x < 6 && y >= 10 - 8 && y < 10 - 3;
+                Assert.Equal(inside ? 1f : 0f, c.PixelAt(x, y).W, 3);
+            }
+    }
+
+    [Fact]
+    public void Edges_between_pixels_are_anti_aliased_by_area()
+    {
+        var c = new Canvas(4, 4);
+
+        c.Fill(Figure.Rect(0, 0, 1.5f, 4), Color.White);
+
+        Assert.Equal(1f, c.PixelAt(0, 1).W, 3);
+        Assert.Equal(0.5f, c.PixelAt(1, 1).W, 3);
+        Assert.Equal(0f, c.PixelAt(2, 1).W, 3);
+    }
+
+    [Fact]
+    public void A_circle_covers_its_area()
+    {
+        var c = new Canvas(100, 100);
+
+        c.Fill(Figure.Circle(50, 50, 30), Color.White);
+
+        float sum = 0;
+        for (int y = 0; y < 100; y++) for (int x = 0; x < 100; x++) sum += c.PixelAt(x, y).W;
+        Assert.InRange(sum, MathF.PI * 900 * 0.99f, MathF.PI * 900 * 1.01f);
+    }
+
+    [Fact]
+    public void A_contour_wound_the_other_way_cuts_a_hole()
+    {
+        var c = new Canvas(40, 40);
+
+        c.Fill(Figure.Ring(new Vector2(20, 20), 8, 16), Color.White);
+
+        Assert.Equal(0f, c.PixelAt(20, 20).W, 3);
+        Assert.Equal(1f, c.PixelAt(20, 20 - 12).W, 3);
+        Assert.Equal(0f, c.PixelAt(1, 1).W, 3);
+    }
+
+    [Fact]
+    public void Overlapping_pieces_wound_the_same_way_merge_instead_of_cancelling()
+    {
+        var c = new Canvas(20, 20);
+        var p = Figure.Rect(2, 2, 10, 10).Add(Figure.Rect(6, 6, 10, 10));
+
+        c.Fill(p, Color.White);
+
+        Assert.Equal(1f, c.PixelAt(8, 20 - 8).W, 3);
+    }
+
+    [Fact]
+    public void The_house_outline_frames_a_shape_in_ink()
+    {
+        var c = new Canvas(40, 40);
+
+        c.Shape(Figure.Rect(10, 10, 20, 20), Color.White);
+
+        var inside = c.PixelAt(20, 20);
+        var rim = c.PixelAt(9, 20); // one pixel outside the left edge
+        Assert.Equal(1f, inside.X, 2);
+        Assert.True(rim.W > 0.9f && rim.X < 0.2f, $"rim pixel {rim}");
+    }
+
+    [Fact]
+    public void Paint_is_stored_premultiplied()
+    {
+        var c = new Canvas(2, 2);
+
+        c.Fill(Figure.Rect(0, 0, 2, 2), new Color(255, 0, 0, 128));
+        var bytes = c.ToRgba();
+
+        Assert.Equal(128, bytes[0]);
+        Assert.Equal(0, bytes[1]);
+        Assert.Equal(128, bytes[3]);
+    }
+
+    [Fact]
+    public void A_clip_keeps_paint_inside_it_until_restored()
+    {
+        var c = new Canvas(20, 20);
+        c.Save();
+        c.Clip(Figure.Rect(0, 0, 10, 20));
+
+        c.Fill(Figure.Rect(0, 0, 20, 20), Color.White);
+        c.Restore();
+        c.Fill(Figure.Rect(15, 0, 5, 20), Color.White);
+
+        Assert.Equal(1f, c.PixelAt(5, 5).W, 3);
+        Assert.Equal(0f, c.PixelAt(12, 5).W, 3);
+        Assert.Equal(1f, c.PixelAt(17, 5).W, 3);
+    }
+
+    [Fact]
+    public void Shapes_reaching_past_the_canvas_are_clipped_without_error()
+    {
+        var c = new Canvas(16, 16);
+
+        c.Fill(Figure.Circle(-5, 8, 12), Color.White);
+        c.Fill(Figure.Rect(10, -100, 1000, 1000), Color.White);
+
+        Assert.Equal(1f, c.PixelAt(0, 8).W, 3);
+        Assert.Equal(1f, c.PixelAt(15, 0).W, 3);
+    }
+
+    [Fact]
+    public void The_view_fits_a_design_box_keeping_its_shape()
+    {
+        var c = new Canvas(200, 100);
+        c.View(100, 100); // fits as 100x100 pixels, centred
+
+        c.Fill(Figure.Rect(0, 0, 100, 100), Color.White);
+
+        Assert.Equal(0f, c.PixelAt(49, 50).W, 3);
+        Assert.Equal(1f, c.PixelAt(50, 50).W, 3);
+        Assert.Equal(1f, c.PixelAt(149, 50).W, 3);
+        Assert.Equal(0f, c.PixelAt(150, 50).W, 3);
+    }
+}
