@@ -124,36 +124,45 @@ public sealed class Renderer
     {
         float ppu = GpuAtlas.PixelsPerUnitFor(cam.OrthographicSize);
         var cp = cam.Transform.Position;
-        Vector2 ToCanvas(Vector2 p) => new(Letterbox.CanvasWidth * 0.5f + (p.X - cp.X) * ppu, Letterbox.CanvasHeight * 0.5f - (p.Y - cp.Y) * ppu);
-        var colliders = world.Physics.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        // Collider outlines: the physics world keeps no public list, so walk the live objects (F3 only).
+        var objects = world.Objects;
+        for (int o = 0; o < objects.Count; o++)
         {
-            var c = colliders[i];
-            var col = c.IsLiveForPhysics ? new EColor(80, 255, 120, 200) : new EColor(160, 160, 160, 140);
-            if (c is CircleCollider2D circle)
-            {
-                var centre = ToCanvas(c.Centre);
-                float rad = circle.WorldRadius * ppu;
-                const int seg = 20;
-                for (int k = 0; k < seg; k++)
-                {
-                    float a0 = MathF.Tau * k / seg, a1 = MathF.Tau * (k + 1) / seg;
-                    Line(centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * rad, centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * rad, 1.5f, col);
-                }
-            }
-            else
-            {
-                var (min, max) = c.Bounds;
-                var a = ToCanvas(min);
-                var b = ToCanvas(max);
-                Line(new Vector2(a.X, a.Y), new Vector2(b.X, a.Y), 1.5f, col);
-                Line(new Vector2(b.X, a.Y), new Vector2(b.X, b.Y), 1.5f, col);
-                Line(new Vector2(b.X, b.Y), new Vector2(a.X, b.Y), 1.5f, col);
-                Line(new Vector2(a.X, b.Y), new Vector2(a.X, a.Y), 1.5f, col);
-            }
+            var obj = objects[o];
+            if (!obj.ActiveInHierarchy) continue;
+            var comps = obj.Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider2D c) DrawCollider(c, cp, ppu);
         }
         var lines = world.Physics.DebugLines;
-        for (int i = 0; i < lines.Count; i++) Line(ToCanvas(lines[i].From), ToCanvas(lines[i].To), 2f, lines[i].Color);
+        for (int i = 0; i < lines.Count; i++) Line(WorldToCanvas(lines[i].From, cp, ppu), WorldToCanvas(lines[i].To, cp, ppu), 2f, lines[i].Color);
+    }
+
+    private static Vector2 WorldToCanvas(Vector2 p, Vector3 cp, float ppu) =>
+        new(Letterbox.CanvasWidth * 0.5f + (p.X - cp.X) * ppu, Letterbox.CanvasHeight * 0.5f - (p.Y - cp.Y) * ppu);
+
+    private void DrawCollider(Collider2D c, Vector3 cp, float ppu)
+    {
+        var col = c.IsLiveForPhysics ? new EColor(80, 255, 120, 200) : new EColor(160, 160, 160, 140);
+        if (c is CircleCollider2D circle)
+        {
+            var centre = WorldToCanvas(c.Centre, cp, ppu);
+            float rad = circle.WorldRadius * ppu;
+            const int seg = 20;
+            for (int k = 0; k < seg; k++)
+            {
+                float a0 = MathF.Tau * k / seg, a1 = MathF.Tau * (k + 1) / seg;
+                Line(centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * rad, centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * rad, 1.5f, col);
+            }
+            return;
+        }
+        var (min, max) = c.Bounds;
+        var a = WorldToCanvas(min, cp, ppu);
+        var b = WorldToCanvas(max, cp, ppu);
+        Line(new Vector2(a.X, a.Y), new Vector2(b.X, a.Y), 1.5f, col);
+        Line(new Vector2(b.X, a.Y), new Vector2(b.X, b.Y), 1.5f, col);
+        Line(new Vector2(b.X, b.Y), new Vector2(a.X, b.Y), 1.5f, col);
+        Line(new Vector2(a.X, b.Y), new Vector2(a.X, a.Y), 1.5f, col);
     }
 
     // ---- UI -------------------------------------------------------------------------------------------
