@@ -14,15 +14,19 @@ public sealed class GameContent
     public const string LevelDataFile = "LevelData.json";
     public const string EnemiesFile = "Enemies.json";
     public const string BattlefieldFile = "Battlefield.json";
+    public const string GunsFile = GunnerSettings.File;
 
     /// <summary>Levels the game offers (four maps of five).</summary>
     public const int LevelCount = 20;
 
     private static readonly Lazy<GameContent> Shipped = new(() => Load(null));
 
+    private static readonly Lazy<GunnerSettings> ShippedGunners = new(() => GunnerSettings.Parse(File.ReadAllText(ShippedPath(GunsFile))));
+
     private GameContent(LevelData levelData, IReadOnlyDictionary<string, EnemyKind> kinds, IReadOnlyDictionary<string, Template> templates,
-        BattlefieldSettings battlefield, BattleTemplates effects, string source)
+        BattlefieldSettings battlefield, BattleTemplates effects, string source, GunnerSettings gunners)
     {
+        Gunners = gunners;
         LevelData = levelData;
         EnemyKinds = kinds;
         EnemyTemplates = templates;
@@ -48,6 +52,9 @@ public sealed class GameContent
 
     /// <summary>Coin, strike, blood and bullet templates.</summary>
     public BattleTemplates Effects { get; }
+
+    /// <summary>The guns' bullets and the two gunners (Guns.json).</summary>
+    public GunnerSettings Gunners { get; }
 
     /// <summary>Where the files came from, for messages.</summary>
     public string Source { get; }
@@ -75,19 +82,32 @@ public sealed class GameContent
         var enemiesPath = Pick(EnemiesFile);
         var battlefieldPath = Pick(BattlefieldFile);
         var levelsPath = Pick(LevelDataFile);
-        return FromText(File.ReadAllText(levelsPath), File.ReadAllText(enemiesPath), File.ReadAllText(battlefieldPath), directory ?? ShippedDirectory);
+        var gunsPath = Pick(GunsFile);
+        return FromText(File.ReadAllText(levelsPath), File.ReadAllText(enemiesPath), File.ReadAllText(battlefieldPath), directory ?? ShippedDirectory,
+            File.ReadAllText(gunsPath));
     }
 
-    /// <summary>Builds content from the three files' texts (tests author data this way too).</summary>
-    public static GameContent FromText(string levelDataJson, string enemiesJson, string battlefieldJson, string source = "(text)")
+    private static string ShippedPath(string file)
     {
+        var path = Path.Combine(ShippedDirectory, file);
+        if (!File.Exists(path)) throw new GameDataException(file, "", $"not found (looked in {ShippedDirectory})");
+        return path;
+    }
+
+    /// <summary>
+    /// Builds content from the files' texts (tests author data this way too); without
+    /// <paramref name="gunsJson"/> the shipped Guns.json is used.
+    /// </summary>
+    public static GameContent FromText(string levelDataJson, string enemiesJson, string battlefieldJson, string source = "(text)", string? gunsJson = null)
+    {
+        var gunners = gunsJson is null ? ShippedGunners.Value : GunnerSettings.Parse(gunsJson);
         var battlefield = ParseBattlefield(battlefieldJson);
         var kinds = ParseEnemies(enemiesJson);
         var effects = new BattleTemplates();
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
         foreach (var kind in kinds.Values) templates[kind.Name] = EnemyTemplateBuilder.Build(kind, effects);
         var levels = ParseLevels(levelDataJson, templates);
-        return new GameContent(levels, kinds, templates, battlefield, effects, source);
+        return new GameContent(levels, kinds, templates, battlefield, effects, source, gunners);
     }
 
     private static BattlefieldSettings ParseBattlefield(string json)
