@@ -338,13 +338,14 @@ public sealed class Canvas
         float dxdy = (p1.X - p0.X) / (p1.Y - p0.Y);
         float x = p0.X;
         int ys = (int)MathF.Max(0, MathF.Floor(p0.Y));
-        if (p0.Y < 0) x -= p0.Y * dxdy;
+        if (p0.Y < 0) x = Math.Clamp(x - p0.Y * dxdy, 0, w);
         int ye = Math.Min(h, (int)MathF.Ceiling(p1.Y));
         for (int y = ys; y < ye; y++)
         {
             int line = y * stride;
             float dy = MathF.Min(y + 1, p1.Y) - MathF.Max(y, p0.Y);
-            float xnext = x + dxdy * dy;
+            // Rounding can carry a steep edge a hair outside the box; the box's sides are where it must stay.
+            float xnext = Math.Clamp(x + dxdy * dy, 0, w);
             float d = dy * dir;
             float xa = MathF.Min(x, xnext), xb = MathF.Max(x, xnext);
             float xaf = MathF.Floor(xa);

@@ -62,6 +62,7 @@ public static class PalisadeCli
 
         root.Subcommands.Add(StoreCommands.Create(context));
         root.Subcommands.Add(SimulateCommand.Create(context));
+        root.Subcommands.Add(ArtSheetCommand.Create(context));
         // root.Subcommands.Add(ScreenshotCommands.Create(context));
 
         return root;

@@ -135,4 +135,25 @@ public class CanvasTests
         Assert.Equal(1f, c.PixelAt(149, 50).W, 3);
         Assert.Equal(0f, c.PixelAt(150, 50).W, 3);
     }
+
+    [Theory]
+    [InlineData(20, 56)]
+    [InlineData(7, 9)]
+    [InlineData(3, 200)]
+    public void Steep_thin_strokes_on_tiny_canvases_stay_inside_the_pixels(int width, int height)
+    {
+        // A coil of wire drawn at a small scale: edges nearly vertical, ending right on the box's sides.
+        var c = new Canvas(width, height);
+        c.View(1.6f, 4.6f, stretch: true);
+        var coil = new Vector2[51];
+        for (int i = 0; i < coil.Length; i++)
+        {
+            float t = i / 50f, a = t * MathF.Tau * 6f;
+            coil[i] = new Vector2(0.1f + t * 1.4f + MathF.Cos(a) * 0.06f, 4.38f + MathF.Sin(a) * 0.16f);
+        }
+
+        c.Polyline(coil, 0.035f, Color.White);
+
+        Assert.True(c.CoveredShare() > 0);
+    }
 }

@@ -1,0 +1,48 @@
+using System.CommandLine;
+using Palisade.Art;
+
+namespace Palisade.Cli;
+
+/// <summary>
+/// "palisade art-sheet" (hidden): paints the art without a window and saves it as a PNG, either a
+/// contact sheet of the sprites whose names start with --prefix or, with --level, a mock battlefield.
+/// A tool for whoever draws the art.
+/// </summary>
+public static class ArtSheetCommand
+{
+    public static Command Create(CliContext context)
+    {
+        var output = new Option<string>("--out") { Description = "The PNG file to write", HelpName = "FILE", Required = true };
+        var prefix = new Option<string>("--prefix") { Description = "Only sprites whose names start with this", HelpName = "TEXT", DefaultValueFactory = _ => "" };
+        var level = new Option<int?>("--level") { Description = "Compose a mock battlefield of this level (0 to 19) instead", HelpName = "N" };
+        var stage = new Option<int>("--stage") { Description = "Barrier damage stage on the mock battlefield (0 to 3)", HelpName = "S", DefaultValueFactory = _ => 0 };
+        var scale = new Option<float>("--scale") { Description = "Scale of the contact sheet's sprites", HelpName = "K", DefaultValueFactory = _ => 1f };
+        var command = new Command("art-sheet", "Save the painted art as a PNG") { Hidden = true };
+        command.Options.Add(output);
+        command.Options.Add(prefix);
+        command.Options.Add(level);
+        command.Options.Add(stage);
+        command.Options.Add(scale);
+        command.SetAction(parseResult =>
+        {
+            var art = ArtRegistry.CreateDefault();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            var picture = parseResult.GetValue(level) is int n
+                ? ArtSheet.Battlefield(art, Math.Clamp(n, 0, 19), Math.Clamp(parseResult.GetValue(stage), 0, 3))
+                : ArtSheet.Contact(art, Palisade.Game.Art.All, parseResult.GetValue(prefix) ?? "", scale: Math.Clamp(parseResult.GetValue(scale), 0.1f, 8f));
+            var file = parseResult.GetValue(output)!;
+            try
+            {
+                using var stream = File.Create(file);
+                PngWriter.Write(stream, picture.Width, picture.Height, picture.Rgba);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new CliFailure($"Cannot write '{file}': {e.Message}", ExitCodes.Failure);
+            }
+            context.Out.WriteLine($"{file}: {picture.Width}x{picture.Height}, painted in {sw.ElapsedMilliseconds} ms");
+            return ExitCodes.Ok;
+        });
+        return command;
+    }
+}
