@@ -13,7 +13,7 @@ public class EnemyGenerate : Behaviour
 {
     public List<Transform> genPos = new();
     public static float HealthValue;
-    private LevelItem enemyWaveList = null!;
+    private LevelItem? enemyWaveList;
     public Dialough Boss_Instruction = null!;
     public float rateGen;
     public float deltaPos;
@@ -46,7 +46,18 @@ public class EnemyGenerate : Behaviour
     protected override void OnFirstFrame()
     {
         Check = true;
-        var item = _levelData.levelList[GameManager._instance.levelIndex];
+        int level = GameManager._instance.levelIndex;
+        if (level < 0 || level >= _levelData.levelList.Count)
+        {
+            // Without a recipe there is nothing to release and nothing to outlast: the battle runs on,
+            // the wave bar stays full, and it can only be lost. Reported once, plainly.
+            Log.Error($"EnemyGenerate: the level data has no recipe for level {level} (it holds levels 0 to {_levelData.levelList.Count - 1}); no enemy will be released.");
+            _totalEnemy = 0;
+            currentEnemyTotal = 0;
+            Invoke(nameof(Instruction), 3f);
+            return;
+        }
+        var item = _levelData.levelList[level];
         rateGen = item.genRate;
         enemyWaveList = item;
         randomRateGen = rateGen + Random.Range(-deltaTimer, deltaTimer);
@@ -58,6 +69,14 @@ public class EnemyGenerate : Behaviour
 
     protected override void OnEveryFrame()
     {
+        if (enemyWaveList is null)
+        {
+            HealthValue = 1f;
+            UIManager._instance.ShowWavePro(HealthValue);
+            WriteHealthLine();
+            return;
+        }
+
         timer += Time.DeltaTime;
         if (timer >= randomRateGen)
         {
@@ -98,7 +117,7 @@ public class EnemyGenerate : Behaviour
         int level = GameManager._instance.levelIndex;
         if (level < 0 || level > 19) return;
         int k = Random.Range(0, RegularMax[level] + 1);
-        Spawn(enemyWaveList.enemyList[k].enemyObj, b, pos);
+        Spawn(enemyWaveList!.enemyList[k].enemyObj, b, pos);
         currentEnemyTotal++;
     }
 
@@ -107,7 +126,7 @@ public class EnemyGenerate : Behaviour
         int b = Random.Next(3);
         var pos = genPos[b].Position;
         pos.Y += Random.Range(-deltaPos, deltaPos);
-        Spawn(enemyWaveList.enemyList[BossKind[level]].enemyObj, b, pos);
+        Spawn(enemyWaveList!.enemyList[BossKind[level]].enemyObj, b, pos);
         currentEnemyTotal++;
         BossReleasedAt = currentEnemyTotal;
         Invoke(nameof(InstructionBoss), 0.1f);

@@ -22,7 +22,8 @@ public class GameManager : Behaviour
         Time.TargetFrameRate = 60;
         _instance = this;
         levelIndex = Store.Read(ProgressKeys.CurrentLevel);
-        _frontBackground.Sprite = fBg[levelIndex % 4];
+        // The remainder taken as 0 to 3 also for a negative stored level, which would index before the array.
+        _frontBackground.Sprite = fBg[((levelIndex % 4) + 4) % 4];
     }
 
     protected override void OnFirstFrame()

@@ -79,12 +79,15 @@ public sealed class GameContent
             return shipped;
         }
 
-        var enemiesPath = Pick(EnemiesFile);
-        var battlefieldPath = Pick(BattlefieldFile);
-        var levelsPath = Pick(LevelDataFile);
-        var gunsPath = Pick(GunsFile);
-        return FromText(File.ReadAllText(levelsPath), File.ReadAllText(enemiesPath), File.ReadAllText(battlefieldPath), directory ?? ShippedDirectory,
-            File.ReadAllText(gunsPath));
+        var enemies = Read(Pick(EnemiesFile));
+        var battlefield = Read(Pick(BattlefieldFile));
+        var levels = Read(Pick(LevelDataFile));
+        var guns = Read(Pick(GunsFile));
+        var content = Build(levels, enemies, battlefield, directory ?? ShippedDirectory, GunnerSettings.Parse(guns.Text));
+        int count = content.LevelData.levelList.Count;
+        if (levels.Label.StartsWith(ShippedDirectory, StringComparison.Ordinal) && count < LevelCount)
+            throw new GameDataException(levels.Label, "levelList", $"the game's {LevelCount} levels need {LevelCount} entries, it has {count}");
+        return content;
     }
 
     private static string ShippedPath(string file)
@@ -98,22 +101,39 @@ public sealed class GameContent
     /// Builds content from the files' texts (tests author data this way too); without
     /// <paramref name="gunsJson"/> the shipped Guns.json is used.
     /// </summary>
-    public static GameContent FromText(string levelDataJson, string enemiesJson, string battlefieldJson, string source = "(text)", string? gunsJson = null)
+    public static GameContent FromText(string levelDataJson, string enemiesJson, string battlefieldJson, string source = "(text)", string? gunsJson = null) =>
+        Build((LevelDataFile, levelDataJson), (EnemiesFile, enemiesJson), (BattlefieldFile, battlefieldJson), source,
+            gunsJson is null ? ShippedGunners.Value : GunnerSettings.Parse(gunsJson));
+
+    // Errors name the file as it was found (its path), so a modded folder's fault is easy to place.
+    private static (string Label, string Text) Read(string path)
     {
-        var gunners = gunsJson is null ? ShippedGunners.Value : GunnerSettings.Parse(gunsJson);
-        var battlefield = ParseBattlefield(battlefieldJson);
-        var kinds = ParseEnemies(enemiesJson);
+        try
+        {
+            return (path, File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new GameDataException(path, "", $"cannot be read: {e.Message}");
+        }
+    }
+
+    private static GameContent Build((string Label, string Text) levelData, (string Label, string Text) enemiesData,
+        (string Label, string Text) battlefieldData, string source, GunnerSettings gunners)
+    {
+        var battlefield = ParseBattlefield(battlefieldData.Label, battlefieldData.Text);
+        var kinds = ParseEnemies(enemiesData.Label, enemiesData.Text);
         var effects = new BattleTemplates();
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
         foreach (var kind in kinds.Values) templates[kind.Name] = EnemyTemplateBuilder.Build(kind, effects);
-        var levels = ParseLevels(levelDataJson, templates);
+        var levels = ParseLevels(levelData.Label, levelData.Text, templates, enemiesData.Label);
         return new GameContent(levels, kinds, templates, battlefield, effects, source, gunners);
     }
 
-    private static BattlefieldSettings ParseBattlefield(string json)
+    private static BattlefieldSettings ParseBattlefield(string file, string json)
     {
-        using var doc = JsonFields.Parse(BattlefieldFile, json);
-        var root = new JsonFields(BattlefieldFile, "", doc.RootElement);
+        using var doc = JsonFields.Parse(file, json);
+        var root = new JsonFields(file, "", doc.RootElement);
         var lives = root.Array("barrierMaxLife", 4);
         var maxLife = new int[lives.Count];
         for (int i = 0; i < lives.Count; i++) maxLife[i] = root.IntOf(lives[i], $"barrierMaxLife[{i}]", 1, int.MaxValue);
@@ -127,16 +147,16 @@ public sealed class GameContent
         return settings;
     }
 
-    private static Dictionary<string, EnemyKind> ParseEnemies(string json)
+    private static Dictionary<string, EnemyKind> ParseEnemies(string file, string json)
     {
-        using var doc = JsonFields.Parse(EnemiesFile, json);
-        var root = new JsonFields(EnemiesFile, "", doc.RootElement);
+        using var doc = JsonFields.Parse(file, json);
+        var root = new JsonFields(file, "", doc.RootElement);
         var list = root.Array("enemies", 1);
         root.RejectUnknown();
         var kinds = new Dictionary<string, EnemyKind>(StringComparer.Ordinal);
         for (int i = 0; i < list.Count; i++)
         {
-            var e = new JsonFields(EnemiesFile, $"enemies[{i}]", list[i]);
+            var e = new JsonFields(file, $"enemies[{i}]", list[i]);
             var name = e.String("name");
             if (kinds.ContainsKey(name)) throw e.Error("name", $"'{name}' is named twice");
             var look = e.String("look");
@@ -183,16 +203,18 @@ public sealed class GameContent
         return kinds;
     }
 
-    private static LevelData ParseLevels(string json, IReadOnlyDictionary<string, Template> templates)
+    private static LevelData ParseLevels(string file, string json, IReadOnlyDictionary<string, Template> templates, string enemiesFile)
     {
-        using var doc = JsonFields.Parse(LevelDataFile, json);
-        var root = new JsonFields(LevelDataFile, "", doc.RootElement);
-        var list = root.Array("levelList", LevelCount);
+        using var doc = JsonFields.Parse(file, json);
+        var root = new JsonFields(file, "", doc.RootElement);
+        // The shipped set holds all twenty levels; a data folder may hold fewer (only the levels
+        // it is played at), and a level without a recipe is refused when it is asked for.
+        var list = root.Array("levelList", 1);
         root.RejectUnknown();
         var data = new LevelData();
         for (int i = 0; i < list.Count; i++)
         {
-            var l = new JsonFields(LevelDataFile, $"levelList[{i}]", list[i]);
+            var l = new JsonFields(file, $"levelList[{i}]", list[i]);
             var item = new LevelItem { genRate = l.Float("genRate", 0f, 600f) };
             var entries = l.Array("enemyList");
             if (i < LevelCount)
@@ -204,10 +226,10 @@ public sealed class GameContent
             long sum = 0;
             for (int j = 0; j < entries.Count; j++)
             {
-                var e = new JsonFields(LevelDataFile, $"levelList[{i}].enemyList[{j}]", entries[j]);
+                var e = new JsonFields(file, $"levelList[{i}].enemyList[{j}]", entries[j]);
                 var kindName = e.String("enemyObj");
                 if (!templates.TryGetValue(kindName, out var template))
-                    throw e.Error("enemyObj", $"no enemy kind '{kindName}' in {EnemiesFile} (known: {string.Join(", ", templates.Keys.Order(StringComparer.Ordinal))})");
+                    throw e.Error("enemyObj", $"no enemy kind '{kindName}' in {enemiesFile} (known: {string.Join(", ", templates.Keys.Order(StringComparer.Ordinal))})");
                 var entry = new EnemyItem { total = e.Int("total", 0, 100000), enemyObj = template };
                 e.RejectUnknown();
                 sum += entry.total;

@@ -86,6 +86,7 @@ public static partial class GamePlayScene
         range.Tag = GameTags.RangeToShoot;
         range.Transform.LocalPosition = new Vector3(RangeToShootX, -1.5f, 0f);
         range.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.1f, 8f));
+        scene.RangeToShoot = range;
 
         scene.GameManager = world.CreateObject("GameManager").AddComponent<GameManager>(g =>
         {

@@ -89,7 +89,10 @@ public static class SimulateCommand
         }
         catch (GameDataException e)
         {
-            throw new CliFailure(e.Message, ExitCodes.Failure, e);
+            // The data named on the command line is part of the command line: a broken file is a
+            // usage error, reported as one line that names the file, the entry and the fault.
+            if (directory is null) throw new CliFailure(e.Message.ReplaceLineEndings(" "), ExitCodes.Failure, e);
+            throw new CliFailure("--data: " + e.Message.ReplaceLineEndings(" "), ExitCodes.Usage, e);
         }
     }
 
