@@ -181,10 +181,19 @@ public sealed class AtlasImage
     public static SpriteRequest RequestFor(string name, Vector2 size, ArtRegistry art, float pixelsPerUnit)
     {
         var e = art.Find(name);
-        bool pixels = e?.CanvasPixels ?? name.StartsWith("hud/", StringComparison.Ordinal);
+        bool pixels = e?.CanvasPixels ?? LooksLikeCanvasPixels(name, size);
         float k = pixels ? 1f : pixelsPerUnit;
         int w = Math.Clamp((int)MathF.Ceiling(MathF.Abs(size.X) * k), 2, 2048);
         int h = Math.Clamp((int)MathF.Ceiling(MathF.Abs(size.Y) * k), 2, 2048);
         return new SpriteRequest(name, w, h);
     }
+
+    /// <summary>
+    /// For a sprite no painter claims: widget art ("hud/", "ui/") is sized in canvas pixels, and so
+    /// is anything bigger than a world sprite could be (the view is 20 units wide).
+    /// </summary>
+    private static bool LooksLikeCanvasPixels(string name, Vector2 size) =>
+        name.StartsWith("hud/", StringComparison.Ordinal)
+        || name.StartsWith("ui/", StringComparison.Ordinal)
+        || MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Y)) > 64f;
 }

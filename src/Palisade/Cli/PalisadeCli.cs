@@ -63,7 +63,8 @@ public static class PalisadeCli
         root.Subcommands.Add(StoreCommands.Create(context));
         root.Subcommands.Add(SimulateCommand.Create(context));
         root.Subcommands.Add(ArtSheetCommand.Create(context));
-        // root.Subcommands.Add(ScreenshotCommands.Create(context));
+        root.Subcommands.Add(PlayCommand.Create(context));
+        root.Subcommands.Add(ScreenshotCommand.Create(context));
 
         return root;
     }

@@ -1,4 +1,7 @@
 using System.CommandLine;
+using Palisade.Engine;
+using Palisade.Host;
+using Palisade.Logging;
 
 namespace Palisade.Cli;
 
@@ -9,11 +12,69 @@ public static class WindowCommand
     public static void Configure(RootCommand root, CliContext context)
     {
         context.Store.AddTo(root);
-        root.SetAction(_ =>
+        root.SetAction(parseResult => Launch(context, parseResult, level: null, seed: null));
+    }
+
+    /// <summary>
+    /// Opens the window on the store the command names and plays until it closes: the battle of
+    /// <paramref name="level"/> when given, else the home scene. The log goes to palisade.log beside
+    /// the store; warnings and errors also to standard error.
+    /// </summary>
+    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed)
+    {
+        // Checked before the store is opened, so a machine without a display is told so and nothing else.
+        if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
+
+        using var store = context.Store.Open(parseResult);
+        using var file = OpenLog(context, store.Path);
+        var sinks = new List<ILogSink> { new ConsoleLogSink(context.Error) };
+        if (file is not null) sinks.Add(file);
+
+        // The game itself draws only from the world's seeded generator; a window run picks its seed here.
+        ulong runSeed = seed ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
+        // Ctrl+C at the terminal closes the window like its close button, so the log and the store end tidily.
+        bool interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
         {
-            // Placeholder until the window host lands.
-            context.Out.WriteLine("Palisade: the game window is not built yet; see 'palisade --help' for the commands.");
-            return ExitCodes.Ok;
-        });
+            e.Cancel = true;
+            interrupted = true;
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            GameLauncher.RunWindow(new WindowRunOptions
+            {
+                Store = store,
+                Level = level,
+                Seed = runSeed,
+                LogSinks = sinks,
+                Notice = context.WriteErrorLine,
+                Warn = line => context.WriteErrorLine("warning: " + line),
+                StopRequested = () => Volatile.Read(ref interrupted),
+            });
+        }
+        catch (HostUnavailableException e)
+        {
+            throw new CliFailure(e.Message, ExitCodes.Failure, e);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        return ExitCodes.Ok;
+    }
+
+    private static FileLogSink? OpenLog(CliContext context, string storePath)
+    {
+        string path = FileLogSink.DefaultPath(storePath);
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            context.WriteErrorLine($"warning: the log file '{path}' cannot be written ({e.Message}); logging to the terminal only.");
+            return null;
+        }
     }
 }

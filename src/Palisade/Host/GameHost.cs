@@ -94,16 +94,25 @@ public sealed class GameHost : IDisposable
     /// <summary>Called once a frame before the world steps; return false to close the window (tests drive the game with it).</summary>
     public Func<World, long, bool>? BeforeFrame { get; set; }
 
-    /// <summary>Called when Escape is pressed (the game pauses or resumes its battle).</summary>
+    /// <summary>Called after a frame in which Escape went down (the game pauses or resumes its battle).</summary>
     public Action<World>? OnEscape { get; set; }
 
+    /// <summary>Asked after every frame; true ends the loop (the game's quit).</summary>
+    public Func<bool>? QuitRequested { get; set; }
+
+    /// <summary>The frame-rate cap while the game has set none.</summary>
+    public const int DefaultFrameCap = 60;
+
     /// <summary>Why no window can be opened here, or null when a display seems available.</summary>
-    public static string? DisplayProblem()
+    public static string? DisplayProblem() => DisplayProblem(Environment.GetEnvironmentVariable);
+
+    /// <summary>Why no window can be opened with this environment, or null when a display seems available.</summary>
+    public static string? DisplayProblem(Func<string, string?> environment)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "No display is available (neither DISPLAY nor WAYLAND_DISPLAY is set); the window cannot open. Headless commands still work; for a virtual display use `xvfb-run -a palisade ...`.";
+        if (!string.IsNullOrEmpty(environment("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        return "No display is available (neither DISPLAY nor WAYLAND_DISPLAY is set), so the window cannot open. 'palisade simulate' and the store commands work without one; for a virtual display run under 'xvfb-run -a'.";
     }
 
     /// <summary>Opens the window, the sound device and the font. Throws <see cref="HostUnavailableException"/> when there is no display.</summary>
@@ -112,13 +121,17 @@ public sealed class GameHost : IDisposable
         var problem = DisplayProblem();
         if (problem is not null) throw new HostUnavailableException(problem);
         var sw = Stopwatch.StartNew();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        // A display that refuses us makes the windowing library print its own lines; ours below says it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, settings.Title);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsWindowReady())
-            throw new HostUnavailableException("The window could not be opened: the display or the graphics driver refused it.");
+        {
+            throw new HostUnavailableException("The window could not be opened: the display refused the connection or the graphics driver offers no OpenGL 3.3.");
+        }
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -160,7 +173,7 @@ public sealed class GameHost : IDisposable
         long frame = 0;
         while (!_closeRequested && !Raylib.WindowShouldClose())
         {
-            HandleHostKeys(world);
+            HandleHostKeys();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Input.Letterbox = box;
             if (BeforeFrame is not null && !BeforeFrame(world, frame)) break;
@@ -169,7 +182,10 @@ public sealed class GameHost : IDisposable
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, _settings.MaxFrameDelta);
             long t0 = Stopwatch.GetTimestamp();
             world.Step(dt);
+            // Escape is read through the world's input, so a scripted source can press it too.
+            if (world.Input.IsKeyPressed(Key.Escape)) OnEscape?.Invoke(world);
             float updateMs = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (QuitRequested?.Invoke() == true) _closeRequested = true;
 
             var last = Input.Last;
             renderer.SetPointer(last.PointerPosition, last.PrimaryDown);
@@ -233,19 +249,18 @@ public sealed class GameHost : IDisposable
 
     private void ApplyFrameCap(World world)
     {
-        int cap = Math.Max(0, world.Time.TargetFrameRate);
+        int cap = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameCap;
         if (cap == _appliedFps) return;
         Raylib.SetTargetFPS(cap);
         _appliedFps = cap;
     }
 
-    private void HandleHostKeys(World world)
+    private void HandleHostKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) OnEscape?.Invoke(world);
     }
 
     public void Dispose()

@@ -1,0 +1,125 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Palisade.Engine;
+using Palisade.Game;
+using Palisade.Host;
+
+namespace Palisade.Cli;
+
+/// <summary>
+/// "palisade screenshot": runs a scene at 1/60 s per frame for a stretch of game time, as fast as
+/// it goes, then draws one 1280x720 frame into a PNG file. The same arguments make the same picture.
+/// Without --store it starts from a fresh installation in memory.
+/// </summary>
+public static class ScreenshotCommand
+{
+    public const double DefaultSeconds = 3;
+
+    private static readonly string[] Scenes = { GameScenes.Home, GameScenes.GamePlay };
+
+    public static Command Create(CliContext context)
+    {
+        var scene = new Option<string>("--scene")
+        {
+            Description = $"The scene to open: {string.Join(" or ", Scenes)}",
+            HelpName = "NAME",
+            Required = true,
+        };
+        scene.Validators.Add(result =>
+        {
+            if (result.Tokens.Count != 1) return;
+            string text = result.Tokens[0].Value;
+            if (!Scenes.Contains(text, StringComparer.Ordinal))
+                result.AddError($"--scene must be {string.Join(" or ", Scenes)}, not '{text}'.");
+        });
+        var level = GameOptions.Level("The level, written as \"CurrentLevel\" before the scene opens [default: the stored one]");
+        var seconds = new Option<double>("--seconds")
+        {
+            Description = $"Seconds of game time to run before the picture [default: {DefaultSeconds.ToString(CultureInfo.InvariantCulture)}]",
+            HelpName = "T",
+            DefaultValueFactory = _ => DefaultSeconds,
+            CustomParser = ParseSeconds,
+        };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the battle through the input (otherwise nobody touches the screen)" };
+        var seed = GameOptions.Seed("Seed of the run's random numbers [default: 1]");
+        var output = new Option<string>("--out")
+        {
+            Description = "The PNG file to write",
+            HelpName = "FILE.png",
+            Required = true,
+        };
+        output.Validators.Add(result =>
+        {
+            if (result.Tokens.Count != 1) return;
+            string text = result.Tokens[0].Value;
+            if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                result.AddError($"--out must name a .png file, not '{text}'.");
+        });
+
+        var command = new Command("screenshot", "Run a scene headless at 1/60 s per frame for T seconds, then save one 1280x720 frame as PNG (needs a display; under Xvfb is fine)");
+        command.Options.Add(scene);
+        command.Options.Add(level);
+        command.Options.Add(seconds);
+        command.Options.Add(autoplay);
+        command.Options.Add(seed);
+        context.Store.AddTo(command);
+        command.Options.Add(output);
+        command.SetAction(parseResult =>
+        {
+            int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;
+            if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
+
+            Func<World, IInputSource>? player = null;
+            if (parseResult.GetValue(autoplay))
+            {
+                player = Autoplay.Factory;
+                if (player is null) context.WriteErrorLine("warning: this build has no autoplay bot; the battle runs without a player.");
+            }
+
+            // Only an explicit --store touches saved progress; otherwise a fresh installation.
+            SqliteProgressStore? file = parseResult.GetValue(context.Store.Option) is null ? null : context.Store.Open(parseResult);
+            try
+            {
+                var result = GameLauncher.TakeScreenshot(new ScreenshotOptions
+                {
+                    Scene = parseResult.GetValue(scene)!,
+                    Level = n,
+                    Seconds = parseResult.GetValue(seconds),
+                    Seed = parseResult.GetValue(seed) ?? 1,
+                    Store = file,
+                    OutputPath = parseResult.GetValue(output)!,
+                    Player = player,
+                    LogSinks = new ILogSink[] { new ConsoleLogSink(context.Error) },
+                    Warn = line => context.WriteErrorLine("warning: " + line),
+                });
+                context.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"Wrote {result.Path} after {result.Frames} frames ({result.GameSeconds:0.00} s of game time, {result.ObjectsAlive} objects)"));
+            }
+            catch (HostUnavailableException e)
+            {
+                throw new CliFailure(e.Message, ExitCodes.Failure, e);
+            }
+            catch (IOException e)
+            {
+                throw new CliFailure(e.Message, ExitCodes.Failure, e);
+            }
+            finally
+            {
+                file?.Dispose();
+            }
+            return ExitCodes.Ok;
+        });
+        return command;
+    }
+
+    private static double ParseSeconds(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return DefaultSeconds;
+        string text = result.Tokens[0].Value;
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value) && value >= 0 && value <= 3600)
+            return value;
+        result.AddError($"--seconds must be a number of seconds from 0 to 3600, not '{text}'.");
+        return 0;
+    }
+}

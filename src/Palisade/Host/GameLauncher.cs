@@ -1,0 +1,201 @@
+using Palisade.Engine;
+using Palisade.Game;
+using Palisade.Platform;
+
+namespace Palisade.Host;
+
+/// <summary>How a window run of the game starts.</summary>
+public sealed class WindowRunOptions
+{
+    /// <summary>The saved progress played with; the caller disposes it.</summary>
+    public required ProgressStore Store { get; init; }
+
+    /// <summary>
+    /// The level to go straight into ("CurrentLevel" is written and "GamePlay" opens); null opens
+    /// "Home", which goes on to the battle at the stored level until the home menu exists.
+    /// </summary>
+    public int? Level { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+
+    public GameContent? Content { get; init; }
+
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>Notices for the person at the terminal (no sound device, no font).</summary>
+    public Action<string>? Notice { get; init; }
+
+    public Action<string>? Warn { get; init; }
+
+    /// <summary>Open the sound device (tests may leave it closed).</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>When set, the pointer and keys come from here instead of the mouse (the window test).</summary>
+    public IInputSource? InputOverride { get; init; }
+
+    /// <summary>Asked after every frame; true closes the window as the close button does (Ctrl+C at the terminal).</summary>
+    public Func<bool>? StopRequested { get; init; }
+
+    /// <summary>Called before each frame; return false to close the window.</summary>
+    public Func<GameHost, World, long, bool>? BeforeFrame { get; init; }
+}
+
+/// <summary>How a picture of a scene is made.</summary>
+public sealed class ScreenshotOptions
+{
+    public string Scene { get; init; } = GameScenes.GamePlay;
+
+    /// <summary>"CurrentLevel" is written with it before the scene opens; null keeps the stored one.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Seconds of game time run at 1/60 s per frame before the picture.</summary>
+    public double Seconds { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>The saved progress; a fresh in-memory store when null.</summary>
+    public ProgressStore? Store { get; init; }
+
+    public GameContent? Content { get; init; }
+
+    /// <summary>Where the PNG goes.</summary>
+    public required string OutputPath { get; init; }
+
+    /// <summary>A player for the run (the autoplay bot), made once the world exists; nobody touches the screen when null.</summary>
+    public Func<World, IInputSource>? Player { get; init; }
+
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    public Action<string>? Warn { get; init; }
+}
+
+/// <summary>What a screenshot run did.</summary>
+public sealed record ScreenshotResult(string Path, long Frames, double GameSeconds, int ObjectsAlive);
+
+/// <summary>
+/// Starts the game as the application does: class-wide fields back at their start-up values, the
+/// scenes registered, the first scene opened, then either the window's loop or a fixed-step run
+/// ending in one picture.
+/// </summary>
+public static class GameLauncher
+{
+    /// <summary>Frame delta of headless runs.</summary>
+    public const float FixedDelta = HeadlessRunner.DefaultFrameDelta;
+
+    /// <summary>A fresh world with the game's scenes registered (nothing loaded yet).</summary>
+    public static World CreateWorld(WorldOptions options, GameContent? content)
+    {
+        // One application run per world: the game's singletons and counters start over.
+        GameStatics.ResetStatics();
+        var world = new World(options);
+        GameScenes.Register(world, content);
+        return world;
+    }
+
+    /// <summary>Opens the window and plays until it is closed or the game quits. Throws <see cref="HostUnavailableException"/> without a display.</summary>
+    public static void RunWindow(WindowRunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var notices = new List<string>();
+        using var host = GameHost.Open(new HostSettings
+        {
+            Sound = options.Sound,
+            Notice = line => { notices.Add(line); options.Notice?.Invoke(line); },
+            Warn = options.Warn,
+        });
+        if (options.InputOverride is not null) host.Input.Override = options.InputOverride;
+
+        var app = new DesktopApplication();
+        var urls = new DesktopUrlOpener();
+        var world = CreateWorld(new WorldOptions
+        {
+            Seed = options.Seed,
+            Store = options.Store,
+            InputSource = host.Input,
+            AudioBackend = host.Audio,
+            Platform = DesktopPlatform.Create(app, urls),
+            LogSinks = options.LogSinks,
+        }, options.Content);
+        urls.Log = world.Log;
+        foreach (var line in notices) world.Log.Info(line);
+        world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
+
+        OpenFirstScene(world, options.Store, options.Level);
+        host.Attach(world, Palisade.Game.Art.All);
+        world.Log.Info($"Atlas painted in {host.AtlasTime.TotalMilliseconds:0} ms");
+
+        host.OnEscape = BattlePause.Toggle;
+        var stop = options.StopRequested;
+        host.QuitRequested = () => app.QuitRequested || (stop?.Invoke() ?? false);
+        if (options.BeforeFrame is { } before) host.BeforeFrame = (w, frame) => before(host, w, frame);
+        host.Run(world);
+        world.Log.Info($"Window closed after {host.FramesDrawn} frames");
+    }
+
+    /// <summary>
+    /// Runs the scene for the given game time at 1/60 s per frame in a hidden window, then draws one
+    /// 1280x720 frame and saves it. Throws <see cref="HostUnavailableException"/> without a display and
+    /// <see cref="IOException"/> when the picture cannot be written.
+    /// </summary>
+    public static ScreenshotResult TakeScreenshot(ScreenshotOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!(options.Seconds >= 0) || double.IsInfinity(options.Seconds))
+            throw new ArgumentOutOfRangeException(nameof(options), options.Seconds, "The run must last a finite number of seconds, 0 or more.");
+
+        // The window first: without a display there is no point in running the battle.
+        using var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false, Warn = options.Warn });
+        var input = new DeferredInput();
+        var store = options.Store ?? new MemoryProgressStore();
+        var world = CreateWorld(new WorldOptions
+        {
+            Seed = options.Seed,
+            Store = store,
+            InputSource = input,
+            LogSinks = options.LogSinks,
+        }, options.Content);
+        if (options.Player is { } player) input.Inner = player(world);
+
+        if (options.Level is { } level) store.Write(ProgressKeys.CurrentLevel, level);
+        world.Scenes.LoadImmediately(options.Scene);
+        host.Attach(world, Palisade.Game.Art.All);
+
+        // At least one frame, so that what the player sees first (first-frame callbacks) has happened.
+        long frames = Math.Max(1, (long)Math.Ceiling(options.Seconds / FixedDelta - 1e-6));
+        for (long i = 0; i < frames; i++) world.Step(FixedDelta);
+
+        string path = Path.GetFullPath(options.OutputPath);
+        bool saved;
+        try
+        {
+            saved = host.SavePicture(world, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The picture could not be written to '{path}': {e.Message}", e);
+        }
+        if (!saved) throw new IOException($"The picture could not be written to '{path}'.");
+        return new ScreenshotResult(path, frames, world.Time.Now, world.Objects.Count);
+    }
+
+    private static void OpenFirstScene(World world, ProgressStore store, int? level)
+    {
+        if (level is { } n)
+        {
+            store.Write(ProgressKeys.CurrentLevel, n);
+            world.Scenes.LoadImmediately(GameScenes.GamePlay);
+        }
+        else
+        {
+            world.Scenes.LoadImmediately(GameScenes.Home);
+        }
+    }
+
+    /// <summary>An input source chosen after the world exists (a bot needs the world to look at).</summary>
+    private sealed class DeferredInput : IInputSource
+    {
+        public IInputSource? Inner { get; set; }
+
+        public InputFrame Read() => Inner?.Read() ?? default;
+    }
+}

@@ -1,0 +1,76 @@
+using Palisade.Engine;
+using Palisade.Host;
+using Palisade.Tests.Cli;
+
+namespace Palisade.Tests.Host;
+
+[Collection(GameRunCollection.Name)]
+public sealed class ScreenshotTests : IDisposable
+{
+    private readonly CliRunner _cli = new();
+
+    public void Dispose() => _cli.Dispose();
+
+    [WindowFact]
+    public void The_same_arguments_make_the_same_1280x720_picture_and_leave_no_store_behind()
+    {
+        _cli.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        _cli.Environment["PALISADE_STORE"] = _cli.PathOf("progress.db");
+        string a = _cli.PathOf("a.png"), b = _cli.PathOf("b.png");
+
+        var first = _cli.Run("screenshot", "--scene", "GamePlay", "--level", "7", "--seconds", "4", "--seed", "2", "--out", a);
+        var second = _cli.Run("screenshot", "--scene", "GamePlay", "--level", "7", "--seconds", "4", "--seed", "2", "--out", b);
+
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(0, second.ExitCode);
+        Assert.StartsWith($"Wrote {a} after 240 frames (4.00 s of game time", first.Out);
+        Assert.Equal((1280, 720), WindowSmokeTests.PngSize(a));
+        Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
+        Assert.False(File.Exists(_cli.PathOf("progress.db")), "a run without --store wrote the user's store");
+    }
+
+    [WindowFact]
+    public void A_picture_follows_its_level_and_seed()
+    {
+        string level7 = _cli.PathOf("7.png"), level12 = _cli.PathOf("12.png"), seed9 = _cli.PathOf("7-seed9.png");
+        Take(7, 2, level7);
+        Take(12, 2, level12);
+        Take(7, 9, seed9);
+
+        Assert.NotEqual(File.ReadAllBytes(level7), File.ReadAllBytes(level12));
+        Assert.NotEqual(File.ReadAllBytes(level7), File.ReadAllBytes(seed9));
+    }
+
+    [WindowFact]
+    public void A_run_with_a_player_drives_the_battle_through_the_input()
+    {
+        ScriptedInput? made = null;
+        var result = GameLauncher.TakeScreenshot(new ScreenshotOptions
+        {
+            Level = 0,
+            Seconds = 1,
+            OutputPath = _cli.PathOf("player.png"),
+            Player = _ => made = new ScriptedInput().Press(640f, 300f),
+        });
+
+        Assert.NotNull(made);
+        Assert.Equal(60, made!.FramesRead);
+        Assert.Equal(60, result.Frames);
+    }
+
+    [WindowFact]
+    public void A_picture_that_cannot_be_written_is_an_error_naming_the_file()
+    {
+        File.WriteAllText(_cli.PathOf("file"), "");
+        string bad = Path.Join(_cli.PathOf("file"), "shot.png");
+        _cli.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+
+        var run = _cli.Run("screenshot", "--scene", "GamePlay", "--seconds", "0", "--out", bad);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(bad, Assert.Single(run.ErrorLines, l => !l.Contains("warning:")));
+    }
+
+    private static void Take(int level, ulong seed, string path) =>
+        GameLauncher.TakeScreenshot(new ScreenshotOptions { Level = level, Seed = seed, Seconds = 3, OutputPath = path });
+}

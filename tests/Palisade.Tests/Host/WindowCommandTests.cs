@@ -1,0 +1,48 @@
+using Palisade.Tests.Cli;
+
+namespace Palisade.Tests.Host;
+
+[Collection(GameRunCollection.Name)]
+public sealed class WindowCommandTests : IDisposable
+{
+    private readonly CliRunner _cli = new();
+
+    public void Dispose() => _cli.Dispose();
+
+    [LinuxTheory]
+    [InlineData("")]
+    [InlineData("play --level 3")]
+    [InlineData("screenshot --scene GamePlay --out shot.png")]
+    public void Without_a_display_a_window_command_says_so_in_one_line_and_exits_1(string commandLine)
+    {
+        var args = commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        // The runner's environment has neither DISPLAY nor WAYLAND_DISPLAY.
+        _cli.Environment["PALISADE_STORE"] = _cli.PathOf("progress.db");
+        var run = _cli.Run(args);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("palisade: No display is available", line);
+        Assert.Equal("", run.Out);
+        Assert.False(File.Exists(_cli.PathOf("progress.db")), "the store was touched");
+    }
+
+    [Theory]
+    [InlineData("play", "Option '--level' is required.")]
+    [InlineData("play --level 20", "--level must be from 0 to 19 (the levels in LevelData.json), not 20.")]
+    [InlineData("play --level x", "--level must be a whole number, not 'x'.")]
+    [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home or GamePlay, not 'Shop'.")]
+    [InlineData("screenshot --scene GamePlay --out a.jpg", "--out must name a .png file, not 'a.jpg'.")]
+    [InlineData("screenshot --scene GamePlay --seconds -1 --out a.png", "--seconds must be a number of seconds from 0 to 3600, not '-1'.")]
+    [InlineData("screenshot --scene GamePlay --level -1 --out a.png", "--level must be from 0 to 19 (the levels in LevelData.json), not -1.")]
+    public void Bad_arguments_are_one_line_and_exit_code_2(string commandLine, string message)
+    {
+        var args = commandLine.Split(' ');
+        _cli.Environment["DISPLAY"] = ":0";
+        var run = _cli.Run(args);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("palisade: " + message, line);
+    }
+}

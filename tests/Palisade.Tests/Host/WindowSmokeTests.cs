@@ -1,0 +1,84 @@
+using System.Numerics;
+using Palisade.Engine;
+using Palisade.Game;
+using Palisade.Host;
+
+namespace Palisade.Tests.Host;
+
+[Collection(GameRunCollection.Name)]
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("palisade-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact]
+    public void A_battle_runs_in_the_window_under_the_mouse_pauses_on_escape_and_closes()
+    {
+        var input = new ScriptedInput();
+        var log = new MemoryLogSink();
+        var store = new MemoryProgressStore();
+        string picture = Path.Join(_folder, "battle.png");
+        var seen = new List<string>();
+        bool pictureSaved = false;
+        double gameTimeAtPicture = 0;
+        long drawCalls = 0;
+
+        GameLauncher.RunWindow(new WindowRunOptions
+        {
+            Store = store,
+            Level = 7,
+            Seed = 3,
+            LogSinks = new ILogSink[] { log },
+            Sound = false,
+            InputOverride = input,
+            BeforeFrame = (host, world, frame) =>
+            {
+                if (frame == 0)
+                {
+                    // The HUD's pause button, pressed as a finger would, then Escape twice, then
+                    // the finger held on the field while the battle runs.
+                    var pause = world.Find("PauseButton")!.GetComponent<Button>()!;
+                    input.Wait(20).Tap(world.Ui.ScreenCentreOf(pause))
+                        .Wait(5).Then(_ => seen.Add(State(world)))
+                        .TapKey(Key.Escape).Wait(2).Then(_ => seen.Add(State(world)))
+                        .TapKey(Key.Escape).Wait(2).Then(_ => seen.Add(State(world)))
+                        .TapKey(Key.Escape).Wait(2).Then(_ => seen.Add(State(world)))
+                        .Hold(new Vector2(900f, 250f), 120);
+                }
+                if (frame < 200) return true;
+                gameTimeAtPicture = world.Time.Now;
+                pictureSaved = host.SavePicture(world, picture);
+                drawCalls = host.LastStats?.DrawCalls ?? 0;
+                return false;
+            },
+        });
+
+        Assert.Equal(new[] { "paused", "running", "paused", "running" }, seen);
+        Assert.Equal(7, store.Read(ProgressKeys.CurrentLevel));
+        Assert.True(gameTimeAtPicture > 1.0, $"game time at the picture: {gameTimeAtPicture} s");
+        Assert.True(pictureSaved);
+        Assert.Equal((1280, 720), PngSize(picture));
+        Assert.True(drawCalls > 10, $"draw calls of the last frame: {drawCalls}");
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Contains(log.Messages(LogLevel.Info), m => m.StartsWith("Window closed after ", StringComparison.Ordinal));
+    }
+
+    private static string State(World world)
+    {
+        var ui = world.FindObjectOfType<UIManager>()!;
+        return ui.pausePanel.ActiveSelf && world.Time.TimeScale == 0 ? "paused"
+            : !ui.pausePanel.ActiveSelf && world.Time.TimeScale == 1 ? "running"
+            : $"panel {ui.pausePanel.ActiveSelf}, time scale {world.Time.TimeScale}";
+    }
+
+    /// <summary>Width and height from a PNG file's header.</summary>
+    internal static (int Width, int Height) PngSize(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length > 24 && bytes[1] == (byte)'P' && bytes[2] == (byte)'N' && bytes[3] == (byte)'G', "not a PNG file");
+        int w = (bytes[16] << 24) | (bytes[17] << 16) | (bytes[18] << 8) | bytes[19];
+        int h = (bytes[20] << 24) | (bytes[21] << 16) | (bytes[22] << 8) | bytes[23];
+        return (w, h);
+    }
+}
