@@ -8,14 +8,7 @@ public sealed class ProgramTests : IDisposable
 
     public void Dispose() => _cli.Dispose();
 
-    [Fact]
-    public void Without_a_command_it_exits_0()
-    {
-        var run = _cli.Run();
-
-        Assert.Equal(ExitCodes.Ok, run.ExitCode);
-        Assert.Equal("", run.Error);
-    }
+    // Without a command the window opens: see Host/WindowCommandTests.
 
     [Fact]
     public void Version_prints_this_program_s_version()
