@@ -15,11 +15,14 @@ public sealed class GameContent
     public const string EnemiesFile = "Enemies.json";
     public const string BattlefieldFile = "Battlefield.json";
     public const string GunsFile = GunnerSettings.File;
+    public const string BombsFile = "Bombs.json";
 
     /// <summary>Levels the game offers (four maps of five).</summary>
     public const int LevelCount = 20;
 
     private static readonly Lazy<GameContent> Shipped = new(() => Load(null));
+
+    private static readonly Lazy<BombSettings> ShippedBombs = new(() => BombSettings.Parse(BombsFile, File.ReadAllText(ShippedPath(BombsFile))));
 
     private static readonly Lazy<GunnerSettings> ShippedGunners = new(() => GunnerSettings.Parse(File.ReadAllText(ShippedPath(GunsFile))));
 
@@ -56,6 +59,9 @@ public sealed class GameContent
     /// <summary>The guns' bullets and the two gunners (Guns.json).</summary>
     public GunnerSettings Gunners { get; }
 
+    /// <summary>The bomber's cool-down, its bomb kinds and the explosion (Bombs.json).</summary>
+    public BombSettings Bombs { get; private set; } = null!;
+
     /// <summary>Where the files came from, for messages.</summary>
     public string Source { get; }
 
@@ -83,7 +89,9 @@ public sealed class GameContent
         var battlefield = Read(Pick(BattlefieldFile));
         var levels = Read(Pick(LevelDataFile));
         var guns = Read(Pick(GunsFile));
+        var bombs = Read(Pick(BombsFile));
         var content = Build(levels, enemies, battlefield, directory ?? ShippedDirectory, GunnerSettings.Parse(guns.Text));
+        content.Bombs = BombSettings.Parse(bombs.Label, bombs.Text);
         int count = content.LevelData.levelList.Count;
         if (levels.Label.StartsWith(ShippedDirectory, StringComparison.Ordinal) && count < LevelCount)
             throw new GameDataException(levels.Label, "levelList", $"the game's {LevelCount} levels need {LevelCount} entries, it has {count}");
@@ -99,11 +107,16 @@ public sealed class GameContent
 
     /// <summary>
     /// Builds content from the files' texts (tests author data this way too); without
-    /// <paramref name="gunsJson"/> the shipped Guns.json is used.
+    /// <paramref name="gunsJson"/> or <paramref name="bombsJson"/> the shipped Guns.json or Bombs.json is used.
     /// </summary>
-    public static GameContent FromText(string levelDataJson, string enemiesJson, string battlefieldJson, string source = "(text)", string? gunsJson = null) =>
-        Build((LevelDataFile, levelDataJson), (EnemiesFile, enemiesJson), (BattlefieldFile, battlefieldJson), source,
+    public static GameContent FromText(string levelDataJson, string enemiesJson, string battlefieldJson, string source = "(text)", string? gunsJson = null,
+        string? bombsJson = null)
+    {
+        var content = Build((LevelDataFile, levelDataJson), (EnemiesFile, enemiesJson), (BattlefieldFile, battlefieldJson), source,
             gunsJson is null ? ShippedGunners.Value : GunnerSettings.Parse(gunsJson));
+        content.Bombs = bombsJson is null ? ShippedBombs.Value : BombSettings.Parse(BombsFile, bombsJson);
+        return content;
+    }
 
     // Errors name the file as it was found (its path), so a modded folder's fault is easy to place.
     private static (string Label, string Text) Read(string path)

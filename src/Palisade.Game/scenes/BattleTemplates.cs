@@ -16,7 +16,7 @@ public sealed class BattleTemplates
             root.AddComponent<Animator>(a => a.Controller = EnemyAnimation.Coin);
             // Rises and fades out of the way: the coin itself is paid by the enemy's death.
             root.AddComponent<Body2D>(b => b.Velocity = new Vector2(0f, 1.6f));
-            root.AddComponent<TimedRemoval>(t => t.seconds = 0.8f);
+            root.AddComponent<LifeTime>(t => t.timeLive = 0.8f);
         });
         StrikeEffect = Effect("StrikeEffect", Art.Strike, EnemyAnimation.Strike, 0.3f);
         Blood = Effect("Blood", Art.Blood, EnemyAnimation.Blood, 0.3f);
@@ -53,6 +53,6 @@ public sealed class BattleTemplates
         {
             root.AddComponent<SpriteRenderer>(r => { r.Sprite = frames[0]; r.SortingOrder = SortingOrders.Effects; });
             root.AddComponent<Animator>(a => a.Controller = clip);
-            root.AddComponent<TimedRemoval>(t => t.seconds = seconds);
+            root.AddComponent<LifeTime>(t => t.timeLive = seconds);
         });
 }

@@ -22,6 +22,7 @@ public static class EnemyTemplateBuilder
             root.Layer = GameLayers.Enemy;
             root.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.Enemy(kind.Look, "walk", 0); r.SortingOrder = SortingOrders.Enemies; });
             root.AddComponent<Animator>(a => a.Controller = graph);
+            root.AddComponent<SortingLayerBaseOnYAxis>(s => s.type = TypeSorting.Update);
             // The box stands on the feet (the sprite's pivot), its front edge is what meets the lines.
             root.AddComponent<BoxCollider2D>(c =>
             {

@@ -71,6 +71,7 @@ public static partial class GamePlayScene
         var barrierSize = Art.BarrierLevels[0][0].Size;
         barrierObj.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.BarrierLevels[0][0]; r.SortingOrder = SortingOrders.Barrier; });
         barrierObj.AddComponent<BoxCollider2D>(c => c.Size = barrierSize);
+        barrierObj.AddComponent<SortingLayerBaseOnYAxis>(s => s.type = TypeSorting.OneTime);
         var lives = scene.Content.Battlefield.BarrierMaxLife;
         scene.Barrier = barrierObj.AddComponent<Barrier>(b =>
         {
