@@ -43,9 +43,9 @@ public sealed record BombSettings
         bomber.RejectUnknown();
 
         var blast = root.Object("explosion");
-        float radius = blast.Float("radius", 0.05f, 10f);
+        float radius = blast.Float("radius", 0.125f, 10f);
         float height = blast.Float("height", -5f, 5f);
-        float timeLive = blast.Float("timeLive", 0.01f, 60f);
+        float timeLive = blast.Float("timeLive", 0.125f, 60f);
         blast.RejectUnknown();
 
         var list = root.Array("bombs", 1);
@@ -59,7 +59,7 @@ public sealed record BombSettings
             var kind = new BombKind
             {
                 Name = b.String("name"),
-                LifeTime = b.Float("lifeTime", 0.01f, 60f),
+                LifeTime = b.Float("lifeTime", 0.125f, 60f),
                 Speed = b.Float("speed", 0f, 100f),
                 SpeedUpOverTime = b.Float("speedUpOverTime", 0f, 100f),
                 HitDistance = b.Float("hitDistance", 0f, 10f),

@@ -16,7 +16,12 @@ public class SortingLayerBaseOnYAxis : Behaviour
     private Sequence? updateSpriteSequence;
     private readonly int offset = 10000;
 
-    protected override void OnCreated() => Gather();
+    // Already gathered when Initial ran before the object joined: gathering again would record the
+    // shifted orders as the authored ones, and sorts would pile up.
+    protected override void OnCreated()
+    {
+        if (elementSprites is null) Gather();
+    }
 
     protected override void OnEnable()
     {
