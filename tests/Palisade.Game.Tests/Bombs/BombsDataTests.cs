@@ -56,7 +56,8 @@ public class BombsDataTests
         {
             System.IO.File.WriteAllText(Path.Combine(dir, GameContent.BombsFile), "{ \"bomber\": ");
             var e = Assert.Throws<GameDataException>(() => GameContent.Load(dir));
-            Assert.StartsWith("Bombs.json: not valid JSON", e.Message);
+            // Named by its path, so a fault in a modded folder is easy to place.
+            Assert.StartsWith(Path.Combine(dir, GameContent.BombsFile) + ": not valid JSON", e.Message);
         }
         finally
         {
