@@ -90,7 +90,7 @@ public sealed class GameContent
         var levels = Read(Pick(LevelDataFile));
         var guns = Read(Pick(GunsFile));
         var bombs = Read(Pick(BombsFile));
-        var content = Build(levels, enemies, battlefield, directory ?? ShippedDirectory, GunnerSettings.Parse(guns.Text));
+        var content = Build(levels, enemies, battlefield, directory ?? ShippedDirectory, GunnerSettings.Parse(guns.Label, guns.Text));
         content.Bombs = BombSettings.Parse(bombs.Label, bombs.Text);
         int count = content.LevelData.levelList.Count;
         if (levels.Label.StartsWith(ShippedDirectory, StringComparison.Ordinal) && count < LevelCount)

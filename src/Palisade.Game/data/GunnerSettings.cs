@@ -37,17 +37,21 @@ public sealed class GunnerSettings
 
     public AutoGunnerSettings AutoGunner { get; }
 
-    public static GunnerSettings Parse(string json)
+    /// <summary>Reads the file's text; errors name the file as <paramref name="file"/> (its path when read from a folder).</summary>
+    public static GunnerSettings Parse(string json) => Parse(File, json);
+
+    /// <inheritdoc cref="Parse(string)"/>
+    public static GunnerSettings Parse(string file, string json)
     {
-        using var doc = JsonFields.Parse(File, json);
-        var root = new JsonFields(File, "", doc.RootElement);
+        using var doc = JsonFields.Parse(file, json);
+        var root = new JsonFields(file, "", doc.RootElement);
         var list = root.Array("guns", WeaponManager.GunCount);
         if (list.Count != WeaponManager.GunCount)
             throw root.Error("guns", $"needs exactly {WeaponManager.GunCount} entries (one per gun), has {list.Count}");
         var guns = new PlayerBulletKind[list.Count];
         for (int i = 0; i < list.Count; i++)
         {
-            var g = new JsonFields(File, $"guns[{i}]", list[i]);
+            var g = new JsonFields(file, $"guns[{i}]", list[i]);
             guns[i] = BulletOf(g);
             g.RejectUnknown();
         }

@@ -25,6 +25,7 @@ public static partial class GamePlayScene
 
         var crossHair = world.CreateObject("CrossHair");
         crossHair.Transform.Position = CrosshairStart;
+        // Over everything on the field, bullets and effects included: it is where the finger is.
         crossHair.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.Crosshair; r.SortingOrder = SortingOrders.Effects + 100; });
 
         // ---- the leader gunner: the arms carry the equipped gun and the muzzle ----
@@ -33,6 +34,7 @@ public static partial class GamePlayScene
         leaderObj.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.LeaderBody; r.SortingOrder = SortingOrders.Defenders; });
         var (leftHand, rightHand, muzzle, gunRenderer) = Arms(leaderObj, LeaderShoulder, Art.LeaderArms[0]);
         leaderObj.AddComponent<Animator>(a => a.Controller = GunnerAnimation.Leader);
+        leaderObj.AddComponent<SortingLayerBaseOnYAxis>(s => s.type = TypeSorting.OneTime);
 
         var weapon = world.CreateObject("WeaponManager").AddComponent<WeaponManager>(m =>
         {
@@ -80,6 +82,7 @@ public static partial class GamePlayScene
         autoLeft.Transform.Rotation = Angles.AboutZ(facing);
         autoRight.Transform.Rotation = Angles.AboutZ(facing);
         autoObj.AddComponent<Animator>(a => a.Controller = GunnerAnimation.AutoGunner);
+        autoObj.AddComponent<SortingLayerBaseOnYAxis>(s => s.type = TypeSorting.OneTime);
         autoObj.AddComponent<SniperController>(s =>
         {
             s.leftHand = autoLeft;

@@ -55,6 +55,10 @@ public class GunsFileTests
             Assert.Equal(GameContent.Default.Gunners.Leader, GameContent.Load(dir.FullName).Gunners.Leader);
             File.WriteAllText(Path.Combine(dir.FullName, GameContent.GunsFile), GunnerFixture.GunsJson(leaderBullets: 7));
             Assert.Equal(7, GameContent.Load(dir.FullName).Gunners.Leader.BulletTotal);
+            var own = Path.Combine(dir.FullName, GameContent.GunsFile);
+            File.WriteAllText(own, GunnerFixture.GunsJson(leaderBullets: 0));
+            var e = Assert.Throws<GameDataException>(() => { GameContent.Load(dir.FullName); });
+            Assert.StartsWith($"{own}: leader.bulletTotal: ", e.Message); // named by its path, to place a fault in a modded folder
         }
         finally
         {

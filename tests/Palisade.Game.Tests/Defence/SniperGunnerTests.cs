@@ -67,3 +67,26 @@ public class SniperGunnerTests
         Assert.Empty(f.Auto.GetComponent<Animator>()!.Validate());
     }
 }
+
+public class GunnerDrawOrderTests
+{
+    [Fact]
+    public void The_gunners_sort_by_their_height_and_the_crosshair_and_bullets_draw_over_the_field()
+    {
+        var f = GunnerFixture.Start();
+        f.Finger.Press(f.ScreenOf(0f, -3.2f));
+        f.Step();
+        var leader = f.Leader;
+        var body = leader.GetComponent<SpriteRenderer>()!;
+        var gun = f.W.The<WeaponManager>()._weaponSpr;
+        int shift = (int)(leader.Transform.Position.Y * 10000f);
+        Assert.Equal(SortingOrders.Defenders - shift, body.SortingOrder);
+        Assert.True(gun.SortingOrder > body.SortingOrder);
+
+        int fieldMax = f.World.Rendering.Renderers
+            .Where(r => r.SceneObject != leader.crossHair && r.SceneObject.GetComponent<Bullet>() is null && r.SortingOrder < SortingOrders.Overlay)
+            .Max(r => r.SortingOrder);
+        Assert.True(leader.crossHair.GetComponent<SpriteRenderer>()!.SortingOrder > fieldMax);
+        Assert.True(f.Bullets()[0].GetComponent<SpriteRenderer>()!.SortingOrder > fieldMax);
+    }
+}
