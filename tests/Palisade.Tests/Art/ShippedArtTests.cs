@@ -10,7 +10,7 @@ public class ShippedArtTests
     private static readonly ArtRegistry Registry = ArtRegistry.CreateDefault();
 
     /// <summary>Families of sprites whose painters are finished; every sprite in them must have its own painter.</summary>
-    private static readonly string[] Painted = { "bg/", "fg/", "barrier/" };
+    private static readonly string[] Painted = { "bg/", "fg/", "barrier/", "enemy/" };
 
     public static TheoryData<string> Sprites()
     {
@@ -33,6 +33,12 @@ public class ShippedArtTests
         Assert.True(first.CoveredShare() > 0.01f, $"'{name}' painted (almost) nothing.");
         var second = Paint(sprite, 12f, out _);
         Assert.Equal(first.ToRgba(), second.ToRgba());
+    }
+
+    [Fact]
+    public void Every_enemy_look_of_the_game_has_a_gang_member_drawn_for_it()
+    {
+        Assert.Equal(GameArt.EnemyLooks.OrderBy(l => l, StringComparer.Ordinal), Enemies.KnownLooks.OrderBy(l => l, StringComparer.Ordinal));
     }
 
     [Fact]
