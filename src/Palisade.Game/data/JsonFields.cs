@@ -108,9 +108,13 @@ internal readonly struct JsonFields
             throw new GameDataException(File, entry, $"expected a number, found {Describe(v)}");
         float f = (float)d;
         if (!float.IsFinite(f) || f < min || f > max)
-            throw new GameDataException(File, entry, $"must be {Range(min, max)}, found {d.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            throw new GameDataException(File, entry, $"must be {Range(Shortest(min), Shortest(max))}, found {d.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return f;
     }
+
+    // A float bound as it was written (0.01), not as its widened double (0.009999999776482582).
+    private static double Shortest(float f) =>
+        double.Parse(f.ToString(System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Range(double min, double max)
     {

@@ -16,7 +16,7 @@ public class GunsFileTests
 
     [Theory]
     [InlineData("\"guns\":[", "\"guns\":[{\"damage\":1,\"speed\":1,\"timeToLive\":1},", "guns", "exactly 4")]
-    [InlineData("\"speed\":18", "\"speed\":0", "guns[0].speed", "found 0")]
+    [InlineData("\"speed\":18", "\"speed\":0", "guns[0].speed", "must be from 0.01 to 50, found 0")]
     [InlineData("\"speed\":18", "\"speed\":80", "guns[0].speed", "found 80")]
     [InlineData("{\"damage\":5,", "{\"damage\":-5,", "guns[0].damage", "0 or more")]
     [InlineData("{\"damage\":5,", "{\"damage\":\"five\",", "guns[0].damage", "whole number")]
