@@ -92,7 +92,7 @@ public class LeaderGunnerTests
         leader.minAngular = MathF.BitIncrement(a);
         leader.maxAngular = MathF.BitDecrement(b);
         AngleAt(low);
-        Assert.Equal(0f, leader.crossHair.Transform.Position.Y - (-4.5f), 3);
+        Assert.Equal(-4.5f, leader.crossHair.Transform.Position.Y, 3);
         AngleAt(high);
         Assert.Equal(3f, leader.crossHair.Transform.Position.Y, 3);
         Assert.Equal(shots + 2, leader.shots);
