@@ -203,4 +203,30 @@ public class BomberTests
         Assert.Equal(bomber.firePos.Transform.Position, blast.Transform.Position);
         Assert.Empty(w.Errors);
     }
+
+    [Fact]
+    public void Watching_the_line_with_enemies_in_it_allocates_nothing_per_frame()
+    {
+        // No log capture (a captured line is a new string), and the automatic gunner held back:
+        // its bullets are clones, and frames that clone may allocate.
+        GameStatics.ResetStatics();
+        var store = new MemoryProgressStore();
+        for (int i = 0; i < 3; i++) store.Write(ProgressKeys.Bomb(i), 10);
+        store.Write(ProgressKeys.CurrentLevel, 0);
+        var h = HeadlessWorld.Create(1, store, captureLog: false);
+        GameScenes.Register(h.World, BombFixtures.Content(BombFixtures.BombsJson(coolDown: 60f)));
+        h.World.Scenes.LoadImmediately(GameScenes.GamePlay);
+        h.Step();
+        h.World.FindObjectOfType<SniperController>()!.Enabled = false;
+        for (int i = 0; i < 20; i++)
+        {
+            var e = h.World.Clone(GameContent.Default.EnemyTemplates["city-melee"], InLine + new Vector3(-4f + i * 0.4f, (i % 3) * 0.2f, 0f));
+            e.GetComponent<EnemyController>()!._moveSpeed = i % 2 == 0 ? 0f : 0.05f; // some creep, some stand
+        }
+        h.RunFor(6f); // past the briefing's typing
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, h.World.FindObjectOfType<BomberController>()!.BombsThrown);
+    }
 }
