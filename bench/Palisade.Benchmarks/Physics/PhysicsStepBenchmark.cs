@@ -1,0 +1,179 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using nkast.Aether.Physics2D.Dynamics;
+using Palisade.Engine;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using World = Palisade.Engine.World;
+
+namespace Palisade.Benchmarks.Physics;
+
+/// <summary>
+/// One physics step of moving trigger colliders, counting contact begins: our engine against
+/// Aether.Physics2D doing the same work (sensors, begin-contact events, bodies placed each step).
+/// </summary>
+/// <remarks>
+/// The colliders keep the battlefield's density: 1,024 over the 20 x 11.25 units the battle camera
+/// shows, and for more colliders a field of the same shape grown so each unit of area holds as
+/// many, which keeps the contacts per collider about the same. Half are boxes, half circles, 0.2
+/// to 0.5 units across. Before every step each collider is moved by setting its position (up to
+/// 3 units a second, turned back at the field's edges), so every one moves every step and
+/// contacts keep beginning and ending. Both engines are given exactly the same motion.
+/// </remarks>
+[MemoryDiagnoser]
+[CsvExporter]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByParams)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
+public class PhysicsStepBenchmark
+{
+    private const float Dt = GameTime.FixedDeltaTime;
+    private const float BaseHalfWidth = 10f;
+    private const float BaseHalfHeight = 5.625f;
+
+    [Params(1024, 4096, 16384)]
+    public int N;
+
+    private float _halfWidth, _halfHeight;
+
+    private World _world = null!;
+    private Transform[] _ourTransforms = null!;
+    private Vector2[] _ourVelocity = null!;
+
+    private AetherWorld _aether = null!;
+    private Body[] _aetherBodies = null!;
+    private Vector2[] _aetherVelocity = null!;
+    private long _aetherBeginCalls;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        float scale = MathF.Sqrt(N / 1024f);
+        _halfWidth = BaseHalfWidth * scale;
+        _halfHeight = BaseHalfHeight * scale;
+        var placements = Place(N, _halfWidth, _halfHeight);
+        SetUpOurs(placements);
+        SetUpAether(placements);
+
+        // The same motion for both: similar contact rates show they do the same work.
+        const int steps = 50;
+        long ours = 0, aether = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            ours += Palisade();
+            aether += Aether();
+        }
+        Console.WriteLine($"// {N} colliders over {2 * _halfWidth:0.0} x {2 * _halfHeight:0.0}: contact begins per step, ours {ours / (double)steps:0.0}, Aether {aether / (double)steps:0.0}; pair tests per step (ours) {_world.Physics.PairTestsLastStep}");
+    }
+
+    [Benchmark(Baseline = true)]
+    public int Aether()
+    {
+        long before = _aetherBeginCalls;
+        var bodies = _aetherBodies;
+        var velocity = _aetherVelocity;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var b = bodies[i];
+            var p = b.Position;
+            var next = Move(new Vector2(p.X, p.Y), ref velocity[i], _halfWidth, _halfHeight);
+            b.Position = new AetherVector2(next.X, next.Y);
+        }
+        _aether.Step(Dt);
+        return (int)((_aetherBeginCalls - before) / 2); // each begin is told to both fixtures
+    }
+
+    [Benchmark]
+    public int Palisade()
+    {
+        var transforms = _ourTransforms;
+        var velocity = _ourVelocity;
+        for (int i = 0; i < transforms.Length; i++)
+        {
+            var t = transforms[i];
+            var p = t.Position;
+            var next = Move(new Vector2(p.X, p.Y), ref velocity[i], _halfWidth, _halfHeight);
+            t.Position = new Vector3(next, p.Z);
+        }
+        _world.Physics.Step(Dt); // exactly the physics world's step, as the world's fixed step runs it
+        return _world.Physics.ContactBeginsLastStep;
+    }
+
+    private void SetUpOurs(Placement[] placements)
+    {
+        _world = new World(new WorldOptions { Seed = 1 });
+        _ourTransforms = new Transform[placements.Length];
+        _ourVelocity = new Vector2[placements.Length];
+        for (int i = 0; i < placements.Length; i++)
+        {
+            var p = placements[i];
+            var obj = _world.CreateObject("mover");
+            obj.Transform.Position = new Vector3(p.Position, 0);
+            if (p.IsBox) obj.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(p.Size));
+            else obj.AddComponent<CircleCollider2D>(c => c.Radius = p.Size / 2);
+            obj.AddComponent<ContactTally>();
+            _ourTransforms[i] = obj.Transform;
+            _ourVelocity[i] = p.Velocity;
+        }
+        _world.Step(Dt); // first frames run, the physics world takes its first snapshot
+    }
+
+    private void SetUpAether(Placement[] placements)
+    {
+        _aether = new AetherWorld(new AetherVector2(0, 0));
+        _aetherBodies = new Body[placements.Length];
+        _aetherVelocity = new Vector2[placements.Length];
+        OnCollisionEventHandler onBegin = (_, _, _) =>
+        {
+            _aetherBeginCalls++;
+            return true;
+        };
+        for (int i = 0; i < placements.Length; i++)
+        {
+            var p = placements[i];
+            // Sensors meet only when one of the bodies is dynamic; gravity is zero and the bodies
+            // are placed each step, so dynamics adds nothing but its bookkeeping.
+            var body = _aether.CreateBody(new AetherVector2(p.Position.X, p.Position.Y), 0, BodyType.Dynamic);
+            body.SleepingAllowed = false;
+            var fixture = p.IsBox ? body.CreateRectangle(p.Size, p.Size, 1, AetherVector2.Zero) : body.CreateCircle(p.Size / 2, 1);
+            fixture.IsSensor = true;
+            fixture.OnCollision += onBegin;
+            _aetherBodies[i] = body;
+            _aetherVelocity[i] = p.Velocity;
+        }
+        _aether.Step(Dt);
+    }
+
+    /// <summary>The next position, turning the velocity back at the field's edges first.</summary>
+    private static Vector2 Move(Vector2 p, ref Vector2 v, float halfWidth, float halfHeight)
+    {
+        if ((p.X < -halfWidth && v.X < 0) || (p.X > halfWidth && v.X > 0)) v.X = -v.X;
+        if ((p.Y < -halfHeight && v.Y < 0) || (p.Y > halfHeight && v.Y > 0)) v.Y = -v.Y;
+        return p + v * Dt;
+    }
+
+    private static Placement[] Place(int count, float halfWidth, float halfHeight)
+    {
+        var rng = new Random(42);
+        var result = new Placement[count];
+        for (int i = 0; i < count; i++)
+        {
+            var pos = new Vector2((rng.NextSingle() * 2 - 1) * halfWidth, (rng.NextSingle() * 2 - 1) * halfHeight);
+            float angle = rng.NextSingle() * MathF.Tau;
+            float speed = 0.5f + rng.NextSingle() * 2.5f;
+            var vel = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
+            result[i] = new Placement(pos, vel, 0.2f + rng.NextSingle() * 0.3f, i % 2 == 0);
+        }
+        return result;
+    }
+
+    private readonly record struct Placement(Vector2 Position, Vector2 Velocity, float Size, bool IsBox);
+
+    /// <summary>Counts the contacts its object is told about, as a game behaviour would react to them.</summary>
+    private sealed class ContactTally : Behaviour
+    {
+        public int Contacts;
+
+        protected internal override void OnTriggerContact(Collider2D other) => Contacts++;
+    }
+}
