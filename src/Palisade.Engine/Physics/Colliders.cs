@@ -77,6 +77,9 @@ public abstract class Collider2D : Component
     /// </summary>
     internal uint PhysicsId { get; set; }
 
+    /// <summary>Shared by the colliders of one object while they are in the world, different for any two objects.</summary>
+    internal uint OwnerKey { get; set; }
+
     /// <summary>The world-space shape as the physics step and ray casts see it.</summary>
     internal abstract void ComputeShape(out ColliderShape shape);
 

@@ -37,6 +37,7 @@ public sealed class PhysicsWorld2D
     private int _slotCount;
     private bool _hasHoles;
     private uint _lastId;
+    private uint _lastOwnerKey;
 
     private Body2D[] _bodies = new Body2D[64];
     private int _bodyCount;
@@ -125,6 +126,7 @@ public sealed class PhysicsWorld2D
         }
         c.PhysicsIndex = _slotCount;
         _slots[_slotCount++] = c;
+        c.OwnerKey = OwnerKeyFor(c);
         if (c.Enabled) SwitchOn(c);
         else c.PhysicsId = 0;
     }
@@ -144,6 +146,18 @@ public sealed class PhysicsWorld2D
         if (c.PhysicsIndex < 0) return;
         if (c.Enabled) SwitchOn(c);
         else c.PhysicsId = 0;
+    }
+
+    /// <summary>
+    /// The number the pair search tells objects apart by, without reaching for the objects: the
+    /// key of another collider of the same object already in the world, else a fresh one.
+    /// </summary>
+    private uint OwnerKeyFor(Collider2D c)
+    {
+        var components = c.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D other && other != c && other.PhysicsIndex >= 0) return other.OwnerKey;
+        return ++_lastOwnerKey;
     }
 
     private void SwitchOn(Collider2D c)
@@ -238,6 +252,7 @@ public sealed class PhysicsWorld2D
             ref var st = ref _states[i];
             var c = _slots[i]!;
             st.Id = c.PhysicsId;
+            st.Owner = c.OwnerKey;
             st.Mode = SlotMode.None;
             if (st.Id == 0) continue;
             c.ComputeShape(out st.Shape);
@@ -307,7 +322,7 @@ public sealed class PhysicsWorld2D
             if (st.Mode != SlotMode.Grid) continue;
             for (int y = st.Y1; y >= st.Y0; y--)
                 for (int x = st.X1; x >= st.X0; x--)
-                    entryArray[--start[Bucket(x, y, mask)]] = new Entry(i, x, y);
+                    entryArray[--start[Bucket(x, y, mask)]] = new Entry(i, x, y, in st);
         }
     }
 
@@ -320,7 +335,6 @@ public sealed class PhysicsWorld2D
 
         var start = _bucketStart;
         var entries = _entries;
-        var states = _states;
         int buckets = _bucketMask + 1;
         for (int b = 0; b < buckets; b++)
         {
@@ -328,21 +342,28 @@ public sealed class PhysicsWorld2D
             if (e - s < 2) continue;
             for (int i = s; i < e - 1; i++)
             {
-                var ei = entries[i];
-                ref var a = ref states[ei.Slot];
+                ref readonly var ei = ref entries[i];
                 for (int j = i + 1; j < e; j++)
                 {
-                    var ej = entries[j];
-                    if (ej.X != ei.X || ej.Y != ei.Y) continue; // another cell in the same bucket
-                    ref var o = ref states[ej.Slot];
-                    // A pair sharing several cells is tested only in the first cell they share.
-                    if (Math.Max(a.X0, o.X0) != ei.X || Math.Max(a.Y0, o.Y0) != ei.Y) continue;
-                    tests++;
-                    TestPair(ei.Slot, ref a, ej.Slot, ref o);
+                    ref readonly var ej = ref entries[j];
+                    // Worked out without branches: whether two entries meet is a coin toss the
+                    // processor cannot predict, and nearly all of them do not. An entry of another
+                    // cell in the same bucket makes no pair, and a pair sharing several cells is
+                    // tested only in the first cell they share: each entry lies in its collider's
+                    // first column or a later one, so this is the pair's first shared column when
+                    // it is either collider's first (and likewise for rows).
+                    int first = ei.Flags | ej.Flags;
+                    bool pair = (ej.X == ei.X) & (ej.Y == ei.Y) & ((first & (Entry.FirstColumn | Entry.FirstRow)) == (Entry.FirstColumn | Entry.FirstRow));
+                    bool boundsMeet = (ej.MinX <= ei.MaxX) & (ei.MinX <= ej.MaxX) & (ej.MinY <= ei.MaxY) & (ei.MinY <= ej.MaxY);
+                    tests += pair ? 1 : 0;
+                    if (pair & boundsMeet && ei.Owner != ej.Owner &&
+                        ShapesOverlap((ei.Flags & Entry.Circle) != 0, ei.MinX, ei.MinY, ei.MaxX, ei.MaxY, (ej.Flags & Entry.Circle) != 0, ej.MinX, ej.MinY, ej.MaxX, ej.MaxY))
+                        Touching(ei.Slot, ei.Id, ej.Slot, ej.Id);
                 }
             }
         }
 
+        var states = _states;
         int n = _snapshotCount;
         for (int k = 0; k < _largeCount; k++)
         {
@@ -366,23 +387,28 @@ public sealed class PhysicsWorld2D
 
     private void TestPair(int slotA, ref SlotState a, int slotB, ref SlotState b)
     {
-        if (a.Shape.MaxX < b.Shape.MinX || b.Shape.MaxX < a.Shape.MinX ||
-            a.Shape.MaxY < b.Shape.MinY || b.Shape.MaxY < a.Shape.MinY) return;
-        if (!ShapesOverlap(in a.Shape, in b.Shape)) return;
-        // Colliders of one object never report each other.
-        if (_slots[slotA]!.SceneObject == _slots[slotB]!.SceneObject) return;
+        ref readonly var sa = ref a.Shape;
+        ref readonly var sb = ref b.Shape;
+        if (sa.MaxX < sb.MinX || sb.MaxX < sa.MinX || sa.MaxY < sb.MinY || sb.MaxY < sa.MinY) return;
+        if (a.Owner == b.Owner) return;
+        if (!ShapesOverlap(sa.IsCircle, sa.MinX, sa.MinY, sa.MaxX, sa.MaxY, sb.IsCircle, sb.MinX, sb.MinY, sb.MaxX, sb.MaxY)) return;
+        Touching(slotA, a.Id, slotB, b.Id);
+    }
 
+    /// <summary>Two colliders overlap in this step: a contact begins unless they overlapped in the last.</summary>
+    private void Touching(int slotA, uint idA, int slotB, uint idB)
+    {
         ulong key;
         int low, high;
-        if (a.Id < b.Id)
+        if (idA < idB)
         {
-            key = ((ulong)a.Id << 32) | b.Id;
+            key = ((ulong)idA << 32) | idB;
             low = slotA;
             high = slotB;
         }
         else
         {
-            key = ((ulong)b.Id << 32) | a.Id;
+            key = ((ulong)idB << 32) | idA;
             low = slotB;
             high = slotA;
         }
@@ -606,20 +632,32 @@ public sealed class PhysicsWorld2D
 
     // ---- geometry and grid helpers -------------------------------------------------------------
 
-    /// <summary>Exact overlap of two shapes whose bounds overlap; touching counts.</summary>
-    private static bool ShapesOverlap(in ColliderShape a, in ColliderShape b)
+    /// <summary>
+    /// Exact overlap of two shapes whose bounds overlap; touching counts. Each shape is given by its
+    /// bounds: a circle is the one its bounds enclose, so the pair search needs nothing else.
+    /// </summary>
+    private static bool ShapesOverlap(bool circleA, float aMinX, float aMinY, float aMaxX, float aMaxY, bool circleB, float bMinX, float bMinY, float bMaxX, float bMaxY)
     {
-        if (!a.IsCircle && !b.IsCircle) return true;
-        if (a.IsCircle && b.IsCircle)
+        if (!circleA && !circleB) return true;
+        if (circleA && circleB)
         {
-            float dx = a.CentreX - b.CentreX, dy = a.CentreY - b.CentreY, r = a.Radius + b.Radius;
+            float ra = (aMaxX - aMinX) * 0.5f, rb = (bMaxX - bMinX) * 0.5f;
+            float dx = (aMinX + ra) - (bMinX + rb), dy = (aMinY + ra) - (bMinY + rb), r = ra + rb;
             return dx * dx + dy * dy <= r * r;
         }
-        ref readonly var box = ref a.IsCircle ? ref b : ref a;
-        ref readonly var circle = ref a.IsCircle ? ref a : ref b;
-        float px = Math.Clamp(circle.CentreX, box.MinX, box.MaxX) - circle.CentreX;
-        float py = Math.Clamp(circle.CentreY, box.MinY, box.MaxY) - circle.CentreY;
-        return px * px + py * py <= circle.Radius * circle.Radius;
+        if (circleA)
+        {
+            (aMinX, bMinX) = (bMinX, aMinX);
+            (aMinY, bMinY) = (bMinY, aMinY);
+            (aMaxX, bMaxX) = (bMaxX, aMaxX);
+            (aMaxY, bMaxY) = (bMaxY, aMaxY);
+        }
+        // a is the box, b the circle.
+        float radius = (bMaxX - bMinX) * 0.5f;
+        float cx = bMinX + radius, cy = bMinY + radius;
+        float px = Math.Clamp(cx, aMinX, aMaxX) - cx;
+        float py = Math.Clamp(cy, aMinY, aMaxY) - cy;
+        return px * px + py * py <= radius * radius;
     }
 
     private static int CellOf(float v, float inv)
@@ -649,14 +687,38 @@ public sealed class PhysicsWorld2D
         public ColliderShape Shape;
         public int X0, Y0, X1, Y1;
         public uint Id;
+        public uint Owner;
         public SlotMode Mode;
     }
 
-    private readonly struct Entry(int slot, int x, int y)
+    /// <summary>
+    /// A collider entered in one cell. It carries all the pair search needs (bounds, shape kind,
+    /// id, owner, whether this is the collider's first column or row), so the search reads the
+    /// entries of a cell one after another and never jumps to a collider's own record.
+    /// </summary>
+    private readonly struct Entry
     {
-        public readonly int Slot = slot;
-        public readonly int X = x;
-        public readonly int Y = y;
+        public const int FirstColumn = 1, FirstRow = 2, Circle = 4;
+
+        public readonly int Slot;
+        public readonly int X, Y;
+        public readonly float MinX, MinY, MaxX, MaxY;
+        public readonly uint Id, Owner;
+        public readonly int Flags;
+
+        public Entry(int slot, int x, int y, in SlotState st)
+        {
+            Slot = slot;
+            X = x;
+            Y = y;
+            MinX = st.Shape.MinX;
+            MinY = st.Shape.MinY;
+            MaxX = st.Shape.MaxX;
+            MaxY = st.Shape.MaxY;
+            Id = st.Id;
+            Owner = st.Owner;
+            Flags = (x == st.X0 ? FirstColumn : 0) | (y == st.Y0 ? FirstRow : 0) | (st.Shape.IsCircle ? Circle : 0);
+        }
     }
 
     private struct Ray(float ox, float oy, float dx, float dy, float maxT, int layerMask)

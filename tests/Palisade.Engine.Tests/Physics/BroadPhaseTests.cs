@@ -23,15 +23,16 @@ public class BroadPhaseTests
         Assert.Equal(allJournal, gridJournal);
     }
 
-    [Fact]
-    public void Pair_tests_grow_about_linearly_with_spread_colliders()
+    [Theory]
+    [InlineData(4096)]
+    [InlineData(16384)]
+    public void Pair_tests_grow_about_linearly_with_colliders_at_battlefield_density(int count)
     {
-        int small = PairTestsFor(1024);
-        int large = PairTestsFor(8192);
+        double perColliderSmall = PairTestsFor(1024) / 1024.0;
+        double perCollider = PairTestsFor(count) / (double)count;
 
-        double ratio = (double)large / small;
-        Assert.True(ratio < 12, $"pair tests {small} -> {large}: ratio {ratio:0.00}");
-        Assert.True(large < 8192 * 10, $"{large} pair tests for 8192 colliders");
+        Assert.True(perColliderSmall > 2, $"{perColliderSmall:0.00} pair tests per collider: the fixture should be crowded enough to test the grid");
+        Assert.InRange(perCollider / perColliderSmall, 0.8, 1.2);
     }
 
     [Fact]
@@ -102,14 +103,17 @@ public class BroadPhaseTests
         return journal;
     }
 
+    /// <summary>
+    /// Pair tests of one step over colliders 0.2 to 0.5 across, 1,024 of them on the 20 x 11.25
+    /// units the battle camera shows, and more on a proportionally larger field of the same density.
+    /// </summary>
     private static int PairTestsFor(int count)
     {
         var hw = PhysicsWorlds.Fresh();
-        // The same density for both counts: the field grows with the number of colliders.
         float scale = MathF.Sqrt(count / 1024f);
         var rng = new Random(9);
         for (int i = 0; i < count; i++)
-            hw.World.Add("c" + i, i % 2 == 0 ? ShapeKind.Box : ShapeKind.Circle, (rng.NextSingle() * 20 - 10) * scale, (rng.NextSingle() * 10 - 5) * scale, size: 0.2f + rng.NextSingle() * 0.3f);
+            hw.World.Add("c" + i, i % 2 == 0 ? ShapeKind.Box : ShapeKind.Circle, (rng.NextSingle() * 20 - 10) * scale, (rng.NextSingle() * 11.25f - 5.625f) * scale, size: 0.2f + rng.NextSingle() * 0.3f);
         hw.RunPhysicsSteps(1);
         return hw.World.Physics.PairTestsLastStep;
     }

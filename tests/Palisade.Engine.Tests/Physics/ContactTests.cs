@@ -114,6 +114,43 @@ public class ContactTests
         Assert.Equal(new[] { "parent<-child", "child<-parent", "parent<-child", "child<-parent" }, journal);
     }
 
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("switch off")]
+    public void Colliders_of_one_object_stay_silent_to_each_other_after_coming_back(string how)
+    {
+        var hw = PhysicsWorlds.Fresh();
+        var journal = new List<string>();
+        var first = hw.World.Add("pair", ShapeKind.Box, 0, 0, journal);
+        var obj = first.SceneObject;
+        var second = obj.AddComponent<CircleCollider2D>();
+        hw.World.Add("other", ShapeKind.Box, 0.5f, 0, journal);
+        hw.RunPhysicsSteps(1);
+        Assert.Equal(new[] { "pair<-other", "other<-pair", "pair<-other", "other<-pair" }, journal);
+
+        if (how == "deactivate")
+        {
+            obj.SetActive(false);
+            hw.RunPhysicsSteps(1);
+            obj.SetActive(true);
+        }
+        else
+        {
+            first.Enabled = false;
+            second.Enabled = false;
+            hw.RunPhysicsSteps(1);
+            second.Enabled = true;
+            first.Enabled = true;
+        }
+        var third = obj.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(0.2f)); // joins an object whose colliders are back
+        hw.RunPhysicsSteps(2);
+
+        // Each of the three meets the other object once; none of them meets its own kin.
+        Assert.Equal(10, journal.Count);
+        Assert.All(journal, line => Assert.Contains("other", line));
+        Assert.True(third.IsLiveForPhysics);
+    }
+
     [Fact]
     public void A_body_flies_into_a_target_and_the_contact_comes_in_the_step_the_overlap_begins()
     {
