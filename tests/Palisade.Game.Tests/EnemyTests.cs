@@ -86,6 +86,20 @@ public class EnemyTests
     }
 
     [Fact]
+    public void With_no_cool_down_the_next_strike_starts_on_the_first_idle_frame()
+    {
+        var (w, content) = Quiet(e => e["coolDown"] = 0);
+        var enemy = Place(w, content, "city-melee", BarrierFront + 0.6f);
+        var ai = Ai(enemy);
+        var barrier = w.The<Barrier>();
+        Assert.True(w.Headless.Runner.RunUntil(() => barrier.CurrentLife < barrier.MaxLife, 120));
+        Assert.Equal(STATE.IDLE, ai.currentState); // the strike event ended the attack this frame
+        w.Step();
+        Assert.Equal(STATE.ATTACK, ai.currentState);
+        Assert.Equal(2, w.Count(Sounds.EnemyAttack.Id));
+    }
+
+    [Fact]
     public void A_melee_enemy_walks_through_the_range_line_and_a_shooting_enemy_through_the_barrier()
     {
         var (w, content) = Quiet();

@@ -79,6 +79,8 @@ public sealed class GameContent
             {
                 var own = Path.Combine(directory, file);
                 if (File.Exists(own)) return own;
+                // Not silently replaced by the shipped file: the folder meant to provide it.
+                if (Directory.Exists(own)) throw new GameDataException(own, "", "is a folder, not a data file");
             }
             var shipped = Path.Combine(ShippedDirectory, file);
             if (!File.Exists(shipped)) throw new GameDataException(file, "", $"not found (looked in {directory ?? ShippedDirectory})");

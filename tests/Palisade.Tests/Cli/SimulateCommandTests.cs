@@ -204,6 +204,16 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Contains("from 0 to 0", run.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_folder_in_place_of_a_data_file_is_refused_not_replaced_by_the_shipped_file()
+    {
+        var dir = _cli.PathOf("odd");
+        Directory.CreateDirectory(Path.Join(dir, "LevelData.json"));
+        var run = _cli.Run("simulate", "--level", "0", "--data", dir);
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.Equal($"palisade: --data: {Path.Join(dir, "LevelData.json")}: is a folder, not a data file", Assert.Single(run.ErrorLines));
+    }
+
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
         { "LevelData.json", "{\"levelList\": [", "not valid JSON" },
