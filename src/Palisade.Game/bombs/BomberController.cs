@@ -80,8 +80,8 @@ public class BomberController : Behaviour
     public void Fire(SceneObject _target)
     {
         Launch(_target);
-        // Nothing ever holds a bomb there; an empty reference is simply passed over.
-        BulletArrow.Arrow?.FlightStep();
+        // Nothing ever holds a bomb there; an empty reference, or one to a removed bomb, is passed over.
+        if (BulletArrow.Arrow is { Exists: true } arrow && SceneObject.IsAlive(arrow.SceneObject)) arrow.FlightStep();
         CheckEnemies();
         ShowBombs();
     }

@@ -192,6 +192,27 @@ public class BomberTests
     }
 
     [Fact]
+    public void Fire_also_steps_a_bomb_held_in_the_class_wide_reference_once()
+    {
+        var w = BombFixtures.Battle(new[] { 5, 0, 0 });
+        w.Step();
+        var enemy = BombFixtures.PlaceEnemy(w, InLine);
+        var held = BombFixtures.Throw(w, new Vector3(-6f, 2f, 0f), new Vector3(2f, 2f, 0f));
+        try
+        {
+            BulletArrow.Arrow = held.GetComponent<BulletArrow>();
+            BombFixtures.Bomber(w).Fire(enemy);
+            Assert.True(held.GetComponent<SpriteRenderer>()!.Enabled); // placed and shown by its first step
+            Assert.True(held.Transform.Position.X > -6f);
+            Assert.Equal(1, BombFixtures.Bomber(w).BombsThrown);
+        }
+        finally
+        {
+            BulletArrow.Arrow = null;
+        }
+    }
+
+    [Fact]
     public void A_bomb_thrown_at_the_bombers_own_fire_point_goes_off_there()
     {
         var w = BombFixtures.Battle(new[] { 1, 0, 0 });
