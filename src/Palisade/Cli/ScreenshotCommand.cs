@@ -43,6 +43,7 @@ public static class ScreenshotCommand
         };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the battle through the input (otherwise nobody touches the screen)" };
         var seed = GameOptions.Seed("Seed of the run's random numbers [default: 1]");
+        var stats = new Option<bool>("--stats") { Description = "Draw the F3 statistics overlay and collider outlines into the picture", Hidden = true };
         var output = new Option<string>("--out")
         {
             Description = "The PNG file to write",
@@ -63,6 +64,7 @@ public static class ScreenshotCommand
         command.Options.Add(seconds);
         command.Options.Add(autoplay);
         command.Options.Add(seed);
+        command.Options.Add(stats);
         context.Store.AddTo(command);
         command.Options.Add(output);
         command.SetAction(parseResult =>
@@ -90,6 +92,7 @@ public static class ScreenshotCommand
                     Store = file,
                     OutputPath = parseResult.GetValue(output)!,
                     Player = player,
+                    ShowStats = parseResult.GetValue(stats),
                     LogSinks = new ILogSink[] { new ConsoleLogSink(context.Error) },
                     Warn = line => context.WriteErrorLine("warning: " + line),
                 });

@@ -205,6 +205,7 @@ public sealed class GameHost : IDisposable
     {
         if (_renderer is null) Attach(world, Array.Empty<Sprite>());
         world.Screen.Resize((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+        _renderer!.ShowPhysics = ShowStats;
         // raylib draws nothing until a frame has begun.
         Raylib.BeginDrawing();
         DrawToCanvas(world, _renderer!, 0);

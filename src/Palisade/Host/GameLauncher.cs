@@ -67,6 +67,9 @@ public sealed class ScreenshotOptions
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
 
     public Action<string>? Warn { get; init; }
+
+    /// <summary>Draw the statistics overlay and collider outlines (F3 in the window) into the picture.</summary>
+    public bool ShowStats { get; init; }
 }
 
 /// <summary>What a screenshot run did.</summary>
@@ -144,7 +147,7 @@ public static class GameLauncher
             throw new ArgumentOutOfRangeException(nameof(options), options.Seconds, "The run must last a finite number of seconds, 0 or more.");
 
         // The window first: without a display there is no point in running the battle.
-        using var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false, Warn = options.Warn });
+        using var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false, Warn = options.Warn, ShowStats = options.ShowStats });
         var input = new DeferredInput();
         var store = options.Store ?? new MemoryProgressStore();
         var world = CreateWorld(new WorldOptions
