@@ -16,52 +16,65 @@ public sealed class WindowSmokeTests : IDisposable
     public void A_battle_runs_in_the_window_under_the_mouse_pauses_on_escape_and_closes()
     {
         var input = new ScriptedInput();
-        var log = new MemoryLogSink();
+        // Warnings, errors and the host's own lines only: keeping every per-frame line would be garbage of the test's making.
+        var log = new MemoryLogSink { MinimumLevel = LogLevel.Warning };
+        var hostLines = new HostLines();
         var store = new MemoryProgressStore();
         string picture = Path.Join(_folder, "battle.png");
         var seen = new List<string>();
         bool pictureSaved = false;
         double gameTimeAtPicture = 0;
         long drawCalls = 0;
+        long cues = 0;
+        long pausedBytes = -1;
+        World? running = null;
 
         GameLauncher.RunWindow(new WindowRunOptions
         {
             Store = store,
             Level = 7,
             Seed = 3,
-            LogSinks = new ILogSink[] { log },
+            LogSinks = new ILogSink[] { log, hostLines },
             Sound = false,
             InputOverride = input,
             BeforeFrame = (host, world, frame) =>
             {
                 if (frame == 0)
                 {
-                    // The HUD's pause button, pressed as a finger would, then Escape twice, then
-                    // the finger held on the field while the battle runs.
+                    // Kept outside: a nested lambda capturing the parameter would allocate on every call.
+                    running = world;
+                    // The HUD's pause button, pressed as a finger would, then Escape to resume, pause
+                    // and resume again, then the finger held on the field while the battle runs.
                     var pause = world.Find("PauseButton")!.GetComponent<Button>()!;
                     input.Wait(20).Tap(world.Ui.ScreenCentreOf(pause))
-                        .Wait(5).Then(_ => seen.Add(State(world)))
-                        .TapKey(Key.Escape).Wait(2).Then(_ => seen.Add(State(world)))
-                        .TapKey(Key.Escape).Wait(2).Then(_ => seen.Add(State(world)))
-                        .TapKey(Key.Escape).Wait(2).Then(_ => seen.Add(State(world)))
+                        .Wait(5).Then(_ => seen.Add(State(running!)))
+                        .TapKey(Key.Escape).Wait(2).Then(_ => seen.Add(State(running!)))
+                        .TapKey(Key.Escape).Wait(2).Then(_ => seen.Add(State(running!)))
+                        // While paused nothing in the game changes: the frames themselves must cost no garbage.
+                        .Wait(10).Then(_ => pausedBytes = GC.GetAllocatedBytesForCurrentThread())
+                        .Wait(30).Then(_ => pausedBytes = GC.GetAllocatedBytesForCurrentThread() - pausedBytes)
+                        .TapKey(Key.Escape).Wait(2).Then(_ => seen.Add(State(running!)))
                         .Hold(new Vector2(900f, 250f), 120);
                 }
-                if (frame < 200) return true;
+                if (frame < 240) return true;
                 gameTimeAtPicture = world.Time.Now;
                 pictureSaved = host.SavePicture(world, picture);
                 drawCalls = host.LastStats?.DrawCalls ?? 0;
+                cues = host.Audio.PlayCount;
                 return false;
             },
         });
 
         Assert.Equal(new[] { "paused", "running", "paused", "running" }, seen);
+        Assert.Equal(0, pausedBytes);
         Assert.Equal(7, store.Read(ProgressKeys.CurrentLevel));
         Assert.True(gameTimeAtPicture > 1.0, $"game time at the picture: {gameTimeAtPicture} s");
         Assert.True(pictureSaved);
         Assert.Equal((1280, 720), PngSize(picture));
         Assert.True(drawCalls > 10, $"draw calls of the last frame: {drawCalls}");
+        Assert.True(cues > 0, "no cue reached the host's sound");
         Assert.Empty(log.Messages(LogLevel.Error));
-        Assert.Contains(log.Messages(LogLevel.Info), m => m.StartsWith("Window closed after ", StringComparison.Ordinal));
+        Assert.Contains(hostLines.Lines, m => m.StartsWith("Window closed after ", StringComparison.Ordinal));
     }
 
     private static string State(World world)
@@ -70,6 +83,17 @@ public sealed class WindowSmokeTests : IDisposable
         return ui.pausePanel.ActiveSelf && world.Time.TimeScale == 0 ? "paused"
             : !ui.pausePanel.ActiveSelf && world.Time.TimeScale == 1 ? "running"
             : $"panel {ui.pausePanel.ActiveSelf}, time scale {world.Time.TimeScale}";
+    }
+
+    /// <summary>Keeps the host's start and end lines, ignoring the game's per-frame ones without allocating.</summary>
+    private sealed class HostLines : ILogSink
+    {
+        public List<string> Lines { get; } = new();
+
+        public void Write(LogLevel level, ReadOnlySpan<char> message)
+        {
+            if (message.StartsWith("Window ") || message.StartsWith("Atlas ")) Lines.Add(message.ToString());
+        }
     }
 
     /// <summary>Width and height from a PNG file's header.</summary>
