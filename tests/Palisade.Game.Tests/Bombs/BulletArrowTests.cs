@@ -192,4 +192,20 @@ public class BulletArrowTests
         Assert.Equal(From, bomb.Transform.Position);
         Assert.Empty(BombFixtures.Explosions(w));
     }
+
+    [Fact]
+    public void Bombs_in_flight_allocate_nothing_per_frame()
+    {
+        var h = HeadlessWorld.Create(seed: 4, captureLog: false);
+        var template = BombFixtures.DefaultBomb(BombFixtures.Explosion(), b => { b.lifeTime = 20f; b.speed = 0.5f; b.speedUpOverTime = 0f; });
+        for (int i = 0; i < 20; i++)
+        {
+            var bomb = h.World.Clone(template, new Vector3(-8f, -3f + i * 0.2f, 0f));
+            bomb.GetComponent<BulletArrow>()!.Fire(new Vector3(8f, -3f, 0f));
+        }
+        h.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
