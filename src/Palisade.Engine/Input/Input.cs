@@ -87,14 +87,24 @@ public sealed class InputSystem
     private InputFrame _current;
     private InputFrame _previous;
     private bool _sampled;
+    private IInputSource _source;
 
     internal InputSystem(World world, IInputSource? source)
     {
         _world = world;
-        Source = source ?? new ScriptedInput();
+        _source = source ?? new ScriptedInput();
     }
 
-    public IInputSource Source { get; }
+    /// <summary>
+    /// Where the next samples come from. It can be swapped while running (an autoplay bot standing in
+    /// for the player's finger, then handing back); pressed and released still compare with the last
+    /// sample taken from the previous source.
+    /// </summary>
+    public IInputSource Source
+    {
+        get => _source;
+        set => _source = value ?? throw new ArgumentNullException(nameof(value), "An input source is required.");
+    }
 
     /// <summary>This frame's sample as the source reported it.</summary>
     public InputFrame Current => _current;

@@ -24,6 +24,9 @@ public sealed record BattleSimulationOptions
 
     /// <summary>Where the battle's log lines go (none when empty).</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>The leader gunner is played by <see cref="AutoplayBot"/>; otherwise nobody touches the field.</summary>
+    public bool Autoplay { get; init; }
 }
 
 /// <summary>How a headless battle went.</summary>
@@ -56,6 +59,18 @@ public sealed record BattleResult
     public required int BarrierLife { get; init; }
     public required int BarrierMaxLife { get; init; }
 
+    /// <summary>Bullets the leader gunner fired.</summary>
+    public int Shots { get; init; }
+
+    /// <summary>Bullets the automatic gunner fired.</summary>
+    public int AutoShots { get; init; }
+
+    /// <summary>Bombs the bomber threw.</summary>
+    public int Bombs { get; init; }
+
+    /// <summary>The gun the leader carried (0 to 3).</summary>
+    public int EquippedGun { get; init; }
+
     /// <summary>Every saved key and value after the run, in key order.</summary>
     public required IReadOnlyList<KeyValuePair<string, int>> Store { get; init; }
 
@@ -81,6 +96,10 @@ public sealed record BattleResult
             w.WriteNumber("remainingEnemy", RemainingEnemy);
             w.WriteNumber("barrierLife", BarrierLife);
             w.WriteNumber("barrierMaxLife", BarrierMaxLife);
+            w.WriteNumber("shots", Shots);
+            w.WriteNumber("autoShots", AutoShots);
+            w.WriteNumber("bombs", Bombs);
+            w.WriteNumber("equippedGun", EquippedGun);
             w.WriteStartObject("store");
             foreach (var (key, value) in Store) w.WriteNumber(key, value);
             w.WriteEndObject();
@@ -98,6 +117,7 @@ public sealed record BattleResult
         sb.Append(inv, $"Level {Level}, seed {Seed}: {outcome} after {GameSeconds.ToString("0.00", inv)} s of game time ({Frames} frames)\n");
         sb.Append(inv, $"Enemies: {Released} of {TotalEnemies} released, boss {(BossReleasedAt is { } b ? "as number " + b.ToString(inv) : "not released")}, {Kills} killed, counter shows {RemainingEnemy}\n");
         sb.Append(inv, $"Barrier: {BarrierLife} of {BarrierMaxLife}\n");
+        sb.Append(inv, $"Defence: gun {EquippedGun}, leader {Shots} shots, automatic gunner {AutoShots} shots, {Bombs} bombs\n");
         sb.Append(inv, $"Coins: {CoinsStart} -> {CoinsEnd}\n");
         sb.Append("Store: ");
         sb.Append(Store.Count == 0 ? "(empty)" : string.Join(", ", Store.Select(kv => kv.Key + "=" + kv.Value.ToString(inv))));
@@ -128,11 +148,15 @@ public static class BattleSimulation
         GameScenes.Register(world, content);
         store.Write(ProgressKeys.CurrentLevel, options.Level);
         int coinsStart = store.Read(ProgressKeys.Coin);
+        if (options.Autoplay) AutoplayBot.Attach(world);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
 
         var ui = world.FindObjectOfType<UIManager>()!;
         var spawner = world.FindObjectOfType<EnemyGenerate>()!;
         var barrier = world.FindObjectOfType<Barrier>()!;
+        var leader = world.FindObjectOfType<LeaderController>();
+        var autoGunner = world.FindObjectOfType<SniperController>();
+        var weapons = world.FindObjectOfType<WeaponManager>();
 
         const float delta = HeadlessRunner.DefaultFrameDelta;
         long maxFrames = (long)Math.Ceiling(options.MaxSeconds / delta) + 1;
@@ -164,6 +188,9 @@ public static class BattleSimulation
             RemainingEnemy = LevelHandler.RemainingEnemy,
             BarrierLife = barrier.CurrentLife,
             BarrierMaxLife = barrier.MaxLife,
+            Shots = leader?.shots ?? 0,
+            AutoShots = autoGunner?.shots ?? 0,
+            EquippedGun = weapons?.equippedGun ?? 0,
             Store = store.Entries,
         };
     }

@@ -36,6 +36,7 @@ public static class SimulateCommand
             CustomParser = ParseSeconds,
         };
         var json = new Option<bool>("--json") { Description = "Print one JSON object instead of a summary" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay bot aim and fire the leader gunner by touch (without it nobody touches the field)" };
 
         var command = new Command("simulate", "Play one battle headless at 1/60 s per frame and report how it ended");
         command.Options.Add(level);
@@ -44,6 +45,7 @@ public static class SimulateCommand
         command.Options.Add(data);
         command.Options.Add(maxSeconds);
         command.Options.Add(json);
+        command.Options.Add(autoplay);
         command.SetAction(parseResult =>
         {
             var content = LoadContent(parseResult.GetValue(data));
@@ -63,6 +65,7 @@ public static class SimulateCommand
                     Store = file,
                     Content = content,
                     MaxSeconds = parseResult.GetValue(maxSeconds),
+                    Autoplay = parseResult.GetValue(autoplay),
                 });
                 context.Out.WriteLine(parseResult.GetValue(json) ? result.ToJson() : result.ToSummary());
             }

@@ -41,6 +41,24 @@ public class InputTests
     }
 
     [Fact]
+    public void A_source_swapped_mid_hold_continues_the_hold_and_hands_back_the_release()
+    {
+        var (hw, probe) = Probe();
+        hw.Step();
+        var other = new ScriptedInput().Press(5, 5);
+        hw.Input.Press(400, 300);
+        hw.Step(); // pressed through the first source
+        hw.World.Input.Source = other;
+        hw.Step(); // still down: held, not pressed again
+        hw.Input.Release();
+        hw.World.Input.Source = hw.Input;
+        hw.Step(); // back to the first source, which has lifted
+
+        Assert.Equal(new[] { "---", "PH-", "-H-", "--R" }, probe.Frames);
+        Assert.Throws<ArgumentNullException>(() => hw.World.Input.Source = null!);
+    }
+
+    [Fact]
     public void A_button_already_down_in_the_first_frame_counts_as_pressed()
     {
         var hw = HeadlessWorld.Create();
