@@ -157,6 +157,7 @@ public static class BattleSimulation
         var leader = world.FindObjectOfType<LeaderController>();
         var autoGunner = world.FindObjectOfType<SniperController>();
         var weapons = world.FindObjectOfType<WeaponManager>();
+        var bomber = world.FindObjectOfType<BomberController>();
 
         const float delta = HeadlessRunner.DefaultFrameDelta;
         long maxFrames = (long)Math.Ceiling(options.MaxSeconds / delta) + 1;
@@ -190,6 +191,7 @@ public static class BattleSimulation
             BarrierMaxLife = barrier.MaxLife,
             Shots = leader?.shots ?? 0,
             AutoShots = autoGunner?.shots ?? 0,
+            Bombs = bomber?.BombsThrown ?? 0,
             EquippedGun = weapons?.equippedGun ?? 0,
             Store = store.Entries,
         };

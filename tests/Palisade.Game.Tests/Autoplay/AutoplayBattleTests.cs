@@ -37,17 +37,47 @@ public class AutoplayBattleTests
         Assert.Equal(first.ToJson(), second.ToJson());
     }
 
-    [Theory]
-    [InlineData(0, 3)]
-    [InlineData(10, 1)]
-    [InlineData(19, 2)]
-    public void Without_a_player_the_battle_is_lost(int level, ulong seed)
+    /// <summary>What the home menu leaves before any battle: ten bombs of each kind.</summary>
+    private static MemoryProgressStore HomeStock()
     {
-        var r = Play(level, seed, autoplay: false);
+        var store = new MemoryProgressStore();
+        for (int n = 0; n < 3; n++) store.Write(ProgressKeys.Bomb(n), 10);
+        return store;
+    }
+
+    /// <summary>The best gun equipped, every barrier upgrade bought, and the home menu's bomb stock.</summary>
+    private static MemoryProgressStore EveryUpgrade()
+    {
+        var store = HomeStock();
+        store.Write(ProgressKeys.Equip(3), 1);
+        for (int n = 1; n <= 4; n++) store.Write(ProgressKeys.Barrier(n), 1);
+        return store;
+    }
+
+    [Theory]
+    [InlineData(0, 3, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(10, 1, false)]
+    [InlineData(19, 2, true)]
+    public void Without_a_player_the_battle_is_lost_even_with_every_upgrade(int level, ulong seed, bool upgraded)
+    {
+        var store = upgraded ? EveryUpgrade() : HomeStock();
+        var r = BattleSimulation.Run(new BattleSimulationOptions { Level = level, Seed = seed, Store = store });
 
         Assert.Equal("over", r.Outcome);
         Assert.Equal(0, r.Shots);
+        Assert.True(r.AutoShots > 0 && r.Bombs > 0, "the automatic gunner and the bomber fought alone");
         Assert.Equal(0, r.BarrierLife);
-        Assert.False(r.Store.Any(kv => kv.Key == ProgressKeys.Level(level + 1)), "no level unlocked");
+        Assert.Equal(0, store.Read(ProgressKeys.Level(level + 1)));
+    }
+
+    [Fact]
+    public void With_every_upgrade_autoplay_wins_the_last_level()
+    {
+        var r = BattleSimulation.Run(new BattleSimulationOptions { Level = 19, Seed = 3, Store = EveryUpgrade(), Autoplay = true });
+
+        Assert.Equal("clear", r.Outcome);
+        Assert.Equal(3, r.EquippedGun);
+        Assert.Equal(r.CoinsStart + r.Kills, r.CoinsEnd);
     }
 }

@@ -26,7 +26,7 @@ public class BomberTests
     [Fact]
     public void With_no_enemy_in_line_nothing_is_thrown_and_no_time_gathers()
     {
-        var w = BombFixtures.Battle(new[] { 10, 10, 10 });
+        var w = BombFixtures.Battle(new[] { 10, 10, 10 }, BombFixtures.BombsJson(coolDown: 2.5f));
         var offLine = BombFixtures.PlaceEnemy(w, new Vector3(0f, BombFixtures.OffLineY, 0f));
         w.RunFor(10f);
         Assert.Equal(0, BombFixtures.Bomber(w).BombsThrown);
@@ -41,8 +41,8 @@ public class BomberTests
     [Fact]
     public void A_live_enemy_in_line_draws_a_bomb_every_cool_down_in_whole_frames()
     {
-        // The shipped cool-down is 2.5 s: 150 frames of 1/60 s (151 when the sum falls just short).
-        var w = BombFixtures.Battle(new[] { 10, 10, 10 });
+        // A cool-down of 2.5 s: 150 frames of 1/60 s (151 when the sum falls just short).
+        var w = BombFixtures.Battle(new[] { 10, 10, 10 }, BombFixtures.BombsJson(coolDown: 2.5f));
         w.Step();
         BombFixtures.PlaceEnemy(w, InLine);
         var bomber = BombFixtures.Bomber(w);
@@ -60,7 +60,7 @@ public class BomberTests
     [Fact]
     public void Time_gathered_with_an_enemy_in_line_still_counts_after_the_line_empties()
     {
-        var w = BombFixtures.Battle(new[] { 10, 10, 10 });
+        var w = BombFixtures.Battle(new[] { 10, 10, 10 }, BombFixtures.BombsJson(coolDown: 2.5f));
         w.Step();
         var enemy = BombFixtures.PlaceEnemy(w, InLine);
         w.Step(90);
@@ -78,7 +78,7 @@ public class BomberTests
     [Fact]
     public void A_dying_enemy_first_on_the_line_hides_a_live_one_behind_it()
     {
-        var w = BombFixtures.Battle(new[] { 10, 10, 10 });
+        var w = BombFixtures.Battle(new[] { 10, 10, 10 }, BombFixtures.BombsJson(coolDown: 2.5f));
         w.Step();
         var front = BombFixtures.PlaceEnemy(w, InLine + new Vector3(-2f, 0f, 0f));
         BombFixtures.PlaceEnemy(w, InLine + new Vector3(1f, 0f, 0f));

@@ -22,7 +22,7 @@ public sealed class SimulateCommandTests : IDisposable
     private static readonly string[] Fields =
     [
         "level", "seed", "outcome", "frames", "gameSeconds", "totalEnemies", "released", "bossReleasedAt", "kills",
-        "coinsStart", "coinsEnd", "remainingEnemy", "barrierLife", "barrierMaxLife", "store",
+        "coinsStart", "coinsEnd", "remainingEnemy", "barrierLife", "barrierMaxLife", "shots", "autoShots", "bombs", "equippedGun", "store",
     ];
 
     private static JsonElement Parse(CliRun run)
