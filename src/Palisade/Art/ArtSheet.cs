@@ -13,7 +13,8 @@ public static class ArtSheet
     /// <summary>Pixels per world unit of the battle camera (11.25 units on 720 rows).</summary>
     public const float BattlePixelsPerUnit = 64f;
 
-    public sealed record Picture(int Width, int Height, byte[] Rgba);
+    /// <param name="PaintTime">For the atlas: how long painting and packing took, the start-up cost.</param>
+    public sealed record Picture(int Width, int Height, byte[] Rgba, TimeSpan PaintTime = default);
 
     /// <summary>Every sprite whose name starts with <paramref name="prefix"/>, at its battle size, in rows with gaps.</summary>
     public static Picture Contact(ArtRegistry art, IEnumerable<Sprite> sprites, string prefix = "", int maxWidth = 1800, float scale = 1f)
@@ -51,6 +52,18 @@ public static class ArtSheet
         return new Picture(width, height, Straight(px));
     }
 
+    /// <summary>The atlas exactly as start-up paints it at the battle camera's scale (its used rows only), over a dark backdrop.</summary>
+    public static Picture Atlas(ArtRegistry art, IEnumerable<Sprite> sprites)
+    {
+        var requests = sprites.Select(s => AtlasImage.RequestFor(s.Name, s.Size, art, BattlePixelsPerUnit));
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var image = AtlasImage.Build(requests, art, spareRows: 0);
+        var took = sw.Elapsed;
+        int h = Math.Max(1, image.UsedHeight);
+        var rgba = PngWriter.OverBackdrop(image.Pixels.AsSpan(0, image.Width * h * 4), 40, 42, 52);
+        return new Picture(image.Width, h, rgba, took);
+    }
+
     /// <summary>A 1280x720 battlefield of one level: back and front backgrounds, the barrier, defenders and the map's enemies.</summary>
     public static Picture Battlefield(ArtRegistry art, int level, int barrierStage = 0)
     {
@@ -64,11 +77,13 @@ public static class ArtSheet
         Place(art, px, fg, new Vector2(0, -5.625f + fg.Size.Y * 0.5f));
         Place(art, px, Palisade.Game.Art.RangeLine, new Vector2(2f, -1.5f));
         Place(art, px, Palisade.Game.Art.BarrierLevels[Math.Min(3, level / 5)][barrierStage], new Vector2(-6f, -2.65f));
-        Place(art, px, Palisade.Game.Art.LeaderBody, new Vector2(-8.2f, -1.6f));
-        Place(art, px, Palisade.Game.Art.LeaderArms[level % 4], new Vector2(-8.0f, -1.3f));
-        Place(art, px, Palisade.Game.Art.AutoGunnerBody, new Vector2(-8.9f, -3.4f));
-        Place(art, px, Palisade.Game.Art.AutoGunnerArms, new Vector2(-8.7f, -3.1f));
-        Place(art, px, Palisade.Game.Art.BomberThrow[1], new Vector2(-7.6f, -4.4f));
+        // where the battle puts the defenders: bodies at their spots, arms a little ahead of the shoulder
+        Place(art, px, Palisade.Game.Art.BomberThrow[1], new Vector2(-7.3f, -0.6f));
+        Place(art, px, Palisade.Game.Art.LeaderBody, new Vector2(-8.0f, -2.3f));
+        Place(art, px, Palisade.Game.Art.LeaderArms[level % 4], new Vector2(-7.95f + 0.55f, -1.95f));
+        Place(art, px, Palisade.Game.Art.Muzzle[0], new Vector2(-6.6f + 0.25f, -1.9f));
+        Place(art, px, Palisade.Game.Art.AutoGunnerBody, new Vector2(-8.7f, -4.1f));
+        Place(art, px, Palisade.Game.Art.AutoGunnerArms, new Vector2(-8.6f + 0.5f, -3.8f));
         var looks = Palisade.Game.Art.EnemyLooks.Where(l => l.StartsWith(mapName + "-", StringComparison.Ordinal)).ToList();
         float[] lanes = { -2.4f, -3.35f, -4.3f };
         for (int i = 0; i < looks.Count; i++)
@@ -83,7 +98,6 @@ public static class ArtSheet
         Place(art, px, Palisade.Game.Art.Explosion[1], new Vector2(5.5f, -3.0f));
         Place(art, px, Palisade.Game.Art.Coin[0], new Vector2(3.5f, -4.6f));
         Place(art, px, Palisade.Game.Art.Crosshair, new Vector2(4.5f, -1.0f));
-        Place(art, px, Palisade.Game.Art.Muzzle[0], new Vector2(-7.0f, -1.25f));
         return new Picture(w, h, Straight(px));
     }
 

@@ -80,20 +80,25 @@ public sealed class AtlasImage
             });
         }
 
-        var painted = new Canvas?[list.Count];
-        Parallel.For(0, list.Count, i =>
+        // Painting and the conversion to bytes run in parallel; placing is a row copy.
+        var painted = new (int W, int H, byte[] Rgba)[list.Count];
+        Parallel.For(0, list.Count, () => new Canvas(1, 1), (i, loop, c) =>
         {
             var s = list[i];
-            var c = new Canvas(Math.Clamp(s.Width, 1, width - 4), Math.Clamp(s.Height, 1, maxHeight - 4));
+            c.Resize(Math.Clamp(s.Width, 1, width - 4), Math.Clamp(s.Height, 1, maxHeight - 4));
             PaintSafely(art, c, s.Name, out _);
-            painted[i] = c;
-        });
+            painted[i] = (c.Width, c.Height, c.ToRgba());
+            return c;
+        }, _ => { });
         for (int i = 0; i < list.Count; i++)
         {
-            var c = painted[i]!;
-            painted[i] = null;
+            var (w, h, rgba) = painted[i];
+            painted[i] = default;
             if (!art.HasPainter(list[i].Name)) atlas.Placeholders.Add(list[i].Name);
-            atlas.Place(list[i].Name, c.Width, c.Height, (dst, stride) => c.CopyTo(dst, stride));
+            atlas.Place(list[i].Name, w, h, (dst, stride) =>
+            {
+                for (int y = 0; y < h; y++) rgba.AsSpan(y * w * 4, w * 4).CopyTo(dst.Slice(y * stride));
+            });
         }
         return atlas;
     }

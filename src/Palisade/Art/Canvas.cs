@@ -11,10 +11,10 @@ namespace Palisade.Art;
 /// </summary>
 public sealed class Canvas
 {
-    private readonly float[] _px;
+    private float[] _px;
     private float[] _acc = Array.Empty<float>();
-    private float[]? _clip;
-    private readonly Stack<(Matrix3x2 M, float[]? Clip)> _saved = new();
+    private ClipMask? _clip;
+    private readonly Stack<(Matrix3x2 M, ClipMask? Clip)> _saved = new();
     private Matrix3x2 _m = Matrix3x2.Identity;
     private Matrix3x2 _view = Matrix3x2.Identity;
     private float _viewScale = 1f;
@@ -28,9 +28,9 @@ public sealed class Canvas
         View(width, height);
     }
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
 
     /// <summary>Design units of the current view: the design box fitted into the canvas.</summary>
     public float DesignWidth { get; private set; }
@@ -91,16 +91,44 @@ public sealed class Canvas
     /// <summary>Further drawing lands only inside the path (intersected with any clip already set) until Restore.</summary>
     public void Clip(Figure path)
     {
-        var mask = new float[Width * Height];
         var (x0, y0, x1, y1) = Coverage(path, out int w);
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
+        if (_clip is { } outer)
         {
-            float c = _acc[(y - y0) * w + (x - x0)];
-            int i = y * Width + x;
-            mask[i] = _clip is null ? c : c * _clip[i];
+            // only the overlap of the two boxes can be painted
+            int cx0 = Math.Max(x0, outer.X0), cy0 = Math.Max(y0, outer.Y0);
+            int cx1 = Math.Min(x1, outer.X1), cy1 = Math.Min(y1, outer.Y1);
+            var both = new ClipMask(cx0, cy0, Math.Max(cx0, cx1), Math.Max(cy0, cy1));
+            for (int y = both.Y0; y < both.Y1; y++)
+            for (int x = both.X0; x < both.X1; x++)
+                both.Mask[(y - both.Y0) * both.Width + (x - both.X0)] = _acc[(y - y0) * w + (x - x0)] * outer.At(x, y);
+            _clip = both;
+            return;
         }
+        var mask = new ClipMask(x0, y0, x1, y1);
+        for (int y = y0; y < y1; y++)
+            Array.Copy(_acc, (y - y0) * w, mask.Mask, (y - y0) * mask.Width, mask.Width);
         _clip = mask;
+    }
+
+    /// <summary>Clip coverage over the clip path's pixel box; nothing outside the box is painted.</summary>
+    private sealed class ClipMask
+    {
+        public ClipMask(int x0, int y0, int x1, int y1)
+        {
+            X0 = x0; Y0 = y0; X1 = x1; Y1 = y1;
+            Width = Math.Max(0, x1 - x0);
+            Mask = new float[Width * Math.Max(0, y1 - y0)];
+        }
+
+        public int X0 { get; }
+        public int Y0 { get; }
+        public int X1 { get; }
+        public int Y1 { get; }
+        public int Width { get; private set; }
+        public float[] Mask { get; }
+
+        public float At(int x, int y) =>
+            x < X0 || y < Y0 || x >= X1 || y >= Y1 ? 0f : Mask[(y - Y0) * Width + (x - X0)];
     }
 
     // ---- painting ---------------------------------------------------------------------------------
@@ -108,8 +136,21 @@ public sealed class Canvas
     /// <summary>Back to fully transparent pixels and the full-canvas view.</summary>
     public void Reset()
     {
-        Array.Clear(_px);
+        Array.Clear(_px, 0, Width * Height * 4);
         View(Width, Height);
+    }
+
+    /// <summary>
+    /// Makes this a fresh transparent canvas of another size, keeping its buffers when they are big
+    /// enough: painting hundreds of sprites one after another then allocates almost nothing.
+    /// </summary>
+    public void Resize(int width, int height)
+    {
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"A canvas needs at least one pixel, not {width}x{height}.");
+        Width = width;
+        Height = height;
+        if (_px.Length < width * height * 4) _px = new float[width * height * 4];
+        Reset();
     }
 
     /// <summary>Fills the whole canvas (within the clip).</summary>
@@ -152,6 +193,7 @@ public sealed class Canvas
     }
 
     /// <summary>Removes paint under the path (destination-out), for holes, chips and cracks.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Erase(Figure path, float strength = 1f)
     {
         var (x0, y0, x1, y1) = Coverage(path, out int w);
@@ -160,7 +202,7 @@ public sealed class Canvas
         {
             float c = _acc[(y - y0) * w + (x - x0)] * strength;
             int i = y * Width + x;
-            if (_clip is not null) c *= _clip[i];
+            if (_clip is not null) c *= _clip.At(x, y);
             if (c <= 0) continue;
             float k = 1 - MathF.Min(1, c);
             int p = i * 4;
@@ -199,6 +241,7 @@ public sealed class Canvas
     // ---- output -------------------------------------------------------------------------------
 
     /// <summary>Premultiplied RGBA, 8 bits a channel, rows top to bottom.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void CopyTo(Span<byte> rgba, int strideBytes, int dx = 0, int dy = 0)
     {
         for (int y = 0; y < Height; y++)
@@ -228,7 +271,7 @@ public sealed class Canvas
     public float CoveredShare()
     {
         int n = 0;
-        for (int i = 3; i < _px.Length; i += 4) if (_px[i] > 1f / 255f) n++;
+        for (int i = 3; i < Width * Height * 4; i += 4) if (_px[i] > 1f / 255f) n++;
         return (float)n / (Width * Height);
     }
 
@@ -242,6 +285,7 @@ public sealed class Canvas
         return new Vector4(c.R / 255f * a, c.G / 255f * a, c.B / 255f * a, a);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Composite(int x0, int y0, int x1, int y1, int w, Vector4 colour, Func<int, int, Vector4>? shader)
     {
         for (int y = y0; y < y1; y++)
@@ -249,7 +293,7 @@ public sealed class Canvas
         {
             float c = _acc[(y - y0) * w + (x - x0)];
             int i = y * Width + x;
-            if (_clip is not null) c *= _clip[i];
+            if (_clip is not null) c *= _clip.At(x, y);
             if (c <= 1e-4f) continue;
             var s = shader is null ? colour : shader(x, y);
             s *= MathF.Min(1f, c);
@@ -266,6 +310,7 @@ public sealed class Canvas
     /// Rasterises the path's coverage into the scratch buffer over its pixel bounds (clipped to the
     /// canvas); returns the bounds and the scratch row width.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private (int X0, int Y0, int X1, int Y1) Coverage(Figure path, out int w)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -322,6 +367,7 @@ public sealed class Canvas
     }
 
     /// <summary>Adds the signed area of one edge to the accumulation rows (edges beyond the box are clamped to its sides).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void AccumulateLine(Vector2 p0, Vector2 p1, int stride, int w, int h)
     {
         if (MathF.Abs(p0.Y - p1.Y) <= 1e-6f) return;

@@ -16,6 +16,7 @@ public static class ArtSheetCommand
         var prefix = new Option<string>("--prefix") { Description = "Only sprites whose names start with this", HelpName = "TEXT", DefaultValueFactory = _ => "" };
         var level = new Option<int?>("--level") { Description = "Compose a mock battlefield of this level (0 to 19) instead", HelpName = "N" };
         var stage = new Option<int>("--stage") { Description = "Barrier damage stage on the mock battlefield (0 to 3)", HelpName = "S", DefaultValueFactory = _ => 0 };
+        var atlas = new Option<bool>("--atlas") { Description = "Save the whole texture atlas as the game paints it at start-up, and say how long painting took" };
         var scale = new Option<float>("--scale") { Description = "Scale of the contact sheet's sprites", HelpName = "K", DefaultValueFactory = _ => 1f };
         var command = new Command("art-sheet", "Save the painted art as a PNG") { Hidden = true };
         command.Options.Add(output);
@@ -23,11 +24,14 @@ public static class ArtSheetCommand
         command.Options.Add(level);
         command.Options.Add(stage);
         command.Options.Add(scale);
+        command.Options.Add(atlas);
         command.SetAction(parseResult =>
         {
             var art = ArtRegistry.CreateDefault();
             var sw = System.Diagnostics.Stopwatch.StartNew();
-            var picture = parseResult.GetValue(level) is int n
+            var picture = parseResult.GetValue(atlas)
+                ? ArtSheet.Atlas(art, Palisade.Game.Art.All)
+                : parseResult.GetValue(level) is int n
                 ? ArtSheet.Battlefield(art, Math.Clamp(n, 0, 19), Math.Clamp(parseResult.GetValue(stage), 0, 3))
                 : ArtSheet.Contact(art, Palisade.Game.Art.All, parseResult.GetValue(prefix) ?? "", scale: Math.Clamp(parseResult.GetValue(scale), 0.1f, 8f));
             var file = parseResult.GetValue(output)!;
@@ -40,7 +44,8 @@ public static class ArtSheetCommand
             {
                 throw new CliFailure($"Cannot write '{file}': {e.Message}", ExitCodes.Failure);
             }
-            context.Out.WriteLine($"{file}: {picture.Width}x{picture.Height}, painted in {sw.ElapsedMilliseconds} ms");
+            string atlasTime = picture.PaintTime > TimeSpan.Zero ? $" (atlas painted and packed in {picture.PaintTime.TotalMilliseconds:0} ms)" : "";
+            context.Out.WriteLine($"{file}: {picture.Width}x{picture.Height}, made in {sw.ElapsedMilliseconds} ms{atlasTime}");
             return ExitCodes.Ok;
         });
         return command;

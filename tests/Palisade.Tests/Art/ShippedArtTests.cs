@@ -9,14 +9,10 @@ public class ShippedArtTests
 {
     private static readonly ArtRegistry Registry = ArtRegistry.CreateDefault();
 
-    /// <summary>Families of sprites whose painters are finished; every sprite in them must have its own painter.</summary>
-    private static readonly string[] Painted = { "bg/", "fg/", "barrier/", "enemy/" };
-
     public static TheoryData<string> Sprites()
     {
         var d = new TheoryData<string>();
-        foreach (var s in GameArt.All)
-            if (Painted.Any(p => s.Name.StartsWith(p, StringComparison.Ordinal))) d.Add(s.Name);
+        foreach (var s in GameArt.All) d.Add(s.Name);
         return d;
     }
 

@@ -156,4 +156,37 @@ public class CanvasTests
 
         Assert.True(c.CoveredShare() > 0);
     }
+
+    [Fact]
+    public void A_resized_canvas_starts_transparent_with_a_fresh_view_even_when_it_keeps_its_buffer()
+    {
+        var c = new Canvas(40, 40);
+        c.View(2, 2);
+        c.Clear(Color.White);
+
+        c.Resize(10, 30);
+
+        Assert.Equal((10, 30), (c.Width, c.Height));
+        Assert.Equal(0f, c.CoveredShare());
+        c.Fill(Figure.Rect(0, 0, 10, 30), Color.White); // pixel units again: the whole canvas
+        Assert.Equal(1f, c.CoveredShare());
+    }
+
+    [Fact]
+    public void Nested_clips_paint_only_where_both_allow_and_restore_brings_the_outer_one_back()
+    {
+        var c = new Canvas(20, 10);
+        c.Save();
+        c.Clip(Figure.Rect(0, 0, 12, 10));
+        c.Save();
+        c.Clip(Figure.Rect(8, 0, 12, 10));
+        c.Clear(Color.White);
+        c.Restore();
+        Assert.Equal(4f * 10 / 200, c.CoveredShare(), 3); // columns 8 to 11 only
+
+        c.Fill(Figure.Rect(0, 0, 20, 10), Color.White);
+        c.Restore();
+        Assert.Equal(12f * 10 / 200, c.CoveredShare(), 3);
+        Assert.Equal(0f, c.PixelAt(15, 5).W);
+    }
 }
