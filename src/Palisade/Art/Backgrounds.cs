@@ -389,12 +389,13 @@ public static class Backgrounds
                 break;
             default:
                 // cobbles with a low stone wall at the back
-                c.Fill(Figure.Rect(0, 0, gw, gh), Palette.Hex(0x6A5E58));
+                // low contrast between stones and joints, so the fighters stay the loudest thing
+                c.Fill(Figure.Rect(0, 0, gw, gh), Palette.Hex(0x6E625C));
                 int row = 0;
                 for (float y = 0; y < 3.7f; y += 0.36f, row++)
                     for (float x = row % 2 == 0 ? 0 : -0.3f; x < gw; x += 0.6f)
                     {
-                        var tone = Palette.Mix(Palette.Hex(0x9C8F84), Palette.Hex(0xB3A596), rnd.Float());
+                        var tone = Palette.Mix(Palette.Hex(0x857870), Palette.Hex(0x918479), rnd.Float());
                         c.Fill(Figure.RoundedRect(x + 0.04f, y + 0.04f, 0.52f, 0.28f, 0.1f), tone);
                     }
                 c.Shape(Figure.Rect(-0.2f, 3.7f, gw + 0.4f, 1.0f), Palette.Hex(0xB9A58C));

@@ -37,7 +37,7 @@ public static class Enemies
         // the city: suits and fedoras
         Add("city-melee", Kind.Melee, new Person
         {
-            Shirt = Palette.Paper, Jacket = Palette.Hex(0x5B6170), Stripes = true, Pants = Palette.Hex(0x4A4F5C), Tie = Palette.Red,
+            Shirt = Palette.Paper, Jacket = Palette.Hex(0x7A3442), Stripes = true, Pants = Palette.Hex(0x5A2A36), Tie = Palette.Yellow,
             Hat = Headwear.Fedora, HatColour = Palette.Hex(0x3A3D48), HatBand = Palette.Red, Weapon = Arms.Bat,
         });
         Add("city-shooter", Kind.Shooter, new Person
