@@ -115,23 +115,47 @@ public sealed class GameHost : IDisposable
         return "No display is available (neither DISPLAY nor WAYLAND_DISPLAY is set), so the window cannot open. 'palisade simulate' and the store commands work without one; for a virtual display run under 'xvfb-run -a'.";
     }
 
+    private static bool s_hostOpen;
+    private static bool s_windowKept;
+
+    /// <summary>
+    /// Keep the native window open (hidden) when a host is disposed and hand it to the next host.
+    /// For processes that open many hosts one after another (tests): opening and closing the OpenGL
+    /// window again and again in one process can crash inside the driver.
+    /// </summary>
+    public static bool ReuseWindow { get; set; }
+
     /// <summary>Opens the window, the sound device and the font. Throws <see cref="HostUnavailableException"/> when there is no display.</summary>
     public static GameHost Open(HostSettings settings)
     {
         var problem = DisplayProblem();
         if (problem is not null) throw new HostUnavailableException(problem);
+        if (s_hostOpen) throw new InvalidOperationException("A game window is already open in this process.");
         var sw = Stopwatch.StartNew();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        // A display that refuses us makes the windowing library print its own lines; ours below says it once.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, settings.Title);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsWindowReady())
+        if (s_windowKept)
         {
-            throw new HostUnavailableException("The window could not be opened: the display refused the connection or the graphics driver offers no OpenGL 3.3.");
+            // The window of an earlier host, hidden and waiting: show it (or not) as asked.
+            if (settings.Hidden) Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            else Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            Raylib.SetWindowTitle(settings.Title);
+            Raylib.SetWindowSize((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         }
+        else
+        {
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(flags);
+            // A display that refuses us makes the windowing library print its own lines; ours below says it once.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, settings.Title);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new HostUnavailableException("The window could not be opened: the display refused the connection or the graphics driver offers no OpenGL 3.3.");
+            }
+        }
+        s_hostOpen = true;
+        s_windowKept = false;
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -271,6 +295,15 @@ public sealed class GameHost : IDisposable
         _atlas?.Dispose();
         Raylib.UnloadRenderTexture(_canvas);
         Audio.Dispose();
-        Raylib.CloseWindow();
+        s_hostOpen = false;
+        if (ReuseWindow)
+        {
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            s_windowKept = true;
+        }
+        else
+        {
+            Raylib.CloseWindow();
+        }
     }
 }

@@ -26,12 +26,18 @@ public sealed class LinuxFactAttribute : FactAttribute
 
 /// <summary>
 /// Tests that start a run of the game: its class-wide fields and raylib's one window belong to the
-/// whole process, so these never overlap each other or anything else.
+/// whole process, so these never overlap each other or anything else. They share one native window.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameRunCollection
+public sealed class GameRunCollection : ICollectionFixture<SharedWindow>
 {
     public const string Name = "Game runs";
+}
+
+/// <summary>One native window for all the window tests, handed from host to host.</summary>
+public sealed class SharedWindow
+{
+    public SharedWindow() => GameHost.ReuseWindow = true;
 }
 
 /// <summary>A table of <see cref="LinuxFactAttribute"/> cases.</summary>
