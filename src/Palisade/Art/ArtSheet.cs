@@ -19,7 +19,9 @@ public static class ArtSheet
     /// <summary>Every sprite whose name starts with <paramref name="prefix"/>, at its battle size, in rows with gaps.</summary>
     public static Picture Contact(ArtRegistry art, IEnumerable<Sprite> sprites, string prefix = "", int maxWidth = 1800, float scale = 1f)
     {
-        var chosen = sprites.Where(s => s.Name.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        // a prefix, or several joined by '|', or a part to look for anywhere when it starts with '*'
+        var wanted = prefix.Split('|');
+        var chosen = sprites.Where(s => wanted.Any(w => w.StartsWith('*') ? s.Name.Contains(w[1..], StringComparison.Ordinal) : s.Name.StartsWith(w, StringComparison.Ordinal))).ToList();
         var painted = new List<(Sprite S, Canvas C)>();
         foreach (var s in chosen)
         {

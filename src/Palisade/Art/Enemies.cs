@@ -149,7 +149,7 @@ public static class Enemies
         c.View(Regular.X, Regular.Y, stretch: true);
         var pose = PoseFor(g, clip, frame, out bool dropped);
         if (dropped) DroppedWeapon(c, g.Person.Weapon);
-        var person = g.Person;
+        var person = dropped ? g.Person with { Weapon = Arms.None } : g.Person;
         People.Draw(c, person, pose, Regular.X * 0.5f + (g.Kind == Kind.Runner ? 0.05f : 0f), 0.03f, 1f, faceLeft: true);
     }
 
@@ -239,14 +239,14 @@ public static class Enemies
                         p.WeaponAngle = 160;
                         break;
                     default:
-                        // flat on the back, knees up
+                        // flat on the back, knees up, the hip a little in from the left edge
                         p.Fall = 90;
-                        p.Shift = new Vector2(0.64f, 0.14f);
-                        p.Size = 0.8f;
-                        p.Squash = 0.2f;
-                        p.FrontThigh = 80; p.FrontKnee = 100; p.BackThigh = 60; p.BackKnee = 70;
-                        p.FrontHand = new Vector2(-0.1f, 0.45f);
-                        p.BackHand = new Vector2(0.15f, 0.4f);
+                        p.FallAboutHip = true;
+                        p.Shift = new Vector2(0.5f, 0.19f * MathF.Max(1f, g.Person.Bulk) - (People.Thigh + People.Shin - 0.02f));
+                        p.FrontThigh = 75; p.FrontKnee = 95; p.BackThigh = 55; p.BackKnee = 75;
+                        // arms laid along the body, on the ground behind the back
+                        p.FrontHand = new Vector2(-0.14f, -0.45f);
+                        p.BackHand = new Vector2(-0.22f, -0.36f);
                         dropped = true;
                         break;
                 }

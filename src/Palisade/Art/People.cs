@@ -65,6 +65,8 @@ public struct Pose
     public float Squash;
     /// <summary>Uniform size after the fall, to keep a body lying on the ground inside its frame (0 means 1).</summary>
     public float Size;
+    /// <summary>The fall turns about the hip instead of the feet: a body laid flat keeps its length inside the frame.</summary>
+    public bool FallAboutHip;
     public bool EyesShut;
     /// <summary>Leaves the arms out entirely (the defenders' arms are separate sprites).</summary>
     public bool NoArms;
@@ -97,7 +99,13 @@ public static class People
         c.Translate(x, y);
         c.Scale(faceLeft ? -scale : scale, scale);
         c.Translate(pose.Shift);
-        if (pose.Fall != 0) c.Rotate(pose.Fall);
+        if (pose.Fall != 0)
+        {
+            float hipY = Thigh + Shin - 0.02f + pose.Bob;
+            if (pose.FallAboutHip) c.Translate(0, hipY);
+            c.Rotate(pose.Fall);
+            if (pose.FallAboutHip) c.Translate(0, -hipY);
+        }
         if (pose.Size > 0) c.Scale(pose.Size, pose.Size);
         if (pose.Squash != 0) c.Scale(1 + pose.Squash * 0.5f, 1 - pose.Squash);
         // the ink width is per pixel, not per figure unit
