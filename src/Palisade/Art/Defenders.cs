@@ -159,7 +159,7 @@ public static class Defenders
                 break;
             case 1:
                 pose.Lean = 6;
-                pose.FrontHand = V(0.3f, 0.38f);
+                pose.FrontHand = V(0.38f, 0.36f);
                 pose.BackHand = V(-0.28f, -0.2f);
                 p = p with { Weapon = Arms.Bomb };
                 break;

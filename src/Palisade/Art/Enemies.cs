@@ -150,7 +150,9 @@ public static class Enemies
         var pose = PoseFor(g, clip, frame, out bool dropped);
         if (dropped) DroppedWeapon(c, g.Person.Weapon);
         var person = dropped ? g.Person with { Weapon = Arms.None } : g.Person;
-        People.Draw(c, person, pose, Regular.X * 0.5f + (g.Kind == Kind.Runner ? 0.05f : 0f), 0.03f, 1f, faceLeft: true);
+        // brutes stand a little taller as well as wider: the hulk of the gang
+        float size = g.Kind == Kind.Brute ? 1.04f : 1f;
+        People.Draw(c, person, pose, Regular.X * 0.5f + (g.Kind == Kind.Runner ? 0.05f : 0f), 0.03f, size, faceLeft: true);
     }
 
     private static void DroppedWeapon(Canvas c, Arms w)
@@ -177,7 +179,7 @@ public static class Enemies
         var p = Pose.Stand;
         var k = g.Kind;
         float stride = k switch { Kind.Runner => 38, Kind.Brute => 18, Kind.Boss => 20, _ => 26 };
-        float lean = k switch { Kind.Runner => 16, Kind.Brute => 4, _ => 3 };
+        float lean = k switch { Kind.Runner => 16, Kind.Brute => 7, _ => 3 };
         // where the hands hold a gun so that its muzzle ends at the frame's edge, at chest height
         var gunHand = new Vector2(0.6f - TipLength(g.Person.Weapon), -0.17f);
 
