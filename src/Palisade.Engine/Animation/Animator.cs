@@ -128,6 +128,10 @@ public sealed class Animator : Component
     {
         World.Animation.Add(this);
         if (_state < 0) EnterDefault();
+        // Bind now, in the frame the object is cloned (which allocates anyway), rather than at the
+        // first advance, which may fall in a later frame that would otherwise allocate nothing.
+        var g = Graph();
+        if (g is not null) BindObjects(g);
     }
 
     protected internal override void OnLeaveWorld() => World.Animation.Remove(this);

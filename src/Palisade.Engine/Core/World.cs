@@ -92,6 +92,12 @@ public sealed class World
     /// <summary>Number of callback exceptions reported so far.</summary>
     public int CallbackErrorCount { get; private set; }
 
+    /// <summary>Templates cloned so far (a frame that clones nothing should allocate nothing).</summary>
+    public long CloneCount { get; private set; }
+
+    /// <summary>Objects removed so far, children included.</summary>
+    public long RemovedCount { get; private set; }
+
     // ---- creating objects ------------------------------------------------------------------
 
     /// <summary>Creates an empty object at the origin. While a scene is being authored it goes live with the scene.</summary>
@@ -125,6 +131,7 @@ public sealed class World
             _isBuildingScene = wasBuilding;
         }
         root.Transform.SetPositionAndRotation(position, rotation);
+        CloneCount++;
         GoLive(root);
         return root;
     }
@@ -198,6 +205,7 @@ public sealed class World
         obj.Transform.ClearParentForRemoval();
         RemoveFromObjectList(obj);
         obj.MarkRemoved();
+        RemovedCount++;
         _listsNeedCompaction = true;
     }
 

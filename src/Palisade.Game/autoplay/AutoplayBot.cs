@@ -24,7 +24,8 @@ public sealed class AutoplayBot : IInputSource
 
     private readonly World _world;
     private readonly IInputSource _replaced;
-    private readonly List<BaseEnemyController> _enemies = new();
+    // Sized for the largest crowds up front, so that a new high does not grow it mid-battle.
+    private readonly List<BaseEnemyController> _enemies = new(256);
     private LeaderController? _leader;
     private BaseEnemyController? _target;
     private bool _down;

@@ -54,4 +54,23 @@ public class AnimatorAllocationTests
         Assert.True(drivers.Sum(d => d.Events) > 1000);
         Assert.Empty(w.Errors);
     }
+
+    [Fact]
+    public void An_animator_binds_in_the_frame_it_is_cloned_so_its_first_advance_allocates_nothing()
+    {
+        var w = new AnimWorld();
+        var graph = Graphs.Enemy();
+        w.Spawn<Driver>(graph, Graphs.Body);
+        w.Step(120); // the first one warms up the graph and the code paths
+
+        var (_, animator, _) = w.Spawn<Driver>(graph, Graphs.Body);
+        long clones = w.World.CloneCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(); // the clone's first advance
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(clones, w.World.CloneCount);
+        Assert.NotNull(animator.CurrentStateName);
+    }
 }

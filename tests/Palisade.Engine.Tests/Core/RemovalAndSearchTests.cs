@@ -19,6 +19,22 @@ public class RemovalAndSearchTests
     }
 
     [Fact]
+    public void The_world_counts_clones_and_removed_objects_children_included()
+    {
+        var hw = Worlds.Fresh();
+        var pair = new Template("pair", root => root.CreateChild("child"));
+        var a = hw.World.Clone(pair, Vector3.Zero);
+        hw.World.Clone(pair, Vector3.One);
+        hw.World.CreateObject("plain"); // created, not cloned
+        Assert.Equal(2, hw.World.CloneCount);
+
+        hw.World.Remove(a);
+        Assert.Equal(0, hw.World.RemovedCount); // at the end of the frame
+        hw.Step();
+        Assert.Equal(2, hw.World.RemovedCount);
+    }
+
+    [Fact]
     public void Delayed_removal_follows_scaled_game_time()
     {
         var hw = Worlds.Fresh();
