@@ -154,9 +154,6 @@ public static class BattleSimulation
         var ui = world.FindObjectOfType<UIManager>()!;
         var spawner = world.FindObjectOfType<EnemyGenerate>()!;
         var barrier = world.FindObjectOfType<Barrier>()!;
-        var leader = world.FindObjectOfType<LeaderController>();
-        var autoGunner = world.FindObjectOfType<SniperController>();
-        var weapons = world.FindObjectOfType<WeaponManager>();
         var bomber = world.FindObjectOfType<BomberController>();
 
         const float delta = HeadlessRunner.DefaultFrameDelta;
@@ -171,6 +168,7 @@ public static class BattleSimulation
             if (HasEnded(ui, world)) break;
         }
 
+        var gunners = GunnerCounters.Of(world);
         string outcome = ui.EndedWith ?? "none";
         if (!HasEnded(ui, world)) outcome = "none";
         return new BattleResult
@@ -189,10 +187,10 @@ public static class BattleSimulation
             RemainingEnemy = LevelHandler.RemainingEnemy,
             BarrierLife = barrier.CurrentLife,
             BarrierMaxLife = barrier.MaxLife,
-            Shots = leader?.shots ?? 0,
-            AutoShots = autoGunner?.shots ?? 0,
+            Shots = gunners.Shots,
+            AutoShots = gunners.AutoShots,
             Bombs = bomber?.BombsThrown ?? 0,
-            EquippedGun = weapons?.equippedGun ?? 0,
+            EquippedGun = gunners.EquippedGun,
             Store = store.Entries,
         };
     }
