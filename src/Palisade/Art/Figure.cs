@@ -219,6 +219,30 @@ public sealed class Figure
             }
             for (int i = 0; i < c.Length; i++)
             {
+                // Where the path barely turns, the edge quads meet but for a sliver on the outer
+                // side: a bevel (two triangles, one per side) closes it with a sixth of a disc's edges.
+                bool end = !closed && (i == 0 || i == c.Length - 1);
+                if (!end)
+                {
+                    var din = c[i] - c[(i - 1 + c.Length) % c.Length];
+                    var dout = c[(i + 1) % c.Length] - c[i];
+                    float lin = din.Length(), lout = dout.Length();
+                    if (lin > 1e-6f && lout > 1e-6f)
+                    {
+                        float cos = Vector2.Dot(din, dout) / (lin * lout);
+                        if (cos > 0.94f) // under about 20 degrees
+                        {
+                            var n1 = new Vector2(-din.Y, din.X) / lin * halfWidth;
+                            var n2 = new Vector2(-dout.Y, dout.X) / lout * halfWidth;
+                            if (cos < 0.99995f)
+                            {
+                                r.Add(Oriented(new[] { c[i], c[i] + n1, c[i] + n2 }));
+                                r.Add(Oriented(new[] { c[i], c[i] - n1, c[i] - n2 }));
+                            }
+                            continue;
+                        }
+                    }
+                }
                 var disc = new Vector2[discSegments];
                 for (int k = 0; k < discSegments; k++)
                 {
