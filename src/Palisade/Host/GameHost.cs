@@ -125,10 +125,27 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public static bool ReuseWindow { get; set; }
 
+    /// <summary>On Linux, why the display named in the environment cannot be reached, or null when it can.</summary>
+    private static string? ReachDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(x))
+        {
+            var xProblem = DisplayProbe.TryX11(x);
+            // A Wayland session may still serve us when its X server does not.
+            if (xProblem is null || (!string.IsNullOrEmpty(wayland) && DisplayProbe.TryWayland(wayland, runtime) is null)) return null;
+            return xProblem;
+        }
+        return string.IsNullOrEmpty(wayland) ? null : DisplayProbe.TryWayland(wayland, runtime);
+    }
+
     /// <summary>Opens the window, the sound device and the font. Throws <see cref="HostUnavailableException"/> when there is no display.</summary>
     public static GameHost Open(HostSettings settings)
     {
-        var problem = DisplayProblem();
+        var problem = DisplayProblem() ?? (s_windowKept ? null : ReachDisplay());
         if (problem is not null) throw new HostUnavailableException(problem);
         if (s_hostOpen) throw new InvalidOperationException("A game window is already open in this process.");
         var sw = Stopwatch.StartNew();

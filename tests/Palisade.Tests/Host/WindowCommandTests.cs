@@ -1,3 +1,4 @@
+using Palisade.Host;
 using Palisade.Tests.Cli;
 
 namespace Palisade.Tests.Host;
@@ -44,5 +45,25 @@ public sealed class WindowCommandTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith("palisade: " + message, line);
+    }
+}
+
+public sealed class DisplayProbeTests
+{
+    [LinuxFact]
+    public void A_display_that_cannot_be_reached_is_named_in_the_message()
+    {
+        // Nothing listens on display 4711 here; raylib would crash on it, the probe says so instead.
+        var problem = DisplayProbe.TryX11(":4711");
+        Assert.NotNull(problem);
+        Assert.StartsWith("The display ':4711' named by DISPLAY cannot be reached", problem);
+    }
+
+    [LinuxFact]
+    public void A_wayland_display_without_its_socket_is_refused()
+    {
+        var problem = DisplayProbe.TryWayland("wayland-97", Path.GetTempPath());
+        Assert.NotNull(problem);
+        Assert.Contains("wayland-97", problem);
     }
 }
