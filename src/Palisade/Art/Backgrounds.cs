@@ -61,6 +61,7 @@ public static class Backgrounds
         }
         // lamp posts along the kerb
         for (float x = 1.5f; x < W; x += 5f) LampPost(c, x, Horizon - 0.3f);
+        Haze(c, Palette.Hex(0x8A7FA8));
         c.Fill(Figure.Rect(0, 0, W, Horizon), Palette.Hex(0x5A5560));
     }
 
@@ -99,6 +100,9 @@ public static class Backgrounds
         c.Fill(Figure.Circle(x + 0.4f, y + 2.3f, 0.45f), Palette.Hex(0xFFE6A0, 60));
         Disc(c, x + 0.4f, y + 2.36f, 0.11f, Palette.Hex(0xFFE6A0));
     }
+
+    /// <summary>A veil of the air's colour over the finished back background, pushing it behind the fighters.</summary>
+    private static void Haze(Canvas c, Color air) => c.Fill(Figure.Rect(0, Horizon - 0.5f, W, H), Palette.Alpha(air, 0.16f));
 
     private static void Clouds(Canvas c, ref ArtRandom rnd, int n, float y0, float y1, Color colour)
     {
@@ -163,6 +167,7 @@ public static class Backgrounds
         Color[] bulbs = { Palette.Yellow, Palette.Red, Palette.Teal, Palette.Pink };
         for (int i = 1; i < lights.Length; i += 2) Disc(c, lights[i].X, lights[i].Y - 0.09f, 0.08f, bulbs[i / 2 % bulbs.Length]);
         for (float x = 3.2f; x < W; x += 6.3f) Palm(c, x, Horizon - 0.3f, rnd.Range(3.1f, 3.8f));
+        Haze(c, Palette.Hex(0xF0A070));
         c.Fill(Figure.Rect(0, 0, W, Horizon), Palette.Hex(0x8A6A58));
     }
 
@@ -240,6 +245,7 @@ public static class Backgrounds
             if (rnd.Chance(0.6f)) Crate(c, x + 0.2f, Horizon + 0.8f, 0.8f);
             Barrel(c, x + 1.3f, Horizon - 0.3f, rnd.Chance(0.5f) ? Palette.Hex(0x3E78C2) : Palette.Hex(0xC2503B));
         }
+        Haze(c, Palette.Hex(0x5E6A74));
         c.Fill(Figure.Rect(0, 0, W, Horizon), Palette.Hex(0x5A5C5E));
     }
 
@@ -314,6 +320,7 @@ public static class Backgrounds
             float h = rnd.Range(0.3f, 0.7f);
             c.Shape(Figure.Polygon(x - 0.3f, Horizon - 0.3f, x + 0.3f, Horizon - 0.3f, x + rnd.Range(-0.2f, 0.2f), Horizon - 0.3f + h), Palette.Hex(0x3E8A48));
         }
+        Haze(c, Palette.Hex(0xA8D0C8));
         c.Fill(Figure.Rect(0, 0, W, Horizon), Palette.Hex(0x6E8A4A));
     }
 
