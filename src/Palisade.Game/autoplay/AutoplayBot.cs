@@ -46,6 +46,25 @@ public sealed class AutoplayBot : IInputSource
         return bot;
     }
 
+    /// <summary>
+    /// A bot for <paramref name="world"/> that is not installed: whoever reads it passes its frames
+    /// on (a host's own input chain). Keys and buttons come from <paramref name="underneath"/>, or
+    /// nothing is held when it is null. It must not be the world's current source when that source
+    /// is what <paramref name="underneath"/> reads, or the two would read each other.
+    /// </summary>
+    public static AutoplayBot Create(World world, IInputSource? underneath = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return new AutoplayBot(world, underneath ?? NoInput.Instance);
+    }
+
+    private sealed class NoInput : IInputSource
+    {
+        public static readonly NoInput Instance = new();
+
+        public InputFrame Read() => default;
+    }
+
     /// <summary>Gives the world its earlier input source back (when the bot is still the one in place).</summary>
     public void Detach()
     {

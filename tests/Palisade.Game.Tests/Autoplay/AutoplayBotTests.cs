@@ -61,6 +61,29 @@ public class AutoplayBotTests
         Assert.Same(scripted, w.World.Input.Source);
     }
 
+    /// <summary>A host's input chain: it reads whatever it is handed, as the screenshot host does.</summary>
+    private sealed class Chain : IInputSource
+    {
+        public IInputSource? Inner;
+
+        public InputFrame Read() => Inner?.Read() ?? default;
+    }
+
+    [Fact]
+    public void A_bot_made_for_a_host_chain_plays_through_it()
+    {
+        var chain = new Chain();
+        GameStatics.ResetStatics();
+        var world = new World(new WorldOptions { Seed = 3, InputSource = chain });
+        GameScenes.Register(world);
+        chain.Inner = AutoplayBot.Create(world);
+        world.Store.Write(ProgressKeys.CurrentLevel, 0);
+        world.Scenes.LoadImmediately(GameScenes.GamePlay);
+
+        Assert.Same(chain, world.Input.Source);
+        Assert.True(new HeadlessRunner(world).RunUntil(() => world.FindObjectOfType<LeaderController>()!.shots > 0, maxFrames: 60 * 30));
+    }
+
     [Fact]
     public void The_battle_paused_the_finger_lifts()
     {

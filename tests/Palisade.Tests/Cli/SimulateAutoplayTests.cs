@@ -29,4 +29,19 @@ public sealed class SimulateAutoplayTests : IDisposable
         Assert.Equal(1, store.GetProperty("Level1").GetInt32());
         Assert.Equal(r.GetProperty("coinsStart").GetInt32() + r.GetProperty("kills").GetInt32(), store.GetProperty("Coin").GetInt32());
     }
+
+    [Fact]
+    public void The_hosts_autoplay_factory_makes_a_bot_without_installing_it()
+    {
+        var factory = Autoplay.Factory;
+        Assert.NotNull(factory);
+        var world = new Palisade.Engine.World();
+        var before = world.Input.Source;
+
+        var bot = factory!(world);
+
+        Assert.IsType<Palisade.Game.AutoplayBot>(bot);
+        Assert.Same(before, world.Input.Source);
+        Assert.False(bot.Read().PrimaryDown); // no battle, nothing to shoot
+    }
 }
