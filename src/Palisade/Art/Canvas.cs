@@ -170,11 +170,12 @@ public sealed class Canvas
         float pb = ToPixel(new Vector2(0, y0)).Y, pt = ToPixel(new Vector2(0, y1)).Y;
         var cb = Premul(bottom);
         var ct = Premul(top);
-        Composite(x0, py0, x1, py1, w, default, (x, y) =>
+        // The colour depends on the row only: one per row, then flat fills row by row.
+        for (int y = py0; y < py1; y++)
         {
             float t = pt == pb ? 0 : Math.Clamp((y + 0.5f - pb) / (pt - pb), 0, 1);
-            return Vector4.Lerp(cb, ct, t);
-        });
+            Composite(x0, py0, x1, py1, w, Vector4.Lerp(cb, ct, t), null, y, y + 1);
+        }
     }
 
     /// <summary>Fills a path with a radial gradient from <paramref name="inner"/> at the centre to <paramref name="outer"/> at the radius.</summary>
@@ -248,15 +249,25 @@ public sealed class Canvas
         {
             var row = rgba.Slice((dy + y) * strideBytes + dx * 4, Width * 4);
             int s = y * Width * 4;
-            for (int x = 0; x < Width * 4; x++)
-                row[x] = (byte)Math.Clamp((int)(_px[s + x] * 255f + 0.5f), 0, 255);
+            var px = _px;
+            for (int x = 0; x < row.Length; x++)
+            {
+                float v = px[s + x] * 255f + 0.5f;
+                row[x] = v <= 0f ? (byte)0 : v >= 255f ? (byte)255 : (byte)v;
+            }
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba()
     {
         var b = new byte[Width * Height * 4];
-        CopyTo(b, Width * 4);
+        var px = _px;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float v = px[i] * 255f + 0.5f;
+            b[i] = v <= 0f ? (byte)0 : v >= 255f ? (byte)255 : (byte)v;
+        }
         return b;
     }
 
@@ -286,23 +297,41 @@ public sealed class Canvas
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private void Composite(int x0, int y0, int x1, int y1, int w, Vector4 colour, Func<int, int, Vector4>? shader)
+    private void Composite(int x0, int y0, int x1, int y1, int w, Vector4 colour, Func<int, int, Vector4>? shader) =>
+        Composite(x0, y0, x1, y1, w, colour, shader, y0, y1);
+
+    /// <summary>Composites rows <paramref name="fromRow"/> to <paramref name="toRow"/> of the coverage box (x0, y0)-(x1, y1).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void Composite(int x0, int y0, int x1, int y1, int w, Vector4 colour, Func<int, int, Vector4>? shader, int fromRow, int toRow)
     {
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
+        // Plain locals and scalar arithmetic: the loop stays quick even where the JIT does not optimise (debug builds).
+        var px = _px;
+        var acc = _acc;
+        var clip = _clip;
+        int width = Width;
+        float cr = colour.X, cg = colour.Y, cb = colour.Z, ca = colour.W;
+        System.Diagnostics.Debug.Assert(fromRow >= y0 && toRow <= y1);
+        for (int y = fromRow; y < toRow; y++)
         {
-            float c = _acc[(y - y0) * w + (x - x0)];
-            int i = y * Width + x;
-            if (_clip is not null) c *= _clip.At(x, y);
-            if (c <= 1e-4f) continue;
-            var s = shader is null ? colour : shader(x, y);
-            s *= MathF.Min(1f, c);
-            int p = i * 4;
-            float k = 1f - s.W;
-            _px[p] = s.X + _px[p] * k;
-            _px[p + 1] = s.Y + _px[p + 1] * k;
-            _px[p + 2] = s.Z + _px[p + 2] * k;
-            _px[p + 3] = s.W + _px[p + 3] * k;
+            int arow = (y - y0) * w - x0;
+            for (int x = x0; x < x1; x++)
+            {
+                float c = acc[arow + x];
+                if (clip is not null) c *= clip.At(x, y);
+                if (c <= 1e-4f) continue;
+                if (c > 1f) c = 1f;
+                if (shader is not null)
+                {
+                    var v = shader(x, y);
+                    cr = v.X; cg = v.Y; cb = v.Z; ca = v.W;
+                }
+                int p = (y * width + x) * 4;
+                float a = ca * c, k = 1f - a;
+                px[p] = cr * c + px[p] * k;
+                px[p + 1] = cg * c + px[p + 1] * k;
+                px[p + 2] = cb * c + px[p + 2] * k;
+                px[p + 3] = a + px[p + 3] * k;
+            }
         }
     }
 
@@ -357,10 +386,12 @@ public sealed class Canvas
             float acc = 0;
             int row = y * stride;
             int outRow = y * w;
+            var buf = _acc;
             for (int x = 0; x < w; x++)
             {
-                acc += _acc[row + x];
-                _acc[outRow + x] = MathF.Min(1f, MathF.Abs(acc));
+                acc += buf[row + x];
+                float v = acc < 0 ? -acc : acc;
+                buf[outRow + x] = v > 1f ? 1f : v;
             }
         }
         return (x0, y0, x1, y1);
