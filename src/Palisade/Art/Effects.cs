@@ -24,7 +24,7 @@ public static class Effects
         r.Add("battle/range-line", RangeLine, V(0.08f, 7f));
     }
 
-    /// <summary>Brighter and longer with each gun: brass, hot yellow, cyan tracer, red heavy tracer.</summary>
+    /// <summary>Brighter and longer with each gun: brass, hot yellow, cyan tracer, pink heavy tracer (red is the gangsters').</summary>
     private static void PlayerBullet(Canvas c, SpriteKey key)
     {
         const float w = 0.4f, h = 0.14f;
@@ -32,15 +32,17 @@ public static class Effects
         int n = Math.Clamp(key.Number(1), 0, 3);
         (Color trail, Color body, Color core, float len, float r) = n switch
         {
-            0 => (Palette.Yellow, Palette.Gold, Palette.Cream, 0.16f, 0.035f),
-            1 => (Palette.Orange, Palette.Yellow, Palette.Cream, 0.22f, 0.04f),
-            2 => (Palette.Sky, Palette.Teal, Palette.White, 0.26f, 0.042f),
-            _ => (Palette.Salmon, Palette.Red, Palette.Cream, 0.3f, 0.05f),
+            0 => (Palette.Yellow, Palette.Gold, Palette.Cream, 0.16f, 0.042f),
+            1 => (Palette.Orange, Palette.Yellow, Palette.Cream, 0.2f, 0.046f),
+            2 => (Palette.Sky, Palette.Teal, Palette.White, 0.24f, 0.05f),
+            _ => (Palette.Lilac, Palette.Pink, Palette.White, 0.28f, 0.056f),
         };
         float y = h * 0.5f;
-        c.Fill(Figure.Polygon(w - len - 0.12f, y, w - 0.08f, y - r * 1.1f, w - 0.08f, y + r * 1.1f), Palette.Alpha(trail, 0.55f));
-        c.Shape(Figure.Capsule(V(w - len * 0.55f, y), V(w - r - 0.015f, y), r), body);
-        c.Fill(Figure.Capsule(V(w - len * 0.45f, y + r * 0.25f), V(w - r - 0.02f, y + r * 0.25f), r * 0.35f), core);
+        // a streak the whole length of the sprite, bright at the head, so a fast shot reads as a line
+        c.Fill(Figure.Polygon(0.0f, y, w - 0.06f, y - r * 1.05f, w - 0.06f, y + r * 1.05f), Palette.Alpha(trail, 0.35f));
+        c.Fill(Figure.Polygon(w - len - 0.1f, y, w - 0.06f, y - r * 0.8f, w - 0.06f, y + r * 0.8f), Palette.Alpha(trail, 0.7f));
+        c.Shape(Figure.Capsule(V(w - len * 0.6f, y), V(w - r - 0.012f, y), r), body);
+        c.Fill(Figure.Capsule(V(w - len * 0.5f, y + r * 0.25f), V(w - r - 0.02f, y + r * 0.25f), r * 0.38f), core);
     }
 
     /// <summary>0 a grenade, 1 a stick of dynamite, 2 a round bomb; all with a lit fuse.</summary>
