@@ -52,6 +52,47 @@ public class ShippedArtTests
         }
     }
 
+    public static TheoryData<string> ShootingLooks()
+    {
+        var d = new TheoryData<string>();
+        foreach (var look in GameArt.EnemyLooks)
+            if (GameArt.EnemyFrames.ContainsKey($"enemy/{look}/shoot/0")) d.Add(look);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShootingLooks))]
+    public void A_shooting_gangster_holds_its_gun_out_to_the_left_edge_where_its_bullets_start(string look)
+    {
+        // The bullets are cloned at the left edge, at half and at six tenths of the frame's height.
+        var c = Paint(GameArt.Enemy(look, "shoot", 0), 64f, out _);
+
+        Assert.True(HasPaint(c, 0, 3, 0.42f, 0.66f), $"'{look}' shows no gun at its left edge between the muzzle heights.");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_gun_of_the_leader_ends_at_the_right_edge_of_its_arms_sprite_where_the_muzzle_is(int gun)
+    {
+        var c = Paint(GameArt.LeaderArms[gun], 64f, out _);
+
+        Assert.True(HasPaint(c, c.Width - 3, c.Width, 0.45f, 0.75f), $"gun {gun} does not reach the muzzle.");
+        Assert.False(HasPaint(c, 0, 3, 0f, 1f), $"gun {gun}: nothing should lie left of the shoulder's quarter unit.");
+    }
+
+    /// <summary>Any well covered pixel in columns [x0, x1) and the band of heights (shares of the height, from the bottom).</summary>
+    private static bool HasPaint(Canvas c, int x0, int x1, float fromShare, float toShare)
+    {
+        int top = (int)((1 - toShare) * c.Height), bottom = (int)((1 - fromShare) * c.Height);
+        for (int y = Math.Max(0, top); y < Math.Min(c.Height, bottom); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(c.Width, x1); x++)
+                if (c.PixelAt(x, y).W > 0.5f) return true;
+        return false;
+    }
+
     private static Canvas Paint(Sprite s, float pixelsPerUnit, out Exception? error)
     {
         var rq = AtlasImage.RequestFor(s.Name, s.Size, Registry, pixelsPerUnit);
