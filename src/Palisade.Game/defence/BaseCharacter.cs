@@ -54,7 +54,7 @@ public class BaseCharacter : Behaviour
     }
 
     /// <summary>The aim angle of a vector: atan2 in degrees, from -180 to 180.</summary>
-    protected static float AngleOf(Vector2 v) => MathF.Atan2(v.Y, v.X) * 180f / 3.1415927f;
+    protected static float AngleOf(Vector2 v) => Angles.Of(v);
 
     /// <summary>Clones a bullet at the muzzle, turned to <paramref name="angle"/>, and sends it along the aim.</summary>
     protected void Fire(Template bullet, float angle)

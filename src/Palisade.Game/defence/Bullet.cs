@@ -1,4 +1,3 @@
-using System.Numerics;
 using Palisade.Engine;
 
 namespace Palisade.Game;
@@ -7,32 +6,10 @@ namespace Palisade.Game;
 /// The player's bullet: launched once along its gunner's aim, points along its path, ends after its
 /// lifetime and hurts the first enemy it touches. Walls and everything else are flown through.
 /// </summary>
-public class Bullet : Behaviour
+public class Bullet : StraightShot
 {
-    private Body2D _rigidbody = null!;
-    public float speed;
-    private Vector2 _direction;
-    public float timeToLive;
-    public int _damage;
-
     // Set by the first enemy hit: enemies met later in the same frame, before the removal, are not hurt.
     private bool _spent;
-
-    /// <summary>The flight direction; read once, on the bullet's first frame.</summary>
-    public void SetDirection(Vector2 direction) => _direction = direction;
-
-    protected override void OnFirstFrame()
-    {
-        _rigidbody = GetComponent<Body2D>()!;
-        _rigidbody.Velocity = _direction * speed;
-        Destroy(SceneObject, timeToLive);
-    }
-
-    protected override void OnPhysicsStep()
-    {
-        var v = _rigidbody.Velocity;
-        Transform.Rotation = Angles.AboutZ(MathF.Atan2(v.Y, v.X) * 180f / 3.1415927f);
-    }
 
     protected override void OnTriggerContact(Collider2D other)
     {

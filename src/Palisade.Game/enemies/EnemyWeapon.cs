@@ -19,7 +19,7 @@ public class EnemyWeapon : Behaviour
 
     private void Fire(SceneObject muzzle)
     {
-        float angle = MathF.Atan2(_direction.Y, _direction.X) * 180f / 3.1415927f;
+        float angle = Angles.Of(_direction);
         var bullet = Instantiate(enemyBullet, muzzle.Transform.Position, Angles.AboutZ(angle));
         bullet.GetComponent<EnemyBullet>()!.SetDirection(Vectors.Normalized(_direction));
     }
