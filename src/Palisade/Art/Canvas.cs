@@ -137,6 +137,8 @@ public sealed class Canvas
     public void Reset()
     {
         Array.Clear(_px, 0, Width * Height * 4);
+        // A reused canvas must not hand one sprite's outline to the next.
+        OutlineScale = 1f;
         View(Width, Height);
     }
 

@@ -15,6 +15,40 @@ public class AtlasImageTests
     }
 
     [Fact]
+    public void A_reused_canvas_paints_a_sprite_as_a_fresh_one_would()
+    {
+        // Sprite painting shares canvases between sprites (one per painting thread); what one
+        // painter sets must not reach the next, or the atlas would change from run to run.
+        void Thick(Canvas c)
+        {
+            c.OutlineScale = 3f;
+            c.Stroke(Figure.Rect(2, 2, 10, 10), c.Outline, Palette.Ink);
+        }
+        void Outlined(Canvas c) => c.Stroke(Figure.Circle(new Vector2(8, 8), 5), c.Outline, Palette.Ink);
+
+        var fresh = new Canvas(16, 16);
+        Outlined(fresh);
+        var reused = new Canvas(24, 24);
+        Thick(reused);
+        reused.Resize(16, 16);
+        Outlined(reused);
+
+        Assert.Equal(fresh.ToRgba(), reused.ToRgba());
+    }
+
+    [Fact]
+    public void The_game_s_atlas_comes_out_the_same_every_time_it_is_painted()
+    {
+        var art = ArtRegistry.CreateDefault();
+        var requests = Palisade.Host.GpuAtlas.Requests(Palisade.Game.Art.All, art, 64f);
+        var first = AtlasImage.Build(requests, art);
+        var second = AtlasImage.Build(requests, art);
+
+        Assert.Equal(first.Rects, second.Rects);
+        Assert.True(first.Pixels.AsSpan().SequenceEqual(second.Pixels), "the two atlases differ in their pixels");
+    }
+
+    [Fact]
     public void Sprites_without_a_painter_get_the_placeholder_and_are_listed()
     {
         var atlas = AtlasImage.Build(new[] { new SpriteRequest("test/red", 10, 10), new SpriteRequest("nobody/paints/me", 40, 40) }, Registry(), width: 256);
