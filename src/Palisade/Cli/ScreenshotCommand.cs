@@ -72,12 +72,7 @@ public static class ScreenshotCommand
             int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;
             if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
 
-            Func<World, IInputSource>? player = null;
-            if (parseResult.GetValue(autoplay))
-            {
-                player = Autoplay.Factory;
-                if (player is null) context.WriteErrorLine("warning: this build has no autoplay bot; the battle runs without a player.");
-            }
+            Action<World>? player = parseResult.GetValue(autoplay) ? world => AutoplayBot.Attach(world) : null;
 
             // Only an explicit --store touches saved progress; otherwise a fresh installation.
             SqliteProgressStore? file = parseResult.GetValue(context.Store.Option) is null ? null : context.Store.Open(parseResult);
@@ -91,7 +86,7 @@ public static class ScreenshotCommand
                     Seed = parseResult.GetValue(seed) ?? 1,
                     Store = file,
                     OutputPath = parseResult.GetValue(output)!,
-                    Player = player,
+                    AttachPlayer = player,
                     ShowStats = parseResult.GetValue(stats),
                     LogSinks = new ILogSink[] { new ConsoleLogSink(context.Error) },
                     Warn = line => context.WriteErrorLine("warning: " + line),

@@ -61,8 +61,11 @@ public sealed class ScreenshotOptions
     /// <summary>Where the PNG goes.</summary>
     public required string OutputPath { get; init; }
 
-    /// <summary>A player for the run (the autoplay bot), made once the world exists; nobody touches the screen when null.</summary>
-    public Func<World, IInputSource>? Player { get; init; }
+    /// <summary>
+    /// Puts a player into the fresh world before its scene opens (the autoplay bot takes the place
+    /// of the world's input source); nobody touches the screen when null.
+    /// </summary>
+    public Action<World>? AttachPlayer { get; init; }
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
 
@@ -148,18 +151,18 @@ public static class GameLauncher
 
         // The window first: without a display there is no point in running the battle.
         using var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false, Warn = options.Warn, ShowStats = options.ShowStats });
-        var input = new DeferredInput();
         var store = options.Store ?? new MemoryProgressStore();
         var world = CreateWorld(new WorldOptions
         {
             Seed = options.Seed,
             Store = store,
-            InputSource = input,
+            InputSource = new ScriptedInput(),
             LogSinks = options.LogSinks,
         }, options.Content);
-        if (options.Player is { } player) input.Inner = player(world);
+        options.AttachPlayer?.Invoke(world);
 
         if (options.Level is { } level) store.Write(ProgressKeys.CurrentLevel, level);
+        if (options.Scene == GameScenes.GamePlay) StockUpAsHomeDoes(store);
         world.Scenes.LoadImmediately(options.Scene);
         host.Attach(world, Palisade.Game.Art.All);
 
@@ -181,24 +184,32 @@ public static class GameLauncher
         return new ScreenshotResult(path, frames, world.Time.Now, world.Objects.Count);
     }
 
+    /// <summary>Number of bomb kinds the bomber stocks.</summary>
+    public const int BombKinds = 3;
+
+    /// <summary>The bomb stock each kind is refilled to whenever the home menu starts.</summary>
+    public const int HomeBombStock = 10;
+
+    /// <summary>
+    /// Going straight into a battle skips the home menu, which refills the bomb stock every time it
+    /// starts; without this, the first battle of a fresh installation would have a bomber without bombs.
+    /// </summary>
+    private static void StockUpAsHomeDoes(ProgressStore store)
+    {
+        for (int n = 0; n < BombKinds; n++) store.Write(ProgressKeys.Bomb(n), HomeBombStock);
+    }
+
     private static void OpenFirstScene(World world, ProgressStore store, int? level)
     {
         if (level is { } n)
         {
             store.Write(ProgressKeys.CurrentLevel, n);
+            StockUpAsHomeDoes(store);
             world.Scenes.LoadImmediately(GameScenes.GamePlay);
         }
         else
         {
             world.Scenes.LoadImmediately(GameScenes.Home);
         }
-    }
-
-    /// <summary>An input source chosen after the world exists (a bot needs the world to look at).</summary>
-    private sealed class DeferredInput : IInputSource
-    {
-        public IInputSource? Inner { get; set; }
-
-        public InputFrame Read() => Inner?.Read() ?? default;
     }
 }

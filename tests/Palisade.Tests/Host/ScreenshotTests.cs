@@ -1,4 +1,5 @@
 using Palisade.Engine;
+using Palisade.Game;
 using Palisade.Host;
 using Palisade.Tests.Cli;
 
@@ -9,12 +10,18 @@ public sealed class ScreenshotTests : IDisposable
 {
     private readonly CliRunner _cli = new();
 
+    public ScreenshotTests()
+    {
+        // The runner's made-up environment sees the display the tests run under.
+        foreach (var name in new[] { "DISPLAY", "WAYLAND_DISPLAY" })
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value) _cli.Environment[name] = value;
+    }
+
     public void Dispose() => _cli.Dispose();
 
     [WindowFact]
     public void The_same_arguments_make_the_same_1280x720_picture_and_leave_no_store_behind()
     {
-        _cli.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         _cli.Environment["PALISADE_STORE"] = _cli.PathOf("progress.db");
         string a = _cli.PathOf("a.png"), b = _cli.PathOf("b.png");
 
@@ -42,6 +49,28 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [WindowFact]
+    public void With_autoplay_the_bot_plays_the_battle_and_the_picture_shows_it()
+    {
+        string alone = _cli.PathOf("alone.png"), played = _cli.PathOf("played.png");
+        var a = _cli.Run("screenshot", "--scene", "GamePlay", "--level", "0", "--seconds", "6", "--out", alone);
+        var b = _cli.Run("screenshot", "--scene", "GamePlay", "--level", "0", "--seconds", "6", "--autoplay", "--out", played);
+
+        Assert.Equal(0, a.ExitCode);
+        Assert.Equal(0, b.ExitCode);
+        Assert.NotEqual(File.ReadAllBytes(alone), File.ReadAllBytes(played));
+    }
+
+    [WindowFact]
+    public void A_battle_picture_starts_with_the_bomb_stock_the_home_menu_gives()
+    {
+        var store = new MemoryProgressStore();
+        GameLauncher.TakeScreenshot(new ScreenshotOptions { Level = 3, Seconds = 0, Store = store, OutputPath = _cli.PathOf("stock.png") });
+
+        for (int n = 0; n < GameLauncher.BombKinds; n++) Assert.Equal(10, store.Read(ProgressKeys.Bomb(n)));
+        Assert.Equal(3, store.Read(ProgressKeys.CurrentLevel));
+    }
+
+    [WindowFact]
     public void A_run_with_a_player_drives_the_battle_through_the_input()
     {
         ScriptedInput? made = null;
@@ -50,7 +79,7 @@ public sealed class ScreenshotTests : IDisposable
             Level = 0,
             Seconds = 1,
             OutputPath = _cli.PathOf("player.png"),
-            Player = _ => made = new ScriptedInput().Press(640f, 300f),
+            AttachPlayer = world => world.Input.Source = made = new ScriptedInput().Press(640f, 300f),
         });
 
         Assert.NotNull(made);
@@ -63,7 +92,6 @@ public sealed class ScreenshotTests : IDisposable
     {
         File.WriteAllText(_cli.PathOf("file"), "");
         string bad = Path.Join(_cli.PathOf("file"), "shot.png");
-        _cli.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
 
         var run = _cli.Run("screenshot", "--scene", "GamePlay", "--seconds", "0", "--out", bad);
 
