@@ -72,7 +72,12 @@ public static class ScreenshotCommand
             int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;
             if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
 
-            Action<World>? player = parseResult.GetValue(autoplay) ? world => AutoplayBot.Attach(world) : null;
+            Action<World>? player = null;
+            if (parseResult.GetValue(autoplay))
+            {
+                if (Autoplay.Factory is { } bot) player = world => world.Input.Source = bot(world);
+                else context.WriteErrorLine("warning: this build has no autoplay bot; the battle runs without a player.");
+            }
 
             // Only an explicit --store touches saved progress; otherwise a fresh installation.
             SqliteProgressStore? file = parseResult.GetValue(context.Store.Option) is null ? null : context.Store.Open(parseResult);
