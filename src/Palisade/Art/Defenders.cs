@@ -15,18 +15,21 @@ public static class Defenders
 {
     private static readonly Person Leader = new()
     {
+        HeadLift = -0.04f,
         Shirt = Palette.Hex(0x5C8FD6), Vest = true, VestColour = Palette.Navy, Pants = Palette.Hex(0x2E3A5C), Shoes = Palette.Ink,
         Hat = Headwear.Beret, HatColour = Palette.Blue, Hair = Palette.Bark, Skin = Palette.Skin, Belt = Palette.Bark,
     };
 
     private static readonly Person Auto = new()
     {
+        HeadLift = -0.04f,
         Shirt = Palette.Hex(0x4E9C9A), Vest = true, VestColour = Palette.DarkTeal, Pants = Palette.Hex(0x3A4A5A), Shoes = Palette.Ink,
         Hat = Headwear.Helmet, HatColour = Palette.Hex(0x4E6A7A), Skin = Palette.SkinLight, Moustache = true, Hair = Palette.DarkOrange,
     };
 
     private static readonly Person Bomber = new()
     {
+        HeadLift = -0.04f,
         Shirt = Palette.Hex(0x7FA8D8), Pants = Palette.Hex(0x2F5E9E), Shoes = Palette.Bark, Belt = Palette.DarkWood,
         Hat = Headwear.HardHat, HatColour = Palette.Orange, Skin = Palette.SkinDark, Beard = true, Hair = Palette.Ink,
         Scarf = Palette.Red, BareArms = false,
@@ -34,21 +37,27 @@ public static class Defenders
 
     public static void Register(ArtRegistry r)
     {
-        r.Add("defender/leader/body", (c, k) => Body(c, Leader, 1.2f, 1.8f, 0.63f), V(1.2f, 1.8f));
-        r.Add("defender/auto/body", (c, k) => Body(c, Auto, 1.2f, 1.8f, 0.68f, feet: 0.02f), V(1.2f, 1.8f));
+        // shoulders where the battle pivots the arms: 0.05 right of and 0.35 above the leader's centre, 0.1 and 0.3 for the automatic gunner
+        r.Add("defender/leader/body", (c, k) => Body(c, Leader, 1.2f, 1.8f, 0.65f, 1.25f), V(1.2f, 1.8f));
+        r.Add("defender/auto/body", (c, k) => Body(c, Auto, 1.2f, 1.8f, 0.7f, 1.2f), V(1.2f, 1.8f));
         r.Add("defender/leader/arms/*", (c, k) => GunArms(c, Leader, k.Number(3), 1.6f, 0.6f), V(1.6f, 0.6f));
         r.Add("defender/auto/arms", (c, k) => GunArms(c, Auto, 4, 1.5f, 0.55f), V(1.5f, 0.55f));
         r.Add("defender/bomber/body", BomberIdle, V(1.2f, 1.8f));
         r.Add("defender/bomber/throw/*", BomberThrow, V(1.3f, 1.8f));
     }
 
-    private static void Body(Canvas c, Person p, float w, float h, float x, float feet = 0.07f)
+    /// <summary>Defenders are drawn a little under figure size, so head and hat fit above the shoulder the battle fixes.</summary>
+    private const float Size = 0.96f;
+
+    /// <summary>A gunner's body without arms, placed so its shoulder lands on (<paramref name="sx"/>, <paramref name="sy"/>).</summary>
+    private static void Body(Canvas c, Person p, float w, float h, float sx, float sy)
     {
         c.View(w, h, stretch: true);
         var pose = Pose.Stand;
         pose.NoArms = true;
         pose.FrontThigh = 14; pose.FrontKnee = 6; pose.BackThigh = -12; pose.BackKnee = 8;
-        People.Draw(c, p, pose, x, feet, 1f, faceLeft: false);
+        var feet = new Vector2(sx, sy) - People.Shoulder * Size;
+        People.Draw(c, p, pose, feet.X, feet.Y, Size, faceLeft: false);
     }
 
     /// <summary>Both arms holding gun <paramref name="gun"/> (4 is the automatic gunner's mounted gun), shoulder at (0.25, h/2).</summary>
@@ -60,8 +69,8 @@ public static class Defenders
         float armW = 0.13f;
         var sleeve = p.Shirt;
         // hands nearly at full reach, so the elbows stay inside the strip
-        var grip = shoulder + V(0.42f, -0.06f);
-        var fore = shoulder + V(0.535f, -0.01f);
+        var grip = shoulder + V(0.46f, -0.05f);
+        var fore = shoulder + V(0.545f, -0.01f);
 
         // back arm first: darker, reaching the fore grip
         var backShoulder = shoulder + V(-0.04f, 0.02f);
@@ -115,8 +124,8 @@ public static class Defenders
                 Box(c, grip.X - 0.04f, y - 0.07f, 0.5f, 0.17f, Palette.Hex(0x4A4E58));
                 Box(c, grip.X + 0.44f, y - 0.045f, tip - grip.X - 0.44f, 0.09f, Palette.Charcoal);
                 for (float x = grip.X + 0.55f; x < tip - 0.12f; x += 0.08f) c.Fill(Figure.Rect(x, y - 0.045f, 0.025f, 0.09f), Palette.DarkSteel);
-                Box(c, grip.X + 0.08f, y - 0.24f, 0.18f, 0.17f, Palette.Olive);
-                for (int i = 0; i < 4; i++) c.Shape(Figure.RoundedRect(grip.X + 0.02f - i * 0.05f, y - 0.3f - i * 0.02f, 0.04f, 0.08f, 0.015f), Palette.Gold);
+                Box(c, grip.X + 0.08f, y - 0.2f, 0.18f, 0.14f, Palette.Olive);
+                for (int i = 0; i < 4; i++) c.Shape(Figure.RoundedRect(grip.X + 0.02f - i * 0.05f, y - 0.24f + i * 0.01f, 0.04f, 0.08f, 0.015f), Palette.Gold);
                 Box(c, tip - 0.1f, y - 0.07f, 0.08f, 0.14f, Palette.DarkSteel);
                 break;
             default:
@@ -137,7 +146,7 @@ public static class Defenders
         pose.FrontHand = V(0.16f, -0.36f);
         pose.BackHand = V(-0.08f, -0.44f);
         pose.WeaponAngle = 0;
-        People.Draw(c, Bomber with { Weapon = Arms.Bomb }, pose, 0.6f, 0.04f, 1f, faceLeft: false);
+        People.Draw(c, Bomber with { Weapon = Arms.Bomb }, pose, 0.6f, 0.04f, Size, faceLeft: false);
         Satchel(c, 0.6f);
     }
 
@@ -170,7 +179,7 @@ public static class Defenders
                 pose.BackHand = V(-0.3f, -0.3f);
                 break;
         }
-        People.Draw(c, p, pose, 0.6f, 0.04f, 1f, faceLeft: false);
+        People.Draw(c, p, pose, 0.6f, 0.04f, Size, faceLeft: false);
         Satchel(c, 0.6f);
     }
 

@@ -50,7 +50,7 @@ public static class Effects
     {
         c.View(0.5f, 0.5f, stretch: true);
         int n = Math.Clamp(key.Number(1), 0, 2);
-        var centre = V(0.25f, 0.23f);
+        var centre = V(0.24f, 0.21f);
         switch (n)
         {
             case 0:
@@ -70,7 +70,7 @@ public static class Effects
                 Box(c, -0.06f, -0.11f, 0.05f, 0.22f, Palette.Tan);
                 c.Polyline(new[] { V(0.17f, 0f), V(0.21f, 0.05f), V(0.2f, 0.1f) }, 0.02f, Palette.Cream);
                 c.Restore();
-                Spark(c, centre + V(0.2f, 0.01f) + V(0.03f, 0.05f), 0.07f);
+                Spark(c, centre + V(0.19f, 0.05f), 0.05f);
                 break;
             default:
                 c.Shape(Figure.Circle(centre, 0.16f), Palette.Charcoal);
@@ -190,7 +190,7 @@ public static class Effects
         int f = Math.Clamp(key.Number(2), 0, 2);
         var o = V(0.35f, 0.35f);
         var rnd = new ArtRandom(13);
-        float spread = 0.12f + f * 0.08f;
+        float spread = 0.1f + f * 0.05f;
         var colour = f == 2 ? Palette.Alpha(Palette.Blood, 0.7f) : Palette.Blood;
         var splash = new Figure();
         splash.Add(Figure.Circle(o, 0.09f + f * 0.02f));
@@ -213,7 +213,7 @@ public static class Effects
         c.View(0.9f, 0.9f, stretch: true);
         int f = Math.Clamp(key.Number(2), 0, 2);
         var o = V(0.45f, 0.45f);
-        float s = f switch { 0 => 0.6f, 1 => 1f, _ => 0.85f };
+        float s = f switch { 0 => 0.6f, 1 => 0.95f, _ => 0.85f };
         if (f < 2)
         {
             c.Shape(Figure.Star(o, 0.36f * s, 0.14f * s, 7, 15), Palette.Yellow);
@@ -227,7 +227,7 @@ public static class Effects
         {
             float a = MathF.Tau * i / 5 + 0.5f;
             var d = V(MathF.Cos(a), MathF.Sin(a));
-            var from = o + d * (0.22f + 0.1f * f);
+            var from = o + d * (0.22f + 0.06f * f);
             c.Line(from, from + d * 0.1f, 0.035f, Palette.Orange, outlined: f < 2);
         }
     }

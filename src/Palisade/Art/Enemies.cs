@@ -47,6 +47,7 @@ public static class Enemies
         }, shoots: true);
         Add("city-brute", Kind.Brute, new Person
         {
+            HeadLift = 0f,
             Shirt = Palette.Paper, BareArms = true, Pants = Palette.Navy, Bulk = 1.45f, Belly = 0.12f, Moustache = true, Hair = Palette.Bark,
             Hat = Headwear.FlatCap, HatColour = Palette.Hex(0x7A746A), Weapon = Arms.Pipe, Skin = Palette.Hex(0xE8B48A),
         });
@@ -70,6 +71,7 @@ public static class Enemies
         }, shoots: true);
         Add("tango-brute", Kind.Brute, new Person
         {
+            HeadLift = 0f,
             Shirt = Palette.Purple, BareArms = true, Pants = Palette.Charcoal, Bulk = 1.5f, Belly = 0.1f, Beard = true, Hair = Palette.Ink,
             Hat = Headwear.None, Weapon = Arms.Club, Skin = Palette.SkinDark,
         });
@@ -97,6 +99,7 @@ public static class Enemies
         }, shoots: true);
         Add("warehouse-brute", Kind.Brute, new Person
         {
+            HeadLift = 0f,
             Shirt = Palette.DarkBlue, BareArms = true, Pants = Palette.Hex(0x3E5E8E), Bulk = 1.5f, Belly = 0.14f,
             Hat = Headwear.Beanie, HatColour = Palette.Grey, Beard = true, Hair = Palette.DarkOrange, Weapon = Arms.Hammer, Skin = Palette.SkinLight,
         });
@@ -124,6 +127,7 @@ public static class Enemies
         }, shoots: true);
         Add("jikly-brute", Kind.Brute, new Person
         {
+            HeadLift = 0f,
             Shirt = Palette.Hex(0x8A6242), BareArms = true, Pants = Palette.Hex(0x4C5426), Bulk = 1.55f, Belly = 0.08f, Camo = true,
             Hat = Headwear.Beret, HatColour = Palette.Ink, Weapon = Arms.Club, Skin = Palette.SkinDark, Moustache = true,
         });
@@ -150,8 +154,7 @@ public static class Enemies
         var pose = PoseFor(g, clip, frame, out bool dropped);
         if (dropped) DroppedWeapon(c, g.Person.Weapon);
         var person = dropped ? g.Person with { Weapon = Arms.None } : g.Person;
-        // brutes stand a little taller as well as wider: the hulk of the gang
-        float size = g.Kind == Kind.Brute ? 1.04f : 1f;
+        float size = 1f;
         People.Draw(c, person, pose, Regular.X * 0.5f + (g.Kind == Kind.Runner ? 0.05f : 0f), 0.03f, size, faceLeft: true);
     }
 
@@ -223,10 +226,11 @@ public static class Enemies
                 switch (frame)
                 {
                     case 0:
+                        // hit: thrown back, the weapon slipping from the hand
                         p.Fall = 14;
-                        p.FrontHand = new Vector2(-0.1f, 0.25f);
-                        p.BackHand = new Vector2(-0.25f, 0.15f);
-                        p.WeaponAngle = 140;
+                        p.FrontHand = new Vector2(0.08f, -0.42f);
+                        p.BackHand = new Vector2(-0.22f, 0.12f);
+                        p.WeaponAngle = -95;
                         p.FrontThigh = 16; p.FrontKnee = 10; p.BackThigh = -6;
                         break;
                     case 1:
@@ -236,9 +240,9 @@ public static class Enemies
                         p.Lean = -5;
                         p.Shift = new Vector2(0.22f, 0f);
                         p.FrontThigh = 60; p.FrontKnee = 90; p.BackThigh = 40; p.BackKnee = 70;
-                        p.FrontHand = new Vector2(-0.2f, 0.3f);
-                        p.BackHand = new Vector2(-0.3f, 0.1f);
-                        p.WeaponAngle = 160;
+                        p.FrontHand = new Vector2(-0.12f, 0.22f);
+                        p.BackHand = new Vector2(-0.24f, 0.05f);
+                        dropped = true;
                         break;
                     default:
                         // flat on the back, knees up, the hip a little in from the left edge
@@ -308,30 +312,32 @@ public static class Enemies
     private static void Strike(Gangster g, ref Pose p, int frame)
     {
         bool thrust = g.Person.Weapon is Arms.Knife or Arms.Spear;
+        // Reaches are kept inside the frame: the blow ends at its left edge, where it lands.
+        float reach = g.Person.Weapon == Arms.Spear ? 0.72f : 0.34f;
         p.FrontThigh = 18; p.BackThigh = -18; p.BackKnee = 10;
         switch (frame)
         {
             case 0:
                 p.Lean = -6;
-                p.FrontHand = thrust ? new Vector2(-0.12f, -0.12f) : new Vector2(-0.02f, 0.22f);
-                p.WeaponAngle = thrust ? 6 : 125;
+                p.FrontHand = thrust ? new Vector2(-0.12f - reach * 0.3f, -0.12f) : new Vector2(-0.04f, 0.08f);
+                p.WeaponAngle = thrust ? 6 : g.Person.Weapon == Arms.Chain ? 155 : 130;
                 p.BackHand = new Vector2(0.18f, -0.2f);
                 break;
             case 1:
-                p.Lean = 14;
+                p.Lean = 8;
                 p.FrontThigh = 28; p.FrontKnee = 14;
-                p.FrontHand = thrust ? new Vector2(0.45f, -0.1f) : new Vector2(0.38f, -0.05f);
-                p.WeaponAngle = thrust ? 0 : -10;
-                p.Swoosh = thrust ? 0 : 95;
+                p.FrontHand = thrust ? new Vector2(0.5f - reach, -0.1f) : new Vector2(0.2f, -0.05f);
+                p.WeaponAngle = thrust ? 0 : -45;
+                p.Swoosh = thrust ? 0 : 110;
                 p.BackHand = new Vector2(-0.22f, -0.32f);
-                p.Shift = new Vector2(0.04f, 0);
+                p.Shift = new Vector2(-0.08f, 0);
                 break;
             default:
-                p.Lean = 9;
-                p.FrontHand = thrust ? new Vector2(0.3f, -0.2f) : new Vector2(0.28f, -0.36f);
-                p.WeaponAngle = thrust ? -5 : -62;
+                p.Lean = 6;
+                p.FrontHand = thrust ? new Vector2(0.38f - reach, -0.2f) : new Vector2(0.22f, -0.34f);
+                p.WeaponAngle = thrust ? -5 : -70;
                 p.BackHand = new Vector2(-0.14f, -0.4f);
-                p.Shift = new Vector2(0.02f, 0);
+                p.Shift = new Vector2(-0.04f, 0);
                 break;
         }
         if (g.Person.Weapon == Arms.Chain && frame == 1) p.WeaponAngle = 10;
@@ -342,7 +348,7 @@ public static class Enemies
     {
         c.View(0.45f, 0.16f, stretch: true);
         c.Fill(Figure.Polygon(0.0f, 0.08f, 0.3f, 0.035f, 0.3f, 0.125f), Palette.Alpha(Palette.Orange, 0.55f));
-        c.Shape(Figure.Capsule(V(0.25f, 0.08f), V(0.37f, 0.08f), 0.04f), Palette.Red);
+        c.Shape(Figure.Capsule(V(0.25f, 0.08f), V(0.38f, 0.08f), 0.034f), Palette.Red);
         c.Fill(Figure.Capsule(V(0.29f, 0.09f), V(0.35f, 0.09f), 0.015f), Palette.Cream);
     }
 }

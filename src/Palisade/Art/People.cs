@@ -41,6 +41,8 @@ public sealed record Person
     public bool BareArms { get; init; }
     public bool Medals { get; init; }
     public bool Vest { get; init; }
+    /// <summary>Gap between the neck and the head: brutes have none, the defenders' heads sit low to fit their frames.</summary>
+    public float HeadLift { get; init; } = 0.04f;
     public Color VestColour { get; init; } = Palette.DarkOlive;
 }
 
@@ -127,6 +129,9 @@ public static class People
         return new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 
+    /// <summary>Where the front shoulder of a standing, upright figure is, in figure units from its feet.</summary>
+    public static Vector2 Shoulder => new(0.02f, Thigh + Shin - 0.02f + Torso - 0.08f);
+
     /// <summary>Two-bone reach: the elbow (or knee) for a hand at <paramref name="target"/>, bent below the line.</summary>
     public static Vector2 Elbow(Vector2 root, Vector2 target, float a, float b, bool bendDown = true)
     {
@@ -152,7 +157,7 @@ public static class People
         var neck = hip + up * Torso;
         var shoulder = neck - up * 0.08f + new Vector2(up.Y, -up.X) * 0.02f;
         var backShoulder = shoulder + new Vector2(-0.05f, 0.01f);
-        var headC = neck + up * (HeadR + 0.04f) + new Vector2(0.02f, 0);
+        var headC = neck + up * (HeadR + p.HeadLift) + new Vector2(0.02f, 0);
 
         var backPants = Shade(p.Pants, 0.25f);
         var backSkin = Shade(p.Skin, 0.2f);
@@ -358,7 +363,7 @@ public static class People
             case Headwear.Beanie:
                 c.Shape(Figure.Smooth(top - side * r * 1.0f - up * r * 0.2f, top + side * r * 0.95f - up * r * 0.15f, top + side * r * 0.7f + up * r * 0.9f, top - side * r * 0.7f + up * r * 0.95f), col);
                 c.Shape(Figure.RoundedRect(top.X - r * 1.02f, top.Y - r * 0.28f, r * 2.0f, r * 0.35f, r * 0.12f), Shade(col, 0.2f));
-                c.Shape(Figure.Circle(top + up * r * 1.0f, r * 0.22f), Light(col, 0.2f));
+                c.Shape(Figure.Circle(top + up * r * 0.92f, r * 0.18f), Light(col, 0.2f));
                 break;
             case Headwear.Boonie:
                 c.Shape(Figure.Polygon(top - side * r * 1.7f - up * r * 0.15f, top + side * r * 1.7f - up * r * 0.15f, top + side * r * 1.3f + up * r * 0.2f, top - side * r * 1.3f + up * r * 0.2f), col);
@@ -381,8 +386,8 @@ public static class People
                 break;
             case Headwear.TopHat:
                 c.Shape(Figure.Ellipse(top + up * r * 0.15f, r * 1.5f, r * 0.22f), col);
-                c.Shape(Figure.Rect(top.X - r * 0.85f, top.Y + r * 0.15f, r * 1.7f, r * 1.2f), col);
-                c.Fill(Figure.Rect(top.X - r * 0.85f, top.Y + r * 0.3f, r * 1.7f, r * 0.3f), p.HatBand);
+                c.Shape(Figure.Rect(top.X - r * 0.85f, top.Y + r * 0.15f, r * 1.7f, r * 0.95f), col);
+                c.Fill(Figure.Rect(top.X - r * 0.85f, top.Y + r * 0.3f, r * 1.7f, r * 0.28f), p.HatBand);
                 break;
         }
     }
@@ -400,7 +405,7 @@ public static class People
             {
                 // a pale arc behind a swung weapon
                 float reach = Reach(w);
-                c.Fill(Figure.Sector(Vector2.Zero, reach, 0, swoosh).AddHole(Figure.Circle(Vector2.Zero, reach * 0.55f)), Palette.Alpha(Palette.Paper, 0.45f));
+                c.Fill(Figure.Sector(Vector2.Zero, reach, 0, swoosh).AddHole(Figure.Circle(Vector2.Zero, reach * 0.55f)), Palette.Alpha(Palette.Paper, 0.3f));
             }
             switch (w)
             {
