@@ -34,6 +34,8 @@ public sealed class RaylibInput : IInputSource
     /// <summary>When set, frames come from here instead of the devices (the smoke test's scripted mouse).</summary>
     public IInputSource? Override { get; set; }
 
+    private bool _touching;
+
     /// <summary>The last frame read, for the host's own use (button looks).</summary>
     public InputFrame Last { get; private set; }
 
@@ -45,6 +47,13 @@ public sealed class RaylibInput : IInputSource
         {
             f.PrimaryDown = true;
             f.PointerPosition = Letterbox.WindowToCanvas(Raylib.GetTouchPosition(0));
+            _touching = true;
+        }
+        else if (_touching)
+        {
+            // The finger has lifted: it is released where it was, not wherever the mouse happens to be.
+            _touching = false;
+            f.PointerPosition = Last.PointerPosition;
         }
         else
         {
