@@ -50,17 +50,4 @@ public static class ArtKit
     public static void Poly(Canvas c, Color fill, params float[] xy) => c.Shape(Figure.Polygon(xy), fill);
 
     public static void FlatPoly(Canvas c, Color fill, params float[] xy) => c.Fill(Figure.Polygon(xy), fill);
-
-    /// <summary>A shape with a band of shade along its bottom part (clipped), then its outline: the house's two-tone look.</summary>
-    public static void Toned(Canvas c, Figure shape, Color fill, float shadeBelowY, Color? shade = null)
-    {
-        c.Shape(shape, fill);
-        c.Save();
-        c.Clip(shape);
-        c.Fill(Figure.Rect(-1e3f, -1e3f, 2e3f, 1e3f + shadeBelowY), shade ?? Shade(fill, 0.22f));
-        c.Restore();
-    }
-
-    /// <summary>The same shape's outline only, drawn again on top so later inner details keep a crisp edge.</summary>
-    public static void Rim(Canvas c, Figure shape) => c.Stroke(shape, c.Outline * 0.5f, Palette.Ink);
 }

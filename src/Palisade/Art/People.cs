@@ -64,9 +64,6 @@ public struct Pose
     /// <summary>Whole-body turn about the feet, positive falling backward.</summary>
     public float Fall;
     public Vector2 Shift;
-    public float Squash;
-    /// <summary>Uniform size after the fall, to keep a body lying on the ground inside its frame (0 means 1).</summary>
-    public float Size;
     /// <summary>The fall turns about the hip instead of the feet: a body laid flat keeps its length inside the frame.</summary>
     public bool FallAboutHip;
     public bool EyesShut;
@@ -108,8 +105,6 @@ public static class People
             c.Rotate(pose.Fall);
             if (pose.FallAboutHip) c.Translate(0, -hipY);
         }
-        if (pose.Size > 0) c.Scale(pose.Size, pose.Size);
-        if (pose.Squash != 0) c.Scale(1 + pose.Squash * 0.5f, 1 - pose.Squash);
         // the ink width is per pixel, not per figure unit
         float keep = c.OutlineScale;
         Body(c, p, pose);
@@ -198,8 +193,6 @@ public static class People
         c.Shape(Figure.Circle(hand, w * 0.55f), skin);
         if (!back && p.Weapon != Arms.None) DrawWeapon(c, p.Weapon, hand, pose.WeaponAngle, pose.Flash, pose.Swoosh, behind: false);
     }
-
-    private static bool TwoHanded(Arms a) => a is Arms.TommyGun or Arms.Shotgun or Arms.Rifle or Arms.Sledge or Arms.Minigun or Arms.Smg;
 
     private static void TorsoShape(Canvas c, Person p, Vector2 hip, Vector2 up, Vector2 neck)
     {
