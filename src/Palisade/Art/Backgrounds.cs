@@ -378,7 +378,8 @@ public static class Backgrounds
                 for (float x = 0; x < gw; x += 0.35f)
                     c.Fill(Figure.Polygon(x, 3.8f, x + 0.16f, 3.8f, x + 0.05f + rnd.Range(-0.05f, 0.1f), 3.6f - rnd.Range(0, 0.15f)), Palette.Hex(0x5A8E40));
                 Specks(c, ref rnd, gw, 3.5f, 200, Palette.Hex(0x5A3A20, 60), Palette.Hex(0xFFF0D0, 40));
-                for (int i = 0; i < 14; i++) c.Shape(Figure.Ellipse(rnd.Range(0, gw), rnd.Range(0.2f, 3.3f), rnd.Range(0.08f, 0.16f), 0.06f), Palette.Hex(0x8C8A84));
+                // a few pebbles, close to the earth's colour
+                for (int i = 0; i < 12; i++) c.Fill(Figure.Ellipse(rnd.Range(0, gw), rnd.Range(0.2f, 3.3f), rnd.Range(0.06f, 0.12f), 0.045f), Palette.Hex(0x86684A));
                 break;
             case 2:
                 // concrete slabs with a hazard-striped edge
