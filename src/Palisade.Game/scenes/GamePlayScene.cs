@@ -142,12 +142,13 @@ public static partial class GamePlayScene
         pause.Place(topRight, new Vector2(-48f, -40f), Art.PauseButton.Size);
         pause.Bind(ui, ui.PauseGame);
 
-        // Bomb counters along the bottom left, one per bomb kind.
+        // Bomb counters in a row under the life bar, one per bomb kind: the sky there is free, while the
+        // bottom left is where the automatic gunner stands.
         var bombs = new Text[3];
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector2(60f + i * 110f, 52f);
-            var icon = SceneAuthoring.AddImage(hud, $"Bomb{i}", Art.BombIcons[i], Vector2.Zero, at, Art.BombIcons[i].Size);
+            var at = new Vector2(48f + i * 100f, -100f);
+            var icon = SceneAuthoring.AddImage(hud, $"Bomb{i}", Art.BombIcons[i], topLeft, at, Art.BombIcons[i].Size);
             bombs[i] = SceneAuthoring.AddText(icon.SceneObject, "Count", "0", 24, new Vector2(1f, 0f), new Vector2(16f, 8f), new Vector2(50f, 30f), TextAlignment.Left);
         }
         scene.BombCounters = bombs;
