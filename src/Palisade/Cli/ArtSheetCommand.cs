@@ -27,13 +27,22 @@ public static class ArtSheetCommand
         command.Options.Add(atlas);
         command.SetAction(parseResult =>
         {
+            int? levelValue = parseResult.GetValue(level);
+            int stageValue = parseResult.GetValue(stage);
+            float scaleValue = parseResult.GetValue(scale);
+            if (levelValue is < 0 or > 19)
+                throw new CliFailure($"--level must be from 0 to 19, not {levelValue}.", ExitCodes.Usage);
+            if (stageValue is < 0 or > 3)
+                throw new CliFailure($"--stage must be from 0 (intact) to 3 (fallen), not {stageValue}.", ExitCodes.Usage);
+            if (!(scaleValue >= 0.1f && scaleValue <= 8f))
+                throw new CliFailure($"--scale must be from 0.1 to 8, not {scaleValue.ToString(System.Globalization.CultureInfo.InvariantCulture)}.", ExitCodes.Usage);
             var art = ArtRegistry.CreateDefault();
             var sw = System.Diagnostics.Stopwatch.StartNew();
             var picture = parseResult.GetValue(atlas)
                 ? ArtSheet.Atlas(art, Palisade.Game.Art.All)
-                : parseResult.GetValue(level) is int n
-                ? ArtSheet.Battlefield(art, Math.Clamp(n, 0, 19), Math.Clamp(parseResult.GetValue(stage), 0, 3))
-                : ArtSheet.Contact(art, Palisade.Game.Art.All, parseResult.GetValue(prefix) ?? "", scale: Math.Clamp(parseResult.GetValue(scale), 0.1f, 8f));
+                : levelValue is int n
+                ? ArtSheet.Battlefield(art, n, stageValue)
+                : ArtSheet.Contact(art, Palisade.Game.Art.All, parseResult.GetValue(prefix) ?? "", scale: scaleValue);
             var file = parseResult.GetValue(output)!;
             try
             {
