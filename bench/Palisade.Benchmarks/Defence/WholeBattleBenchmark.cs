@@ -11,15 +11,16 @@ namespace Palisade.Benchmarks.Defence;
 
 /// <summary>
 /// A whole headless battle of the last level played by the autoplay bot, from opening the scene to
-/// the end panel: on a fresh store (lost) and with every upgrade (cleared). The extra columns give
+/// the end panel: on a fresh store with the bombs the home menu gives (lost) and with every upgrade
+/// (cleared). The extra columns give
 /// the game time the battle covered and how many game seconds pass per wall-clock second.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
 public class WholeBattleBenchmark
 {
-    [Params("fresh", "every upgrade")]
-    public string Store { get; set; } = "fresh";
+    [Params("home stock", "every upgrade")]
+    public string Store { get; set; } = "home stock";
 
     [Benchmark(Description = "level 19, autoplay, to the end")]
     public BattleResult Battle() => Run(Store);
