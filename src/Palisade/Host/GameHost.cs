@@ -91,6 +91,15 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames drawn so far by <see cref="Run"/>.</summary>
     public long FramesDrawn { get; private set; }
 
+    private long _updateTicks;
+    private long _drawTicks;
+
+    /// <summary>Mean time of the world's step per frame drawn by <see cref="Run"/>, in milliseconds.</summary>
+    public double MeanUpdateMs => FramesDrawn == 0 ? 0 : _updateTicks * 1000.0 / Stopwatch.Frequency / FramesDrawn;
+
+    /// <summary>Mean time spent drawing the canvas per frame (without the wait for the frame cap), in milliseconds.</summary>
+    public double MeanDrawMs => FramesDrawn == 0 ? 0 : _drawTicks * 1000.0 / Stopwatch.Frequency / FramesDrawn;
+
     /// <summary>Called once a frame before the world steps; return false to close the window (tests drive the game with it).</summary>
     public Func<World, long, bool>? BeforeFrame { get; set; }
 
@@ -231,7 +240,10 @@ public sealed class GameHost : IDisposable
             var last = Input.Last;
             renderer.SetPointer(last.PointerPosition, last.PrimaryDown);
             renderer.ShowPhysics = ShowStats;
+            long t1 = Stopwatch.GetTimestamp();
             DrawToCanvas(world, renderer, updateMs);
+            _drawTicks += Stopwatch.GetTimestamp() - t1;
+            _updateTicks += t1 - t0;
             Present(box);
             frame++;
             FramesDrawn++;

@@ -135,7 +135,8 @@ public static class GameLauncher
         host.QuitRequested = () => app.QuitRequested || (stop?.Invoke() ?? false);
         if (options.BeforeFrame is { } before) host.BeforeFrame = (w, frame) => before(host, w, frame);
         host.Run(world);
-        world.Log.Info($"Window closed after {host.FramesDrawn} frames");
+        world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Window closed after {host.FramesDrawn} frames; per frame {host.MeanUpdateMs:0.00} ms updating, {host.MeanDrawMs:0.00} ms drawing"));
     }
 
     /// <summary>
