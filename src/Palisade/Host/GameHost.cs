@@ -192,6 +192,18 @@ public sealed class GameHost : IDisposable
         return new GameHost(settings, new RaylibInput(), audio, font, sw.Elapsed);
     }
 
+    /// <summary>A plain frame saying the game is loading, shown while the atlas is painted (a second or so).</summary>
+    public void ShowLoading()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 34, 255));
+        const string text = "Loading...";
+        int size = Math.Max(20, Raylib.GetScreenHeight() / 24);
+        int w = Raylib.MeasureText(text, size);
+        Raylib.DrawText(text, (Raylib.GetScreenWidth() - w) / 2, (Raylib.GetScreenHeight() - size) / 2, size, new Raylib_cs.Color(230, 230, 230, 255));
+        Raylib.EndDrawing();
+    }
+
     /// <summary>
     /// Paints the atlas for a world: the game's sprite catalog plus every sprite its loaded scene
     /// shows, at the main camera's scale. Call after the first scene is loaded.

@@ -126,6 +126,7 @@ public static class GameLauncher
         foreach (var line in notices) world.Log.Info(line);
         world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
 
+        host.ShowLoading();
         OpenFirstScene(world, options.Store, options.Level);
         host.Attach(world, Palisade.Game.Art.All);
         world.Log.Info($"Atlas painted in {host.AtlasTime.TotalMilliseconds:0} ms");

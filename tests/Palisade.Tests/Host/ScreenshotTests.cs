@@ -37,6 +37,15 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [WindowFact]
+    public void The_home_scene_can_be_pictured_too()
+    {
+        var run = _cli.Run("screenshot", "--scene", "Home", "--seconds", "1", "--out", _cli.PathOf("home.png"));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal((1280, 720), WindowSmokeTests.PngSize(_cli.PathOf("home.png")));
+    }
+
+    [WindowFact]
     public void A_picture_follows_its_level_and_seed()
     {
         string level7 = _cli.PathOf("7.png"), level12 = _cli.PathOf("12.png"), seed9 = _cli.PathOf("7-seed9.png");
