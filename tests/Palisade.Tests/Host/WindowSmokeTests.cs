@@ -77,6 +77,31 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains(hostLines.Lines, m => m.StartsWith("Window closed after ", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void The_game_s_quit_closes_the_window_after_the_frame()
+    {
+        long lastFrame = -1;
+        long drawn = 0;
+        GameLauncher.RunWindow(new WindowRunOptions
+        {
+            Store = new MemoryProgressStore(),
+            Level = 0,
+            Sound = false,
+            InputOverride = new ScriptedInput(),
+            BeforeFrame = (host, world, frame) =>
+            {
+                lastFrame = frame;
+                drawn = host.FramesDrawn;
+                if (frame == 10) world.Platform.Application.Quit();
+                // A guard: the test fails rather than hangs if the quit is not honoured.
+                return frame < 300;
+            },
+        });
+
+        Assert.Equal(10, lastFrame);
+        Assert.Equal(10, drawn);
+    }
+
     private static string State(World world)
     {
         var ui = world.FindObjectOfType<UIManager>()!;
