@@ -128,7 +128,7 @@ public static class GameLauncher
 
         host.ShowLoading();
         OpenFirstScene(world, options.Store, options.Level);
-        host.Attach(world, Palisade.Game.Art.All);
+        host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
         world.Log.Info($"Atlas painted in {host.AtlasTime.TotalMilliseconds:0} ms");
 
         host.OnEscape = BattlePause.Toggle;
@@ -166,7 +166,7 @@ public static class GameLauncher
         if (options.Level is { } level) store.Write(ProgressKeys.CurrentLevel, level);
         if (options.Scene == GameScenes.GamePlay) StockUpAsHomeDoes(store);
         world.Scenes.LoadImmediately(options.Scene);
-        host.Attach(world, Palisade.Game.Art.All);
+        host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
 
         // At least one frame, so that what the player sees first (first-frame callbacks) has happened.
         long frames = Math.Max(1, (long)Math.Ceiling(options.Seconds / FixedDelta - 1e-6));

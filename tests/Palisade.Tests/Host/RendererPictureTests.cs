@@ -110,3 +110,24 @@ public sealed class RendererPictureTests : IDisposable
         Assert.True(near, $"expected ({r}, {g}, {b}), got ({actual.R}, {actual.G}, {actual.B})");
     }
 }
+
+[Collection(GameRunCollection.Name)]
+public sealed class AtlasScaleTests
+{
+    [WindowFact]
+    public void A_scene_without_a_camera_gets_its_world_sprites_painted_at_the_battle_s_scale()
+    {
+        var world = GameLauncher.CreateWorld(new WorldOptions(), null);
+        world.Scenes.LoadImmediately(Palisade.Game.GameScenes.Home);
+        Assert.Null(world.MainCamera);
+
+        using var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false });
+        host.Attach(world, Palisade.Game.Art.All, cameraSize: Palisade.Game.GamePlayScene.CameraSize);
+
+        // The battle's camera shows 11.25 units in 720 pixels: 64 pixels a unit.
+        var barrier = Palisade.Game.Art.BarrierLevels[0][0];
+        Assert.True(host.Atlas!.Image.TryGet(barrier.Name, out var r));
+        Assert.Equal((int)MathF.Ceiling(barrier.Size.X * 64f), r.Width);
+        Assert.Equal((int)MathF.Ceiling(barrier.Size.Y * 64f), r.Height);
+    }
+}
