@@ -306,12 +306,45 @@ public sealed class GameHost : IDisposable
     private void Present(Letterbox box)
     {
         Raylib.BeginDrawing();
+        DrawLetterboxed(box);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawLetterboxed(Letterbox box)
+    {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored upside down; a negative source height flips them back.
         var src = new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight);
         var dst = new Rectangle(box.X, box.Y, box.Width, box.Height);
         Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    /// <summary>
+    /// Draws one frame of the world into the window as the loop does (canvas letterboxed) and saves
+    /// the whole window as a PNG file; false when the file could not be written.
+    /// </summary>
+    public unsafe bool SaveWindowPicture(World world, string path)
+    {
+        if (_renderer is null) Attach(world, Array.Empty<Sprite>());
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        DrawToCanvas(world, _renderer!, 0);
+        DrawLetterboxed(box);
+        // Draw what is batched and read before the buffers swap: afterwards the back buffer's contents are undefined.
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
+        try
+        {
+            var full = System.IO.Path.GetFullPath(path);
+            var dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return Raylib.ExportImage(img, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
     }
 
     private void ApplyFrameCap(World world)

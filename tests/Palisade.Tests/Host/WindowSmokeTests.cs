@@ -131,3 +131,61 @@ public sealed class WindowSmokeTests : IDisposable
         return (w, h);
     }
 }
+
+[Collection(GameRunCollection.Name)]
+public sealed class LetterboxWindowTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("palisade-letterbox-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact]
+    public void A_window_of_another_shape_shows_the_whole_canvas_between_black_bars()
+    {
+        string picture = Path.Join(_folder, "window.png");
+        (int W, int H) size = default;
+        bool saved = false;
+        GameLauncher.RunWindow(new WindowRunOptions
+        {
+            Store = new MemoryProgressStore(),
+            Level = 0,
+            Sound = false,
+            InputOverride = new ScriptedInput(),
+            BeforeFrame = (host, world, frame) =>
+            {
+                if (frame == 2) Raylib_cs.Raylib.SetWindowSize(1000, 800);
+                if (frame < 30) return true;
+                size = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                saved = host.SaveWindowPicture(world, picture);
+                return false;
+            },
+        });
+
+        Assert.True(saved);
+        Assert.Equal((1000, 800), size);
+        var img = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            Assert.Equal((1000, 800), (img.Width, img.Height));
+            // 1280x720 fitted into 1000x800 is 1000x562.5: bars of about 119 rows above and below.
+            var box = Letterbox.Fit(1000, 800);
+            Assert.Equal(1000f, box.Width);
+            int top = (int)box.Y, bottom = (int)(box.Y + box.Height);
+            foreach (int x in new[] { 10, 500, 990 })
+            {
+                Assert.True(IsBlack(Raylib_cs.Raylib.GetImageColor(img, x, top / 2)), $"bar above at x {x}");
+                Assert.True(IsBlack(Raylib_cs.Raylib.GetImageColor(img, x, (bottom + 800) / 2)), $"bar below at x {x}");
+            }
+            int lit = 0;
+            for (int y = top + 4; y < bottom - 4; y += 20)
+                if (!IsBlack(Raylib_cs.Raylib.GetImageColor(img, 500, y))) lit++;
+            Assert.True(lit > 20, $"only {lit} lit samples inside the canvas");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+    }
+
+    private static bool IsBlack(Raylib_cs.Color c) => c.R < 4 && c.G < 4 && c.B < 4;
+}
