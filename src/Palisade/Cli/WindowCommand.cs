@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using Palisade.Engine;
 using Palisade.Host;
 using Palisade.Logging;
@@ -32,14 +33,17 @@ public static class WindowCommand
 
         // The game itself draws only from the world's seeded generator; a window run picks its seed here.
         ulong runSeed = seed ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
-        // Ctrl+C at the terminal closes the window like its close button, so the log and the store end tidily.
+        // Ctrl+C at the terminal, a closed terminal or a polite kill close the window like its close
+        // button, so the log and the store end tidily.
         bool interrupted = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        Action<PosixSignalContext> onSignal = signal =>
         {
-            e.Cancel = true;
-            interrupted = true;
+            signal.Cancel = true;
+            Volatile.Write(ref interrupted, true);
         };
-        Console.CancelKeyPress += onCancel;
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
+        using var sighup = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, onSignal);
         try
         {
             GameLauncher.RunWindow(new WindowRunOptions
@@ -56,10 +60,6 @@ public static class WindowCommand
         catch (HostUnavailableException e)
         {
             throw new CliFailure(e.Message, ExitCodes.Failure, e);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
         }
         return ExitCodes.Ok;
     }

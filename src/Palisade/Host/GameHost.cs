@@ -357,10 +357,11 @@ public sealed class GameHost : IDisposable
 
     private void HandleHostKeys()
     {
+        Input.BeginFrame();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (Input.WentDown(Key.F11, KeyboardKey.F11) || (alt && (Input.WentDown(Key.Enter, KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
+        if (Input.WentDown(Key.F3, KeyboardKey.F3)) ShowStats = !ShowStats;
     }
 
     public void Dispose()

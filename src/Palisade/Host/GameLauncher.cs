@@ -131,13 +131,17 @@ public static class GameLauncher
         host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
         world.Log.Info($"Atlas painted in {host.AtlasTime.TotalMilliseconds:0} ms");
 
-        host.OnEscape = BattlePause.Toggle;
+        host.OnEscape = w =>
+        {
+            var outcome = BattlePause.Apply(w);
+            if (outcome != BattlePause.Outcome.Nothing) w.Log.Info(outcome == BattlePause.Outcome.Paused ? "Escape: battle paused" : "Escape: battle resumed");
+        };
         var stop = options.StopRequested;
         host.QuitRequested = () => app.QuitRequested || (stop?.Invoke() ?? false);
         if (options.BeforeFrame is { } before) host.BeforeFrame = (w, frame) => before(host, w, frame);
         host.Run(world);
         world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Window closed after {host.FramesDrawn} frames; per frame {host.MeanUpdateMs:0.00} ms updating, {host.MeanDrawMs:0.00} ms drawing"));
+            $"Window closed after {host.FramesDrawn} frames and {world.Time.Now:0.00} s of game time, {host.Audio.PlayCount} sound cues; per frame {host.MeanUpdateMs:0.00} ms updating, {host.MeanDrawMs:0.00} ms drawing"));
     }
 
     /// <summary>

@@ -35,9 +35,29 @@ public sealed class RaylibInput : IInputSource
     public IInputSource? Override { get; set; }
 
     private bool _touching;
+    private ulong _tapped;
 
     /// <summary>The last frame read, for the host's own use (button looks).</summary>
     public InputFrame Last { get; private set; }
+
+    /// <summary>
+    /// Collects the keys that went down since the last frame, including those already up again: a
+    /// press and release between two frames leaves no trace in the key states, only in raylib's
+    /// queue of pressed keys. The host calls this once at the start of every frame.
+    /// </summary>
+    public void BeginFrame()
+    {
+        _tapped = 0;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            foreach (var (key, rk) in KeyMap)
+                if ((int)rk == k) _tapped |= 1UL << (int)key;
+        }
+    }
+
+    /// <summary>True when the key went down since the last frame (held or already released).</summary>
+    public bool WentDown(Key key, KeyboardKey raylibKey) =>
+        Raylib.IsKeyPressed(raylibKey) || (_tapped & (1UL << (int)key)) != 0;
 
     public InputFrame Read()
     {
@@ -57,13 +77,16 @@ public sealed class RaylibInput : IInputSource
         }
         else
         {
+            // raylib keeps only the button's state at the end of a frame's events, so a click that
+            // is down and up again between two frames is not seen (left-button taps on touchpads
+            // last long enough; keys have raylib's queue, see BeginFrame).
             f.PrimaryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
             f.PointerPosition = Letterbox.WindowToCanvas(Raylib.GetMousePosition());
         }
         f.MiddleDown = Raylib.IsMouseButtonDown(MouseButton.Middle);
         f.ScrollDelta = Raylib.GetMouseWheelMove();
         foreach (var (key, rk) in KeyMap)
-            if (Raylib.IsKeyDown(rk)) f.SetKey(key, true);
+            if (Raylib.IsKeyDown(rk) || (_tapped & (1UL << (int)key)) != 0) f.SetKey(key, true);
         return Last = f;
     }
 
