@@ -277,9 +277,15 @@ public sealed class GameHost : IDisposable
         DrawToCanvas(world, _renderer!, 0);
         Raylib.EndDrawing();
         var img = Raylib.LoadImageFromTexture(_canvas.Texture);
+        Raylib.ImageFlipVertical(&img);
+        return ExportAndUnload(img, path);
+    }
+
+    /// <summary>Writes the image as a PNG (creating its folder) and frees it; false when the file could not be written.</summary>
+    private static bool ExportAndUnload(Raylib_cs.Image img, string path)
+    {
         try
         {
-            Raylib.ImageFlipVertical(&img);
             var full = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -334,17 +340,7 @@ public sealed class GameHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        try
-        {
-            var full = System.IO.Path.GetFullPath(path);
-            var dir = System.IO.Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            return Raylib.ExportImage(img, full);
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
+        return ExportAndUnload(img, path);
     }
 
     private void ApplyFrameCap(World world)
