@@ -16,9 +16,6 @@ public class LeaderController : BaseCharacter
     public SceneObject FadePng = null!;
     public WeaponManager _weapon = null!;
 
-    // Reused by every hit test so that aiming allocates nothing.
-    private readonly List<UiHit> _hits = new();
-
     protected override void OnEveryFrame()
     {
         _animator.SetBool(ShootParameter, isShoot);
@@ -105,13 +102,7 @@ public class LeaderController : BaseCharacter
     public void RotateArm(float alpha, SceneObject _hand) => _hand.Transform.Rotation = Angles.AboutZ(alpha);
 
     /// <summary>True when some UI widget under the pointer carries an image.</summary>
-    private bool IsPointerOverUIObject()
-    {
-        World.Ui.HitTest(Input.PointerPosition, _hits);
-        for (int i = 0; i < _hits.Count; i++)
-            if (_hits[i].HasImage) return true;
-        return false;
-    }
+    private bool IsPointerOverUIObject() => World.Ui.IsOverImage(Input.PointerPosition);
 
     /// <summary>Shows the fade image and loads this battle again after a short wait.</summary>
     public void Restart()
