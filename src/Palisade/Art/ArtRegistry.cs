@@ -42,23 +42,22 @@ public delegate void Painter(Canvas canvas, SpriteKey key);
 /// <summary>
 /// The painters, by sprite name. A pattern is a name whose parts may be "*" (any one part) or end
 /// in "**" (any rest). An exact name wins over a pattern; among patterns, the one with more literal
-/// parts wins. Each entry also knows the sprite's usual size, for sprites met before the game
-/// states one.
+/// parts wins. Sizes are not the registry's: every sprite states its own (the game's sprite catalog).
 /// </summary>
 public sealed class ArtRegistry
 {
     private readonly Dictionary<string, Entry> _exact = new(StringComparer.Ordinal);
     private readonly List<Entry> _patterns = new();
 
-    public sealed record Entry(string Pattern, Painter Painter, Vector2 DefaultSize, bool CanvasPixels);
+    public sealed record Entry(string Pattern, Painter Painter, bool CanvasPixels);
 
     /// <summary>
-    /// Registers a painter. <paramref name="defaultSize"/> is in world units, or canvas pixels when
-    /// <paramref name="canvasPixels"/> (HUD art drawn by image widgets).
+    /// Registers a painter; <paramref name="canvasPixels"/> marks HUD art drawn by image widgets, whose
+    /// sizes are canvas pixels rather than world units.
     /// </summary>
-    public ArtRegistry Add(string pattern, Painter painter, Vector2 defaultSize, bool canvasPixels = false)
+    public ArtRegistry Add(string pattern, Painter painter, bool canvasPixels = false)
     {
-        var e = new Entry(pattern, painter, defaultSize, canvasPixels);
+        var e = new Entry(pattern, painter, canvasPixels);
         if (pattern.Contains('*')) _patterns.Add(e);
         else _exact[pattern] = e;
         return this;

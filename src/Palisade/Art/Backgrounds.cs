@@ -16,11 +16,11 @@ public static class Backgrounds
 
     public static void Register(ArtRegistry r)
     {
-        r.Add("bg/city", City, V(W, H));
-        r.Add("bg/tango", Tango, V(W, H));
-        r.Add("bg/warehouse", Warehouse, V(W, H));
-        r.Add("bg/jikly", Jikly, V(W, H));
-        r.Add("fg/*", Ground, V(W, 4.5f));
+        r.Add("bg/city", City);
+        r.Add("bg/tango", Tango);
+        r.Add("bg/warehouse", Warehouse);
+        r.Add("bg/jikly", Jikly);
+        r.Add("fg/*", Ground);
     }
 
     // ---- the city: dusk over a skyline ------------------------------------------------------------

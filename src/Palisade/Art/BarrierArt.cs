@@ -14,7 +14,7 @@ public static class BarrierArt
 {
     private const float W = 1.6f, H = 4.6f, Foot = 0.12f;
 
-    public static void Register(ArtRegistry r) => r.Add("barrier/*/*", Paint, V(W, H));
+    public static void Register(ArtRegistry r) => r.Add("barrier/*/*", Paint);
 
     private static void Paint(Canvas c, SpriteKey key)
     {

@@ -38,12 +38,12 @@ public static class Defenders
     public static void Register(ArtRegistry r)
     {
         // shoulders where the battle pivots the arms: 0.05 right of and 0.35 above the leader's centre, 0.1 and 0.3 for the automatic gunner
-        r.Add("defender/leader/body", (c, k) => Body(c, Leader, 1.2f, 1.8f, 0.65f, 1.25f), V(1.2f, 1.8f));
-        r.Add("defender/auto/body", (c, k) => Body(c, Auto, 1.2f, 1.8f, 0.7f, 1.2f), V(1.2f, 1.8f));
-        r.Add("defender/leader/arms/*", (c, k) => GunArms(c, Leader, k.Number(3), 1.6f, 0.6f), V(1.6f, 0.6f));
-        r.Add("defender/auto/arms", (c, k) => GunArms(c, Auto, 4, 1.5f, 0.55f), V(1.5f, 0.55f));
-        r.Add("defender/bomber/body", BomberIdle, V(1.2f, 1.8f));
-        r.Add("defender/bomber/throw/*", BomberThrow, V(1.3f, 1.8f));
+        r.Add("defender/leader/body", (c, k) => Body(c, Leader, 1.2f, 1.8f, 0.65f, 1.25f));
+        r.Add("defender/auto/body", (c, k) => Body(c, Auto, 1.2f, 1.8f, 0.7f, 1.2f));
+        r.Add("defender/leader/arms/*", (c, k) => GunArms(c, Leader, k.Number(3), 1.6f, 0.6f));
+        r.Add("defender/auto/arms", (c, k) => GunArms(c, Auto, 4, 1.5f, 0.55f));
+        r.Add("defender/bomber/body", BomberIdle);
+        r.Add("defender/bomber/throw/*", BomberThrow);
     }
 
     /// <summary>Defenders are drawn a little under figure size, so head and hat fit above the shoulder the battle fixes.</summary>

@@ -13,15 +13,15 @@ public static class Effects
 {
     public static void Register(ArtRegistry r)
     {
-        r.Add("bullet/*", PlayerBullet, V(0.4f, 0.14f));
-        r.Add("bomb/*", Bomb, V(0.5f, 0.5f));
-        r.Add("fx/explosion/*", Explosion, V(2.6f, 2.6f));
-        r.Add("fx/muzzle/*", Muzzle, V(0.5f, 0.35f));
-        r.Add("fx/coin/*", Coin, V(0.5f, 0.5f));
-        r.Add("fx/blood/*", Blood, V(0.7f, 0.7f));
-        r.Add("fx/strike/*", Strike, V(0.9f, 0.9f));
-        r.Add("battle/crosshair", Crosshair, V(0.8f, 0.8f));
-        r.Add("battle/range-line", RangeLine, V(0.08f, 7f));
+        r.Add("bullet/*", PlayerBullet);
+        r.Add("bomb/*", Bomb);
+        r.Add("fx/explosion/*", Explosion);
+        r.Add("fx/muzzle/*", Muzzle);
+        r.Add("fx/coin/*", Coin);
+        r.Add("fx/blood/*", Blood);
+        r.Add("fx/strike/*", Strike);
+        r.Add("battle/crosshair", Crosshair);
+        r.Add("battle/range-line", RangeLine);
     }
 
     /// <summary>Brighter and longer with each gun: brass, hot yellow, cyan tracer, pink heavy tracer (red is the gangsters').</summary>

@@ -17,8 +17,8 @@ public static class Enemies
 
     public static void Register(ArtRegistry r)
     {
-        r.Add("enemy/*/*/*", Paint, Regular);
-        r.Add("enemy/bullet", Bullet, V(0.45f, 0.16f));
+        r.Add("enemy/*/*/*", Paint);
+        r.Add("enemy/bullet", Bullet);
     }
 
     private enum Kind { Melee, Shooter, Brute, Runner, Lieutenant, Boss }

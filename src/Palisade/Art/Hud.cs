@@ -15,26 +15,26 @@ public static class Hud
 
     public static void Register(ArtRegistry r)
     {
-        void Ui(string name, Painter p, float w, float h) => r.Add(name, p, V(w, h), canvasPixels: true);
-        Ui("hud/lifebar-frame", (c, k) => BarFrame(c), 360, 34);
-        Ui("hud/wavebar-frame", (c, k) => BarFrame(c), 360, 34);
-        Ui("hud/lifebar", (c, k) => BarFill(c, Palette.Hex(0x4CC35A), Palette.Hex(0x2E8A44)), 348, 24);
-        Ui("hud/wavebar", (c, k) => BarFill(c, Palette.Hex(0xFFB23E), Palette.Hex(0xD9661E)), 348, 24);
-        Ui("hud/barrier-icon", BarrierIcon, 40, 40);
-        Ui("hud/wave-icon", WaveIcon, 40, 40);
-        Ui("hud/coin", CoinIcon, 40, 40);
-        Ui("hud/bomb/*", BombIcon, 56, 56);
-        Ui("hud/pause", Pause, 64, 64);
-        Ui("ui/panel", Panel, 560, 380);
-        Ui("ui/dim", (c, k) => c.Clear(Palette.White), 1280, 720);
-        Ui("ui/button", Button, 220, 70);
-        Ui("ui/dialog", (c, k) => Dialog(c, boss: false), 900, 150);
-        Ui("ui/boss-dialog", (c, k) => Dialog(c, boss: true), 900, 150);
-        Ui("ui/enemy-icon", EnemyIcon, 40, 40);
-        Ui("ui/icon/resume", (c, k) => Icon(c, IconKind.Resume), 48, 48);
-        Ui("ui/icon/replay", (c, k) => Icon(c, IconKind.Replay), 48, 48);
-        Ui("ui/icon/home", (c, k) => Icon(c, IconKind.Home), 48, 48);
-        Ui("ui/icon/next", (c, k) => Icon(c, IconKind.Next), 48, 48);
+        void Ui(string name, Painter p) => r.Add(name, p, canvasPixels: true);
+        Ui("hud/lifebar-frame", (c, k) => BarFrame(c));
+        Ui("hud/wavebar-frame", (c, k) => BarFrame(c));
+        Ui("hud/lifebar", (c, k) => BarFill(c, Palette.Hex(0x4CC35A), Palette.Hex(0x2E8A44)));
+        Ui("hud/wavebar", (c, k) => BarFill(c, Palette.Hex(0xFFB23E), Palette.Hex(0xD9661E)));
+        Ui("hud/barrier-icon", BarrierIcon);
+        Ui("hud/wave-icon", WaveIcon);
+        Ui("hud/coin", CoinIcon);
+        Ui("hud/bomb/*", BombIcon);
+        Ui("hud/pause", Pause);
+        Ui("ui/panel", Panel);
+        Ui("ui/dim", (c, k) => c.Clear(Palette.White));
+        Ui("ui/button", Button);
+        Ui("ui/dialog", (c, k) => Dialog(c, boss: false));
+        Ui("ui/boss-dialog", (c, k) => Dialog(c, boss: true));
+        Ui("ui/enemy-icon", EnemyIcon);
+        Ui("ui/icon/resume", (c, k) => Icon(c, IconKind.Resume));
+        Ui("ui/icon/replay", (c, k) => Icon(c, IconKind.Replay));
+        Ui("ui/icon/home", (c, k) => Icon(c, IconKind.Home));
+        Ui("ui/icon/next", (c, k) => Icon(c, IconKind.Next));
     }
 
     /// <summary>Pixel space with the origin at the bottom-left.</summary>

@@ -8,9 +8,9 @@ public class AtlasImageTests
     private static ArtRegistry Registry()
     {
         var r = new ArtRegistry();
-        r.Add("test/red", (c, k) => c.Fill(Figure.Rect(0, 0, c.Width, c.Height), Palette.Red), new Vector2(1, 1));
-        r.Add("test/*/any", (c, k) => c.Fill(Figure.Rect(0, 0, c.Width, c.Height), Palette.Blue), new Vector2(1, 1));
-        r.Add("boom", (c, k) => throw new InvalidOperationException("broken painter"), new Vector2(1, 1));
+        r.Add("test/red", (c, k) => c.Fill(Figure.Rect(0, 0, c.Width, c.Height), Palette.Red));
+        r.Add("test/*/any", (c, k) => c.Fill(Figure.Rect(0, 0, c.Width, c.Height), Palette.Blue));
+        r.Add("boom", (c, k) => throw new InvalidOperationException("broken painter"));
         return r;
     }
 
