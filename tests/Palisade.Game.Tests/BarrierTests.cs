@@ -31,7 +31,7 @@ public class BarrierTests
         var (_, barrier) = Start(bought.Select(n => (ProgressKeys.Barrier(n), 1)).ToArray());
         Assert.Equal(Lives[level - 1], barrier.MaxLife);
         Assert.Equal(Lives[level - 1], barrier.CurrentLife);
-        Assert.Same(Art.BarrierLevels[level - 1], barrier.currentLevel);
+        Assert.Equal(Art.BarrierLevels[level - 1], barrier.currentLevel);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public class BattleStateTests
     {
         var w = BattleWorld.Battle(level);
         w.Step();
-        var gm = GameManager._instance;
+        var gm = w.Run.GameManager._instance;
         Assert.Equal(level, gm.levelIndex);
         Assert.Same(Art.FrontBackgrounds[front], gm._frontBackground.Sprite);
         Assert.Same(Art.Backgrounds[back], gm._background.Sprite);
@@ -31,7 +31,7 @@ public class BattleStateTests
         // A recipe for the level exists, as the battle needs one.
         var w = BattleWorld.Battle(level, content: TestContent.Levels(new Dictionary<int, TestContent.Recipe>(), levelCount: 24));
         w.Step();
-        var gm = GameManager._instance;
+        var gm = w.Run.GameManager._instance;
         Assert.Same(Art.FrontBackgrounds[level % 4], gm._frontBackground.Sprite);
         Assert.Same(Art.Backgrounds[0], gm._background.Sprite); // as the scene authored it
         Assert.Empty(w.Errors);
@@ -41,7 +41,7 @@ public class BattleStateTests
     public void The_front_background_is_set_when_the_battle_is_created_and_the_frame_rate_capped()
     {
         var w = BattleWorld.Battle(7);
-        Assert.Same(Art.FrontBackgrounds[3], GameManager._instance._frontBackground.Sprite);
+        Assert.Same(Art.FrontBackgrounds[3], w.Run.GameManager._instance._frontBackground.Sprite);
         Assert.Equal(60, w.World.Time.TargetFrameRate);
     }
 
@@ -56,7 +56,7 @@ public class BattleStateTests
         var enemies = Enemies(w);
         Assert.Equal(3, enemies.Count);
         foreach (var e in enemies) e.GetComponent<EnemyHealth>()!.TakeDamage(1000);
-        Assert.Equal(43, GameManager._instance._coin);
+        Assert.Equal(43, w.Run.GameManager._instance._coin);
         Assert.Equal("43", coinText.Content);
         Assert.Equal(40, w.Store.Read(ProgressKeys.Coin)); // nothing saved before the battle ends
     }

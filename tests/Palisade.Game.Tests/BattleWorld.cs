@@ -4,8 +4,8 @@ using Palisade.Game;
 namespace Palisade.Game.Tests;
 
 /// <summary>
-/// A fresh application run for one test: class-wide fields reset, an in-memory store, a fixed seed,
-/// the game's scenes registered. Step it at 1/60 s like the headless runner.
+/// A fresh application run for one test: a world of its own (so its class-wide fields start afresh),
+/// an in-memory store, a fixed seed, the game's scenes registered. Step it at 1/60 s like the headless runner.
 /// </summary>
 internal sealed class BattleWorld
 {
@@ -21,6 +21,9 @@ internal sealed class BattleWorld
 
     public MemoryProgressStore Store { get; }
 
+    /// <summary>The run's class-wide fields.</summary>
+    public GameRun Run => GameRun.Of(World);
+
     public RecordingAudioBackend Audio => Headless.Audio;
 
     public MemoryLogSink Log => Headless.Log;
@@ -29,7 +32,6 @@ internal sealed class BattleWorld
 
     public static BattleWorld Create(ulong seed = 1, IEnumerable<KeyValuePair<string, int>>? store = null, GameContent? content = null, bool register = true)
     {
-        GameStatics.ResetStatics();
         var memory = store is null ? new MemoryProgressStore() : new MemoryProgressStore(store);
         var headless = HeadlessWorld.Create(seed, memory);
         var w = new BattleWorld(headless, memory);

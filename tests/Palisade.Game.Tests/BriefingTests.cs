@@ -36,7 +36,7 @@ public class BriefingTests
         Kill(w, content, 1);
         w.Step();
         Assert.Equal("90", handler.RemainingText.Content);
-        Assert.Equal(91, LevelHandler.TotalEnemy);
+        Assert.Equal(91, w.Run.LevelHandler.TotalEnemy);
     }
 
     [Theory]
@@ -51,8 +51,8 @@ public class BriefingTests
         var w = BattleWorld.Battle(level, content: TestContent.Quiet());
         w.RunFor(2f);
         Assert.Equal(briefing, BriefingText(w).Content);
-        Assert.Equal(total, LevelHandler.TotalEnemy);
-        Assert.Equal(total, LevelHandler.RemainingEnemy);
+        Assert.Equal(total, w.Run.LevelHandler.TotalEnemy);
+        Assert.Equal(total, w.Run.LevelHandler.RemainingEnemy);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class BriefingTests
         var w = BattleWorld.Battle(0, content: content);
         w.Step();
         Kill(w, content, 3);
-        Assert.Equal(48, LevelHandler.RemainingEnemy);
+        Assert.Equal(48, w.Run.LevelHandler.RemainingEnemy);
 
         w.Store.Write(ProgressKeys.CurrentLevel, 25);
         w.The<UIManager>().RePlay();
@@ -73,7 +73,7 @@ public class BriefingTests
         Assert.Equal("", BriefingText(w).Content);
         Assert.Equal("0", handler.TotalText.Content); // as authored
         Assert.Equal("48", handler.RemainingText.Content);
-        Assert.Equal(51, LevelHandler.TotalEnemy);
+        Assert.Equal(51, w.Run.LevelHandler.TotalEnemy);
 
         w.Store.Write(ProgressKeys.CurrentLevel, 5);
         w.The<UIManager>().RePlay();
@@ -87,7 +87,7 @@ public class BriefingTests
         var content = TestContent.Quiet();
         var w = BattleWorld.Battle(0, content: content);
         w.Step();
-        LevelHandler.RemainingEnemy = 1;
+        w.Run.LevelHandler.RemainingEnemy = 1;
         Kill(w, content, 3);
         w.Step();
         Assert.Equal("-2", w.The<LevelHandler>().RemainingText.Content);
@@ -102,8 +102,8 @@ public class BriefingTests
     {
         var w = BattleWorld.Battle(level, content: TestContent.Quiet());
         w.RunFor(1f);
-        Assert.Same(Art.FrontBackgrounds[front], GameManager._instance._frontBackground.Sprite);
-        Assert.Same(Art.Backgrounds[0], GameManager._instance._background.Sprite);
+        Assert.Same(Art.FrontBackgrounds[front], w.Run.GameManager._instance._frontBackground.Sprite);
+        Assert.Same(Art.Backgrounds[0], w.Run.GameManager._instance._background.Sprite);
         // The spawner has no recipe for it and says so; nothing else fails.
         Assert.Contains("no recipe for level " + level, Assert.Single(w.Errors), StringComparison.Ordinal);
     }

@@ -36,7 +36,7 @@ public class EndOfBattleTests
         var w = BattleWorld.Battle(0, content: TestContent.Quiet(), store: (ProgressKeys.Coin, 200));
         w.Ads.ReadyPlacements.Add("video");
         w.Step();
-        for (int i = 0; i < 12; i++) GameManager._instance.AddCoin(1);
+        for (int i = 0; i < 12; i++) w.Run.GameManager._instance.AddCoin(1);
         var barrier = w.The<Barrier>();
         barrier.TakeDamage(1000);
         w.RunFor(1f);
@@ -111,16 +111,16 @@ public class EndOfBattleTests
     {
         var w = BattleWorld.Battle(2, content: TestContent.Quiet(), store: (ProgressKeys.Coin, 7));
         w.Step();
-        GameManager._instance.AddCoin(3);
+        w.Run.GameManager._instance.AddCoin(3);
         w.The<Barrier>().TakeDamage(1000);
         w.RunFor(2.1f);
-        var first = GameManager._instance;
+        var first = w.Run.GameManager._instance;
         Click(w, "Replay");
         Assert.Equal(1, w.World.Time.TimeScale);
         w.Step(2);
-        Assert.NotSame(first, GameManager._instance);
-        Assert.Equal(2, GameManager._instance.levelIndex);
-        Assert.Equal(10, GameManager._instance._coin);
+        Assert.NotSame(first, w.Run.GameManager._instance);
+        Assert.Equal(2, w.Run.GameManager._instance.levelIndex);
+        Assert.Equal(10, w.Run.GameManager._instance._coin);
         Assert.False(w.The<UIManager>().gameOverPanel.ActiveSelf);
         Assert.Equal(GameScenes.GamePlay, w.World.Scenes.Current!.Name);
     }
@@ -132,9 +132,9 @@ public class EndOfBattleTests
         w.Step();
         w.The<UIManager>().ShowGameClear();
         w.RunFor(2.1f);
-        Assert.Equal(0, UIManager.N);
+        Assert.Equal(0, w.Run.UIManager.N);
         Click(w, "Next");
-        Assert.Equal(1, UIManager.N);
+        Assert.Equal(1, w.Run.UIManager.N);
         Assert.Equal(1, w.World.Time.TimeScale);
         w.Step();
         Assert.Equal(GameScenes.Home, w.World.Scenes.Current!.Name);
@@ -151,7 +151,7 @@ public class EndOfBattleTests
         Assert.Equal(1, w.World.Time.TimeScale);
         w.Step();
         Assert.Equal(GameScenes.Home, w.World.Scenes.Current!.Name);
-        Assert.Equal(0, UIManager.N);
+        Assert.Equal(0, w.Run.UIManager.N);
     }
 
     [Fact]

@@ -260,11 +260,11 @@ public class EnemyTests
         var (w, content) = Quiet();
         var enemy = Place(w, content, "city-melee", 6f);
         w.Step();
-        LevelHandler.RemainingEnemy = 10;
+        w.Run.LevelHandler.RemainingEnemy = 10;
         var ai = Ai(enemy);
         ai.Die();
         ai.Die();
-        Assert.Equal(9, LevelHandler.RemainingEnemy);
+        Assert.Equal(9, w.Run.LevelHandler.RemainingEnemy);
         Assert.Single(Named(w, "Coin"));
         Assert.Equal(STATE.DIE, ai.currentState);
         Assert.Equal(0f, ai._moveSpeed);
@@ -304,8 +304,8 @@ public class EnemyTests
         var (w, content) = Quiet(e => e["health"] = healthMax);
         var enemy = Place(w, content, "city-melee", 6f);
         w.Step();
-        LevelHandler.RemainingEnemy = 5;
-        int coins = GameManager._instance._coin;
+        w.Run.LevelHandler.RemainingEnemy = 5;
+        int coins = w.Run.GameManager._instance._coin;
         var health = enemy.GetComponent<EnemyHealth>()!;
         Assert.Equal(healthMax, health.currentHealth);
         health.TakeDamage(hit);
@@ -313,8 +313,8 @@ public class EnemyTests
         Assert.Equal(dies ? 0 : 1, Named(w, "Blood").Count);
         Assert.Equal(dies ? STATE.DIE : STATE.WALK, Ai(enemy).currentState);
         Assert.Equal(dies ? 1 : 0, w.Count(Sounds.EnemyBroken.Id));
-        Assert.Equal(coins + (dies ? 1 : 0), GameManager._instance._coin);
-        Assert.Equal(dies ? 4 : 5, LevelHandler.RemainingEnemy);
+        Assert.Equal(coins + (dies ? 1 : 0), w.Run.GameManager._instance._coin);
+        Assert.Equal(dies ? 4 : 5, w.Run.LevelHandler.RemainingEnemy);
         w.RunFor(0.5f);
         Assert.Empty(Named(w, "Blood")); // blood removes itself
     }
@@ -324,23 +324,25 @@ public class EnemyTests
     {
         public readonly List<(string Clip, int Remaining, int Coins)> Played = new();
 
+        public GameRun Run = null!;
+
         public void PlayOneShot(AudioClip clip, float volume) =>
-            Played.Add((clip.Id, LevelHandler.RemainingEnemy, GameManager._instance._coin));
+            Played.Add((clip.Id, Run.LevelHandler.RemainingEnemy, Run.GameManager._instance._coin));
     }
 
     [Fact]
     public void The_death_steps_run_before_the_death_cue_and_the_coin_comes_last()
     {
-        GameStatics.ResetStatics();
         var cues = new CueSnapshots();
         var content = TestContent.Quiet();
         var world = new World(new WorldOptions { AudioBackend = cues });
+        var run = cues.Run = GameRun.Of(world);
         GameScenes.Register(world, content);
         world.Store.Write(ProgressKeys.Coin, 7);
         world.Store.Write(ProgressKeys.CurrentLevel, 0);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
         world.Step(1f / 60f);
-        int remaining = LevelHandler.RemainingEnemy;
+        int remaining = run.LevelHandler.RemainingEnemy;
         var enemy = world.Clone(content.EnemyTemplates["city-melee"], new Vector3(6f, Lane, 0f));
         world.Step(1f / 60f);
         enemy.GetComponent<EnemyHealth>()!.TakeDamage(1000);
@@ -348,7 +350,7 @@ public class EnemyTests
         Assert.Equal(Sounds.EnemyBroken.Id, clip);
         Assert.Equal(remaining - 1, remainingAtCue); // counted down by the death steps already
         Assert.Equal(7, coinsAtCue);                 // the coin is added after the cue
-        Assert.Equal(8, GameManager._instance._coin);
+        Assert.Equal(8, run.GameManager._instance._coin);
     }
 
     [Fact]
@@ -357,15 +359,15 @@ public class EnemyTests
         var (w, content) = Quiet();
         var enemy = Place(w, content, "city-melee", 6f);
         w.Step();
-        int coins = GameManager._instance._coin;
-        int remaining = LevelHandler.RemainingEnemy;
+        int coins = w.Run.GameManager._instance._coin;
+        int remaining = w.Run.LevelHandler.RemainingEnemy;
         var health = enemy.GetComponent<EnemyHealth>()!;
         health.TakeDamage(1000);
         health.TakeDamage(1);
         Assert.Equal(0, health.currentHealth);
-        Assert.Equal(coins + 2, GameManager._instance._coin);
+        Assert.Equal(coins + 2, w.Run.GameManager._instance._coin);
         Assert.Equal(2, w.Count(Sounds.EnemyBroken.Id));
-        Assert.Equal(remaining - 1, LevelHandler.RemainingEnemy);
+        Assert.Equal(remaining - 1, w.Run.LevelHandler.RemainingEnemy);
         Assert.Single(Named(w, "Coin"));
     }
 }

@@ -13,16 +13,16 @@ public class SoundCueTests
     {
         var w = BattleWorld.Battle(0, content: TestContent.Quiet());
         w.Step();
-        var first = AudioManager.Instance;
+        var first = w.Run.AudioManager.Instance;
         Assert.Same(first, Assert.Single(Live(w)));
 
         w.World.Scenes.LoadImmediately(GameScenes.Home);
         // Removed while being created: not even one frame with two of them.
         Assert.Same(first, Assert.Single(Live(w)));
-        Assert.Same(first, AudioManager.Instance);
+        Assert.Same(first, w.Run.AudioManager.Instance);
         Assert.True(first.SceneObject.Exists);
 
-        AudioManager.Instance.PlayBtn();
+        w.Run.AudioManager.Instance.PlayBtn();
         Assert.Equal(1, w.Count(Sounds.BtnClick.Id));
 
         w.World.Scenes.LoadImmediately(GameScenes.GamePlay);
@@ -35,12 +35,12 @@ public class SoundCueTests
     {
         var w = BattleWorld.Battle(0, content: TestContent.Quiet());
         w.Step();
-        var first = AudioManager.Instance;
+        var first = w.Run.AudioManager.Instance;
         w.World.RemoveNow(first.SceneObject);
         w.World.Scenes.LoadImmediately(GameScenes.Home);
         var second = Assert.Single(Live(w));
         Assert.NotSame(first, second);
-        Assert.Same(second, AudioManager.Instance);
+        Assert.Same(second, w.Run.AudioManager.Instance);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class SoundCueTests
     {
         var w = BattleWorld.Battle(0, content: TestContent.Quiet());
         w.Step();
-        var audio = AudioManager.Instance;
+        var audio = w.Run.AudioManager.Instance;
         audio.PlayGun1();
         audio.PlayEnemyBroken();
         audio.PlayGun1();

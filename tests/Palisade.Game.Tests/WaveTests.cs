@@ -48,7 +48,7 @@ public class WaveTests
         Assert.Equal("city-boss", released[39].Kind);
         Assert.Equal(bossFrame, released[38].Frame); // the boss follows the 39th release in its frame
         Assert.Equal(40, spawner.BossReleasedAt);
-        Assert.False(EnemyGenerate.Check);
+        Assert.False(w.Run.EnemyGenerate.Check);
 
         // The announcement 0.1 s later, typed into the boss box, hidden 2 s after that.
         w.RunFor(0.05f);
@@ -112,7 +112,7 @@ public class WaveTests
         var w = BattleWorld.Battle(0, content: TestContent.Level(0, new(1f, TestContent.Totals("city-melee", 0, 0, 0, 0))));
         var ui = w.The<UIManager>();
         w.Step();
-        Assert.Equal(0f, EnemyGenerate.HealthValue);
+        Assert.Equal(0f, w.Run.EnemyGenerate.HealthValue);
         Assert.Equal(0f, ui.waveSpr.FillAmount);
         w.RunFor(2.9f);
         Assert.Null(ui.EndedWith);
@@ -122,7 +122,7 @@ public class WaveTests
         var lines = HealthLines(w);
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.Equal("Enemy Health0", l));
-        Assert.False(float.IsNaN(EnemyGenerate.HealthValue));
+        Assert.False(float.IsNaN(w.Run.EnemyGenerate.HealthValue));
         Assert.Equal(1, w.Store.Read(ProgressKeys.Level(1)));
     }
 
@@ -204,7 +204,7 @@ public class WaveTests
                 var p = o.Transform.Position;
                 // Released this frame; it has walked at most one step.
                 Assert.InRange(p.X, GamePlayScene.SpawnX - 0.1f, GamePlayScene.SpawnX);
-                int lane = Array.FindIndex(GamePlayScene.LaneYs, y => MathF.Abs(p.Y - y) <= 0.3f + 1e-4f);
+                int lane = GamePlayScene.LaneYs.ToList().FindIndex(y => MathF.Abs(p.Y - y) <= 0.3f + 1e-4f);
                 Assert.True(lane >= 0, $"y = {p.Y} is off every lane");
                 lanes.Add(lane);
             }

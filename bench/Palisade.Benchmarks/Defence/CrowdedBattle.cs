@@ -33,7 +33,6 @@ internal sealed class CrowdedBattle
     /// <param name="genRate">The level's release interval in seconds; 0 keeps the shipped one.</param>
     public static CrowdedBattle Open(int crowd, int bombs = 10, float genRate = 0, ulong seed = 3)
     {
-        GameStatics.ResetStatics();
         var log = new CountingLogSink();
         var world = new World(new WorldOptions { Seed = seed, LogSinks = new ILogSink[] { log } });
         GameScenes.Register(world, Content(genRate));

@@ -6,7 +6,7 @@ namespace Palisade.Engine;
 /// The running game: every live object, the loaded scene and the engine's services, stepped one
 /// frame at a time by <see cref="Step"/> in a fixed order.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     private readonly List<SceneObject> _objects = new();
     private readonly Dictionary<Type, List<Behaviour>> _byType = new();

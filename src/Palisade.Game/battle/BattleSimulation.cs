@@ -126,10 +126,10 @@ public sealed record BattleResult
 }
 
 /// <summary>
-/// Plays one battle headless, as a fresh application run would: class-wide fields reset, the
-/// scenes registered, "CurrentLevel" written, "GamePlay" opened and stepped at 1/60 s until an end
-/// panel shows with game time stopped, or the time allowed runs out. Not for concurrent use: the
-/// game's class-wide fields are shared by the whole process.
+/// Plays one battle headless, as a fresh application run would: a new world, the scenes
+/// registered, "CurrentLevel" written, "GamePlay" opened and stepped at 1/60 s until an end panel
+/// shows with game time stopped, or the time allowed runs out. Each run is a world of its own, so
+/// battles may run side by side on several threads.
 /// </summary>
 public static class BattleSimulation
 {
@@ -142,7 +142,6 @@ public static class BattleSimulation
             throw new ArgumentOutOfRangeException(nameof(options), options.MaxSeconds, "The time allowed must be a positive number of seconds.");
         var content = options.Content ?? GameContent.Default;
 
-        GameStatics.ResetStatics();
         var store = options.Store ?? new MemoryProgressStore();
         var world = new World(new WorldOptions { Seed = options.Seed, Store = store, LogSinks = options.LogSinks });
         GameScenes.Register(world, content);
@@ -155,6 +154,7 @@ public static class BattleSimulation
         var spawner = world.FindObjectOfType<EnemyGenerate>()!;
         var barrier = world.FindObjectOfType<Barrier>()!;
         var bomber = world.FindObjectOfType<BomberController>();
+        var run = GameRun.Of(world);
 
         const float delta = HeadlessRunner.DefaultFrameDelta;
         long maxFrames = (long)Math.Ceiling(options.MaxSeconds / delta) + 1;
@@ -164,7 +164,7 @@ public static class BattleSimulation
         {
             world.Step(delta);
             frames++;
-            if (frames == 1) remainingAtStart = LevelHandler.RemainingEnemy;
+            if (frames == 1) remainingAtStart = run.LevelHandler.RemainingEnemy;
             if (HasEnded(ui, world)) break;
         }
 
@@ -181,10 +181,10 @@ public static class BattleSimulation
             TotalEnemies = spawner.TotalEnemyCount,
             Released = spawner.Released,
             BossReleasedAt = spawner.BossReleasedAt,
-            Kills = remainingAtStart - LevelHandler.RemainingEnemy,
+            Kills = remainingAtStart - run.LevelHandler.RemainingEnemy,
             CoinsStart = coinsStart,
-            CoinsEnd = GameManager._instance?._coin ?? coinsStart,
-            RemainingEnemy = LevelHandler.RemainingEnemy,
+            CoinsEnd = run.GameManager._instance?._coin ?? coinsStart,
+            RemainingEnemy = run.LevelHandler.RemainingEnemy,
             BarrierLife = barrier.CurrentLife,
             BarrierMaxLife = barrier.MaxLife,
             Shots = gunners.Shots,

@@ -3,7 +3,7 @@ using Palisade.Engine;
 namespace Palisade.Game;
 
 /// <summary>A text box that types its message one character at a time.</summary>
-public class Dialough : Behaviour
+public class Dialough : GameBehaviour
 {
     public float TimePause = 0.0001f;
     private string Complete_Text = "";

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
@@ -9,10 +10,9 @@ namespace Palisade.Game;
 /// three spawn points, releases and announces the boss once about three quarters are out, and
 /// requests game clear when a release falls due after the last enemy.
 /// </summary>
-public class EnemyGenerate : Behaviour
+public class EnemyGenerate : GameBehaviour
 {
     public List<Transform> genPos = new();
-    public static float HealthValue;
     private LevelItem? enemyWaveList;
     public Dialough Boss_Instruction = null!;
     public float rateGen;
@@ -24,7 +24,6 @@ public class EnemyGenerate : Behaviour
     public SceneObject instBoss = null!;
     private int _totalEnemy;
     private int currentEnemyTotal;
-    public static bool Check = true;
     public LevelData _levelData = null!;
 
     /// <summary>The boss is released once the share still to release is at or below this.</summary>
@@ -33,8 +32,8 @@ public class EnemyGenerate : Behaviour
     private const string BossAnnouncement = "Here, is the leader of the gang. Finish him, to encounter all the enemies.";
 
     // Per level: the highest regular kind index (kinds 0 to it are drawn) and the boss kind index.
-    internal static readonly int[] RegularMax = { 1, 1, 2, 0, 2, 3, 3, 3, 3, 3, 0, 2, 0, 2, 3, 3, 3, 3, 3, 3 };
-    internal static readonly int[] BossKind = { 3, 3, 3, 2, 3, 4, 4, 4, 4, 4, 2, 2, 3, 2, 3, 4, 4, 4, 4, 4 };
+    internal static readonly ImmutableArray<int> RegularMax = [ 1, 1, 2, 0, 2, 3, 3, 3, 3, 3, 0, 2, 0, 2, 3, 3, 3, 3, 3, 3 ];
+    internal static readonly ImmutableArray<int> BossKind = [ 3, 3, 3, 2, 3, 4, 4, 4, 4, 4, 2, 2, 3, 2, 3, 4, 4, 4, 4, 4 ];
 
     internal int TotalEnemyCount => _totalEnemy;
 
@@ -45,8 +44,8 @@ public class EnemyGenerate : Behaviour
 
     protected override void OnFirstFrame()
     {
-        Check = true;
-        int level = GameManager._instance.levelIndex;
+        Run.EnemyGenerate.Check = true;
+        int level = Run.GameManager._instance.levelIndex;
         if (level < 0 || level >= _levelData.levelList.Count)
         {
             // Without a recipe there is nothing to release and nothing to outlast: the battle runs on,
@@ -71,8 +70,8 @@ public class EnemyGenerate : Behaviour
     {
         if (enemyWaveList is null)
         {
-            HealthValue = 1f;
-            UIManager._instance.ShowWavePro(HealthValue);
+            Run.EnemyGenerate.HealthValue = 1f;
+            Run.UIManager._instance.ShowWavePro(Run.EnemyGenerate.HealthValue);
             WriteHealthLine();
             return;
         }
@@ -86,12 +85,12 @@ public class EnemyGenerate : Behaviour
         }
 
         // A level with no enemies at all has nothing left to release: an empty bar, not 0 / 0.
-        HealthValue = _totalEnemy == 0 ? 0f : (float)(_totalEnemy - currentEnemyTotal) / _totalEnemy;
-        UIManager._instance.ShowWavePro(HealthValue);
+        Run.EnemyGenerate.HealthValue = _totalEnemy == 0 ? 0f : (float)(_totalEnemy - currentEnemyTotal) / _totalEnemy;
+        Run.UIManager._instance.ShowWavePro(Run.EnemyGenerate.HealthValue);
         WriteHealthLine();
 
-        int level = GameManager._instance.levelIndex;
-        if ((double)HealthValue <= BossThreshold && Check && level >= 0 && level <= 19 && currentEnemyTotal < _totalEnemy)
+        int level = Run.GameManager._instance.levelIndex;
+        if ((double)Run.EnemyGenerate.HealthValue <= BossThreshold && Run.EnemyGenerate.Check && level >= 0 && level <= 19 && currentEnemyTotal < _totalEnemy)
             ReleaseBoss(level);
     }
 
@@ -100,7 +99,7 @@ public class EnemyGenerate : Behaviour
         const string prefix = "Enemy Health";
         Span<char> line = stackalloc char[prefix.Length + 24];
         prefix.AsSpan().CopyTo(line);
-        HealthValue.TryFormat(line[prefix.Length..], out int written, "G7", CultureInfo.InvariantCulture);
+        Run.EnemyGenerate.HealthValue.TryFormat(line[prefix.Length..], out int written, "G7", CultureInfo.InvariantCulture);
         Log.Info(line[..(prefix.Length + written)]);
     }
 
@@ -108,13 +107,13 @@ public class EnemyGenerate : Behaviour
     {
         if (currentEnemyTotal >= _totalEnemy)
         {
-            UIManager._instance.ShowGameClear();
+            Run.UIManager._instance.ShowGameClear();
             return;
         }
         int b = Random.Next(3);
         var pos = genPos[b].Position;
         pos.Y += Random.Range(-deltaPos, deltaPos);
-        int level = GameManager._instance.levelIndex;
+        int level = Run.GameManager._instance.levelIndex;
         if (level < 0 || level > 19) return;
         int k = Random.Range(0, RegularMax[level] + 1);
         Spawn(enemyWaveList!.enemyList[k].enemyObj, b, pos);
@@ -130,7 +129,7 @@ public class EnemyGenerate : Behaviour
         currentEnemyTotal++;
         BossReleasedAt = currentEnemyTotal;
         Invoke(nameof(InstructionBoss), 0.1f);
-        Check = false;
+        Run.EnemyGenerate.Check = false;
     }
 
     private void Spawn(Template template, int b, Vector3 pos)

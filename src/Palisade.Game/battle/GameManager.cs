@@ -6,10 +6,8 @@ namespace Palisade.Game;
 /// The battle's shared state: the level being played, the running coin count, and the two
 /// backgrounds chosen for the level.
 /// </summary>
-public class GameManager : Behaviour
+public class GameManager : GameBehaviour
 {
-    public static GameManager _instance = null!;
-
     public int _coin;
     public int levelIndex;
     public SpriteRenderer _background = null!;
@@ -20,7 +18,7 @@ public class GameManager : Behaviour
     protected override void OnCreated()
     {
         Time.TargetFrameRate = 60;
-        _instance = this;
+        Run.GameManager._instance = this;
         levelIndex = Store.Read(ProgressKeys.CurrentLevel);
         // The remainder taken as 0 to 3 also for a negative stored level, which would index before the array.
         _frontBackground.Sprite = fBg[((levelIndex % 4) + 4) % 4];
@@ -29,7 +27,7 @@ public class GameManager : Behaviour
     protected override void OnFirstFrame()
     {
         _coin = Store.Read(ProgressKeys.Coin);
-        UIManager._instance.SetCoinText();
+        Run.UIManager._instance.SetCoinText();
         if (levelIndex >= 0 && levelIndex <= 4) _background.Sprite = bg[0];
         if (levelIndex >= 5 && levelIndex <= 9) _background.Sprite = bg[1];
         if (levelIndex >= 10 && levelIndex <= 14) _background.Sprite = bg[2];
@@ -39,6 +37,6 @@ public class GameManager : Behaviour
     public void AddCoin(int _value)
     {
         _coin += _value;
-        UIManager._instance.SetCoinText();
+        Run.UIManager._instance.SetCoinText();
     }
 }

@@ -1,19 +1,18 @@
+using System.Collections.Immutable;
 using Palisade.Engine;
 
 namespace Palisade.Game;
 
 /// <summary>Types the level's briefing and keeps the displayed enemy counters.</summary>
-public class LevelHandler : Behaviour
+public class LevelHandler : GameBehaviour
 {
     public int Level;
     public Dialough instruction = null!;
-    public static int TotalEnemy;
-    public static int RemainingEnemy;
     public Text TotalText = null!;
     public Text RemainingText = null!;
 
-    internal static readonly string[] Briefings =
-    {
+    internal static readonly ImmutableArray<string> Briefings =
+    [
         "They have looted alot the city, kill them to save the city.",
         "There are some local robbers, save the city from them.",
         "They have come with greater defence, Kill all of them.",
@@ -34,25 +33,25 @@ public class LevelHandler : Behaviour
         "They are growing more and more, and tell them that you won't let them servive.",
         "They are torturing the people who vists, teach them a lesson.",
         "This is the last war to end the journey and clean all the enemies.",
-    };
+    ];
 
-    internal static readonly int[] Totals =
-    {
+    internal static readonly ImmutableArray<int> Totals =
+    [
         51, 61, 91, 61, 91,
         121, 141, 161, 121, 161,
         81, 81, 121, 81, 121,
         161, 161, 161, 161, 161,
-    };
+    ];
 
     protected override void OnFirstFrame()
     {
         Level = Store.Read(ProgressKeys.CurrentLevel);
         if (Level < 0 || Level > 19) return;
         instruction.ShowDlgBar(Briefings[Level]);
-        TotalEnemy = Totals[Level];
-        RemainingEnemy = TotalEnemy;
-        TotalText.SetNumber(TotalEnemy);
+        Run.LevelHandler.TotalEnemy = Totals[Level];
+        Run.LevelHandler.RemainingEnemy = Run.LevelHandler.TotalEnemy;
+        TotalText.SetNumber(Run.LevelHandler.TotalEnemy);
     }
 
-    protected override void OnEveryFrame() => RemainingText.SetNumber(RemainingEnemy);
+    protected override void OnEveryFrame() => RemainingText.SetNumber(Run.LevelHandler.RemainingEnemy);
 }

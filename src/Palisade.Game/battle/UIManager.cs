@@ -6,12 +6,10 @@ namespace Palisade.Game;
 /// The battle HUD (life bar, wave bar, coins, bomb counters), pause and the panel buttons, and the
 /// two ways a battle ends: game clear and game over.
 /// </summary>
-public class UIManager : Behaviour
+public class UIManager : GameBehaviour
 {
     public Image barrierLifeSpr = null!;
-    public static UIManager _instance = null!;
     public Text coinText = null!;
-    public static int N;
     public Text[] bombTotalText = Array.Empty<Text>();
     public Image waveSpr = null!;
     public SceneObject gameOverPanel = null!;
@@ -21,13 +19,13 @@ public class UIManager : Behaviour
     /// <summary>Which end sequence completed first ("clear" or "over"), or null while the battle runs.</summary>
     internal string? EndedWith { get; private set; }
 
-    protected override void OnCreated() => _instance = this;
+    protected override void OnCreated() => Run.UIManager._instance = this;
 
     protected override void OnFirstFrame() => SetBarrierLife(1);
 
     public void SetBarrierLife(float _value) => barrierLifeSpr.FillAmount = _value;
 
-    public void SetCoinText() => coinText.SetNumber(GameManager._instance._coin);
+    public void SetCoinText() => coinText.SetNumber(Run.GameManager._instance._coin);
 
     public void ShowBombText(int[] _value)
     {
@@ -40,7 +38,7 @@ public class UIManager : Behaviour
 
     public void ShowGameOver() => StartSequence(GameOver());
 
-    public void SaveCoin() => Store.Write(ProgressKeys.Coin, GameManager._instance._coin);
+    public void SaveCoin() => Store.Write(ProgressKeys.Coin, Run.GameManager._instance._coin);
 
     public void PauseGame()
     {
@@ -70,13 +68,13 @@ public class UIManager : Behaviour
     {
         Time.TimeScale = 1;
         Scenes.Load(GameScenes.Home);
-        N = 1;
+        Run.UIManager.N = 1;
     }
 
     private IEnumerator<Wait> GameClear()
     {
         yield return Wait.ForSeconds(2f);
-        Store.Write(ProgressKeys.Level(GameManager._instance.levelIndex + 1), 1);
+        Store.Write(ProgressKeys.Level(Run.GameManager._instance.levelIndex + 1), 1);
         SaveCoin();
         gameClearPanel.SetActive(true);
         Time.TimeScale = 0;

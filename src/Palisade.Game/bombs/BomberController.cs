@@ -8,7 +8,7 @@ namespace Palisade.Game;
 /// enemy, throws a bomb at that enemy on its own cool-down. Bomb kinds are used up in list order;
 /// their counts come from the saved progress and are shown on the HUD.
 /// </summary>
-public class BomberController : Behaviour
+public class BomberController : GameBehaviour
 {
     /// <summary>Length of the look-out line, world units.</summary>
     public const float LookOutLength = 8f;
@@ -81,7 +81,7 @@ public class BomberController : Behaviour
     {
         Launch(_target);
         // Nothing ever holds a bomb there; an empty reference, or one to a removed bomb, is passed over.
-        if (BulletArrow.Arrow is { Exists: true } arrow && SceneObject.IsAlive(arrow.SceneObject)) arrow.FlightStep();
+        if (Run.BulletArrow.Arrow is { Exists: true } arrow && SceneObject.IsAlive(arrow.SceneObject)) arrow.FlightStep();
         CheckEnemies();
         ShowBombs();
     }
@@ -112,6 +112,6 @@ public class BomberController : Behaviour
         Array.Clear(counts);
         // The HUD has three places; a longer list shows its first three.
         for (int i = 0; i < weaponList.Count && i < counts.Length; i++) counts[i] = weaponList[i].currentTotalBomb;
-        UIManager._instance.ShowBombText(counts);
+        Run.UIManager._instance.ShowBombText(counts);
     }
 }

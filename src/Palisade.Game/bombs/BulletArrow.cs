@@ -10,7 +10,7 @@ namespace Palisade.Game;
 /// explosion behind; a bomb that has not arrived by the end of its lifetime vanishes. The bomb
 /// itself damages nothing.
 /// </summary>
-public class BulletArrow : Behaviour, IBullet
+public class BulletArrow : GameBehaviour, IBullet
 {
     public int damage = 1;
     public float lifeTime = 3f;
@@ -27,9 +27,6 @@ public class BulletArrow : Behaviour, IBullet
     private float counter;
     private SpriteRenderer? sprite;
     public Template explosion = null!;
-
-    /// <summary>A class-wide bomb reference; nothing stores a bomb in it.</summary>
-    public static BulletArrow? Arrow;
 
     // Flies only between its launch and its arrival: an unlaunched bomb has no line to follow, and
     // a second physics step in the frame of arrival must not blow it up twice.

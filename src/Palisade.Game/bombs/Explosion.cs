@@ -6,12 +6,12 @@ namespace Palisade.Game;
 /// A bomb's blast: sounds once, and every live enemy whose collider enters the blast area takes a
 /// fixed blow. It does not remove itself (its object carries a <see cref="LifeTime"/>).
 /// </summary>
-public class Explosion : Behaviour
+public class Explosion : GameBehaviour
 {
     /// <summary>Damage dealt to each live enemy entering the blast, whatever the bomb's own damage.</summary>
     public const int BlastDamage = 35;
 
-    protected override void OnFirstFrame() => AudioManager.Instance.PlayExplosion();
+    protected override void OnFirstFrame() => Run.AudioManager.Instance.PlayExplosion();
 
     protected override void OnTriggerContact(Collider2D other)
     {

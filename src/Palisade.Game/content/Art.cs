@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Reflection;
 using Palisade.Engine;
@@ -18,25 +19,25 @@ public static partial class Art
     // ---- battlefield ------------------------------------------------------------------------
 
     /// <summary>Back backgrounds, one per map: the city, Tango, the warehouse, Jikly.</summary>
-    public static readonly Sprite[] Backgrounds =
-    {
+    public static readonly ImmutableArray<Sprite> Backgrounds =
+    [
         InWorld("bg/city", 20f, 11.25f),
         InWorld("bg/tango", 20f, 11.25f),
         InWorld("bg/warehouse", 20f, 11.25f),
         InWorld("bg/jikly", 20f, 11.25f),
-    };
+    ];
 
     /// <summary>Front backgrounds (the ground strip), cycling with the level index.</summary>
-    public static readonly Sprite[] FrontBackgrounds =
-    {
+    public static readonly ImmutableArray<Sprite> FrontBackgrounds =
+    [
         InWorld("fg/0", 20f, 4.5f),
         InWorld("fg/1", 20f, 4.5f),
         InWorld("fg/2", 20f, 4.5f),
         InWorld("fg/3", 20f, 4.5f),
-    };
+    ];
 
     /// <summary>Barrier sprites "barrier/{level}/{stage}": level 1 to 4; stage 0 intact, 1 three quarters, 2 half, 3 fallen.</summary>
-    public static readonly Sprite[][] BarrierLevels = BuildBarrier();
+    public static readonly ImmutableArray<ImmutableArray<Sprite>> BarrierLevels = BuildBarrier();
 
     /// <summary>The thin line where shooting enemies stop (drawn faintly for readability).</summary>
     public static readonly Sprite RangeLine = InWorld("battle/range-line", 0.08f, 7f);
@@ -53,13 +54,13 @@ public static partial class Art
     public static readonly Vector2 BossSize = new(2f, 2.9f);
 
     /// <summary>The enemy looks: "{map}-{kind}". Each has walk, idle, strike or shoot, and die frames.</summary>
-    public static readonly string[] EnemyLooks =
-    {
+    public static readonly ImmutableArray<string> EnemyLooks =
+    [
         "city-melee", "city-shooter", "city-brute", "city-boss",
         "tango-melee", "tango-shooter", "tango-brute", "tango-runner", "tango-boss",
         "warehouse-melee", "warehouse-shooter", "warehouse-brute", "warehouse-lieutenant", "warehouse-boss",
         "jikly-melee", "jikly-shooter", "jikly-brute", "jikly-runner", "jikly-boss",
-    };
+    ];
 
     /// <summary>Frame counts of the enemy clips.</summary>
     public const int WalkFrames = 4, StrikeFrames = 3, ShootFrames = 3, DieFrames = 3, IdleFrames = 1;
@@ -78,30 +79,30 @@ public static partial class Art
 
     // ---- effects ----------------------------------------------------------------------------
 
-    public static readonly Sprite[] Coin = Frames("fx/coin", 4, 0.5f, 0.5f);
-    public static readonly Sprite[] Strike = Frames("fx/strike", 3, 0.9f, 0.9f);
-    public static readonly Sprite[] Blood = Frames("fx/blood", 3, 0.7f, 0.7f);
+    public static readonly ImmutableArray<Sprite> Coin = Frames("fx/coin", 4, 0.5f, 0.5f);
+    public static readonly ImmutableArray<Sprite> Strike = Frames("fx/strike", 3, 0.9f, 0.9f);
+    public static readonly ImmutableArray<Sprite> Blood = Frames("fx/blood", 3, 0.7f, 0.7f);
 
     // ---- defenders (drawn by the defence side; named here so the host paints them) ---------
 
     public static readonly Sprite LeaderBody = InWorld("defender/leader/body", 1.2f, 1.8f);
 
     /// <summary>The leader gunner's arms holding gun n (0 to 3).</summary>
-    public static readonly Sprite[] LeaderArms = Frames("defender/leader/arms", 4, 1.6f, 0.6f);
+    public static readonly ImmutableArray<Sprite> LeaderArms = Frames("defender/leader/arms", 4, 1.6f, 0.6f);
 
     public static readonly Sprite AutoGunnerBody = InWorld("defender/auto/body", 1.2f, 1.8f);
     public static readonly Sprite AutoGunnerArms = InWorld("defender/auto/arms", 1.5f, 0.55f);
     public static readonly Sprite BomberBody = InWorld("defender/bomber/body", 1.2f, 1.8f);
-    public static readonly Sprite[] BomberThrow = Frames("defender/bomber/throw", 3, 1.3f, 1.8f);
+    public static readonly ImmutableArray<Sprite> BomberThrow = Frames("defender/bomber/throw", 3, 1.3f, 1.8f);
 
     /// <summary>Player bullets, one per gun.</summary>
-    public static readonly Sprite[] PlayerBullets = Frames("bullet", 4, 0.4f, 0.14f);
+    public static readonly ImmutableArray<Sprite> PlayerBullets = Frames("bullet", 4, 0.4f, 0.14f);
 
     /// <summary>Bombs, one per bomb kind.</summary>
-    public static readonly Sprite[] Bombs = Frames("bomb", 3, 0.5f, 0.5f);
+    public static readonly ImmutableArray<Sprite> Bombs = Frames("bomb", 3, 0.5f, 0.5f);
 
-    public static readonly Sprite[] Explosion = Frames("fx/explosion", 4, 2.6f, 2.6f);
-    public static readonly Sprite[] Muzzle = Frames("fx/muzzle", 2, 0.5f, 0.35f);
+    public static readonly ImmutableArray<Sprite> Explosion = Frames("fx/explosion", 4, 2.6f, 2.6f);
+    public static readonly ImmutableArray<Sprite> Muzzle = Frames("fx/muzzle", 2, 0.5f, 0.35f);
     public static readonly Sprite Crosshair = InWorld("battle/crosshair", 0.8f, 0.8f);
 
     // ---- HUD and panels (canvas pixels) ----------------------------------------------------
@@ -115,7 +116,7 @@ public static partial class Art
     public static readonly Sprite CoinIcon = Ui("hud/coin", 40, 40);
 
     /// <summary>Bomb counter icons, one per bomb kind.</summary>
-    public static readonly Sprite[] BombIcons = UiFrames("hud/bomb", 3, 56, 56);
+    public static readonly ImmutableArray<Sprite> BombIcons = UiFrames("hud/bomb", 3, 56, 56);
 
     public static readonly Sprite PauseButton = Ui("hud/pause", 64, 64);
     public static readonly Sprite Panel = Ui("ui/panel", 560, 380);
@@ -131,10 +132,10 @@ public static partial class Art
 
     // ---- the catalog ------------------------------------------------------------------------
 
-    private static IReadOnlyList<Sprite>? _all;
+    private static readonly Lazy<IReadOnlyList<Sprite>> AllSprites = new(Collect);
 
     /// <summary>Every sprite of the game, each once, ordered by name.</summary>
-    public static IReadOnlyList<Sprite> All => _all ??= Collect();
+    public static IReadOnlyList<Sprite> All => AllSprites.Value;
 
     /// <summary>A sprite by its name, or null.</summary>
     public static Sprite? Find(string name)
@@ -148,20 +149,20 @@ public static partial class Art
 
     private static Sprite Ui(string name, float w, float h) => new(name, new Vector2(w, h));
 
-    private static Sprite[] Frames(string prefix, int count, float w, float h)
+    private static ImmutableArray<Sprite> Frames(string prefix, int count, float w, float h)
     {
-        var frames = new Sprite[count];
-        for (int i = 0; i < count; i++) frames[i] = InWorld($"{prefix}/{i}", w, h);
-        return frames;
+        var frames = ImmutableArray.CreateBuilder<Sprite>(count);
+        for (int i = 0; i < count; i++) frames.Add(InWorld($"{prefix}/{i}", w, h));
+        return frames.MoveToImmutable();
     }
 
-    private static Sprite[] UiFrames(string prefix, int count, float w, float h) => Frames(prefix, count, w, h);
+    private static ImmutableArray<Sprite> UiFrames(string prefix, int count, float w, float h) => Frames(prefix, count, w, h);
 
-    private static Sprite[][] BuildBarrier()
+    private static ImmutableArray<ImmutableArray<Sprite>> BuildBarrier()
     {
-        var levels = new Sprite[4][];
-        for (int level = 1; level <= 4; level++) levels[level - 1] = Frames($"barrier/{level}", 4, 1.6f, 4.6f);
-        return levels;
+        var levels = ImmutableArray.CreateBuilder<ImmutableArray<Sprite>>(4);
+        for (int level = 1; level <= 4; level++) levels.Add(Frames($"barrier/{level}", 4, 1.6f, 4.6f));
+        return levels.MoveToImmutable();
     }
 
     private static Dictionary<string, Sprite> BuildEnemyFrames()
@@ -208,8 +209,8 @@ public static partial class Art
             switch (f.GetValue(null))
             {
                 case Sprite s: Add(s); break;
-                case Sprite[] arr: foreach (var s in arr) Add(s); break;
-                case Sprite[][] nested: foreach (var arr in nested) foreach (var s in arr) Add(s); break;
+                case ImmutableArray<Sprite> arr: foreach (var s in arr) Add(s); break;
+                case ImmutableArray<ImmutableArray<Sprite>> nested: foreach (var arr in nested) foreach (var s in arr) Add(s); break;
                 case IReadOnlyDictionary<string, Sprite> map: foreach (var s in map.Values) Add(s); break;
             }
         }

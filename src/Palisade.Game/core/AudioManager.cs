@@ -6,7 +6,7 @@ namespace Palisade.Game;
 /// The game's only player of sound effects: one instance registers itself for the whole run and
 /// survives scene loads; a later scene's copy removes itself at once.
 /// </summary>
-public class AudioManager : Behaviour
+public class AudioManager : GameBehaviour
 {
     public AudioSource characterSound = null!;
     public AudioClip explosionSfx = null!;
@@ -15,26 +15,21 @@ public class AudioManager : Behaviour
     public AudioClip enemyAttackSfx = null!;
     public AudioClip btnClickSfx = null!;
 
-    private static AudioManager? instance;
-
-    /// <summary>The registered instance.</summary>
-    public static AudioManager Instance => instance!;
+    // The registered instance ("instance", read through "Instance") is class-wide: it lives with the
+    // run, in GameRun.AudioManager.
 
     protected override void OnCreated()
     {
-        if (IsRegistered(instance, World))
+        var registered = Run.AudioManager.instance;
+        // A reference to a removed object counts as absent.
+        if (registered is not null && registered.Exists && SceneObject.IsAlive(registered.SceneObject))
         {
             DestroyImmediate(SceneObject);
             return;
         }
-        instance = this;
+        Run.AudioManager.instance = this;
         World.Keep(SceneObject);
     }
-
-    // A reference to a removed object counts as absent; so does one left over from another world
-    // (a fresh application run in the same process, as tests and the simulator do).
-    private static bool IsRegistered(AudioManager? registered, World world) =>
-        registered is not null && registered.Exists && SceneObject.IsAlive(registered.SceneObject) && registered.World == world;
 
     public void PlayExplosion() => characterSound.PlayOneShot(explosionSfx, 1f);
 
@@ -45,6 +40,4 @@ public class AudioManager : Behaviour
     public void PlayEnemyAttack() => characterSound.PlayOneShot(enemyAttackSfx, 1f);
 
     public void PlayBtn() => characterSound.PlayOneShot(btnClickSfx, 1f);
-
-    internal static void ResetInstance() => instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Palisade.Game;
@@ -19,12 +20,12 @@ public static class ProgressKeys
     public const string BarrierPrefix = "Barrier_";
 
     private const int Cached = 32;
-    private static readonly string[] LevelKeys = Build(LevelPrefix);
-    private static readonly string[] GunKeys = Build(GunPrefix);
-    private static readonly string[] RankGunKeys = Build(RankGunPrefix);
-    private static readonly string[] EquipKeys = Build(EquipPrefix);
-    private static readonly string[] BombKeys = Build(BombPrefix);
-    private static readonly string[] BarrierKeys = Build(BarrierPrefix);
+    private static readonly ImmutableArray<string> LevelKeys = Build(LevelPrefix);
+    private static readonly ImmutableArray<string> GunKeys = Build(GunPrefix);
+    private static readonly ImmutableArray<string> RankGunKeys = Build(RankGunPrefix);
+    private static readonly ImmutableArray<string> EquipKeys = Build(EquipPrefix);
+    private static readonly ImmutableArray<string> BombKeys = Build(BombPrefix);
+    private static readonly ImmutableArray<string> BarrierKeys = Build(BarrierPrefix);
 
     /// <summary>"Level" + n: 1 when level n is unlocked.</summary>
     public static string Level(int n) => Key(LevelKeys, LevelPrefix, n);
@@ -44,13 +45,13 @@ public static class ProgressKeys
     /// <summary>"Barrier_" + n: 1 when barrier upgrade n has been bought.</summary>
     public static string Barrier(int n) => Key(BarrierKeys, BarrierPrefix, n);
 
-    private static string Key(string[] cache, string prefix, int n) =>
+    private static string Key(ImmutableArray<string> cache, string prefix, int n) =>
         n >= 0 && n < Cached ? cache[n] : prefix + n.ToString(CultureInfo.InvariantCulture);
 
-    private static string[] Build(string prefix)
+    private static ImmutableArray<string> Build(string prefix)
     {
-        var keys = new string[Cached];
-        for (int i = 0; i < Cached; i++) keys[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
-        return keys;
+        var keys = ImmutableArray.CreateBuilder<string>(Cached);
+        for (int i = 0; i < Cached; i++) keys.Add(prefix + i.ToString(CultureInfo.InvariantCulture));
+        return keys.MoveToImmutable();
     }
 }

@@ -8,7 +8,7 @@ namespace Palisade.Game;
 /// frame, it points along its path every physics step and is removed after its lifetime. What a hit
 /// does is the subclass's business.
 /// </summary>
-public abstract class StraightShot : Behaviour
+public abstract class StraightShot : GameBehaviour
 {
     private Body2D _rigidbody = null!;
     public float speed;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Text.Json;
 using Palisade.Engine;
@@ -175,7 +176,7 @@ public sealed class GameContent
             var name = e.String("name");
             if (kinds.ContainsKey(name)) throw e.Error("name", $"'{name}' is named twice");
             var look = e.String("look");
-            if (Array.IndexOf(Art.EnemyLooks, look) < 0)
+            if (!Art.EnemyLooks.Contains(look))
                 throw e.Error("look", $"no enemy look '{look}' (known: {string.Join(", ", Art.EnemyLooks)})");
             var typeText = e.String("type");
             if (!Enum.TryParse<BaseEnemyController.TYPE>(typeText, ignoreCase: false, out var type) || !Enum.IsDefined(type))

@@ -6,7 +6,7 @@ namespace Palisade.Game;
 /// The wall the player defends: its level and life come from the barrier upgrades bought in the
 /// shop; blows take life, the sprite shows two damage stages, and at zero life the battle is lost.
 /// </summary>
-public class Barrier : Behaviour
+public class Barrier : GameBehaviour
 {
     public int[] maxLife = Array.Empty<int>();
     public Sprite[] level1 = Array.Empty<Sprite>();
@@ -63,13 +63,13 @@ public class Barrier : Behaviour
             currentLife = 0;
             Fall();
         }
-        UIManager._instance.SetBarrierLife((float)currentLife / _maxLife);
+        Run.UIManager._instance.SetBarrierLife((float)currentLife / _maxLife);
     }
 
     private void Fall()
     {
         SetSprite(currentLevel[3]);
-        UIManager._instance.ShowGameOver();
+        Run.UIManager._instance.ShowGameOver();
     }
 
     private void SetSprite(Sprite sprite)

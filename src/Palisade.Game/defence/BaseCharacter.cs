@@ -8,7 +8,7 @@ namespace Palisade.Game;
 /// Subclasses decide how they aim and when they fire; the animation's reload state refills them
 /// through <see cref="Reload"/>.
 /// </summary>
-public class BaseCharacter : Behaviour
+public class BaseCharacter : GameBehaviour
 {
     /// <summary>Parameter names of the gunners' animation graphs.</summary>
     public const string ShootParameter = "Shoot";

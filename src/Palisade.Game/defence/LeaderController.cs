@@ -35,7 +35,7 @@ public class LeaderController : BaseCharacter
                 else if (currentBulletTotal >= 1)
                 {
                     // A press fires straight away, whatever the cool-down says.
-                    AudioManager.Instance.PlayGun1();
+                    Run.AudioManager.Instance.PlayGun1();
                     _timer = 0f;
                     currentBulletTotal--;
                     Fire(_weapon.currentBullet, angular);
@@ -58,7 +58,7 @@ public class LeaderController : BaseCharacter
                 else if (_timer >= coolDown && currentBulletTotal >= 1)
                 {
                     currentBulletTotal--;
-                    AudioManager.Instance.PlayGun1();
+                    Run.AudioManager.Instance.PlayGun1();
                     _timer = 0f; // time beyond the cool-down is dropped
                     Fire(_weapon.currentBullet, angular);
                 }

@@ -6,7 +6,7 @@ namespace Palisade.Game;
 /// Chooses the leader's gun once, when the battle is created: the first gun whose "Equip_" key holds 1,
 /// else gun 0. Its sprite goes on the leader's arms and its bullet template is what the leader fires.
 /// </summary>
-public class WeaponManager : Behaviour
+public class WeaponManager : GameBehaviour
 {
     /// <summary>Guns the shop sells and a battle can equip.</summary>
     public const int GunCount = 4;

@@ -8,7 +8,7 @@ namespace Palisade.Game;
 /// cool-down, attack again, until death. Melee enemies strike the barrier; shooting enemies fire
 /// from the range line.
 /// </summary>
-public class BaseEnemyController : Behaviour
+public class BaseEnemyController : GameBehaviour
 {
     public enum STATE
     {
@@ -86,7 +86,7 @@ public class BaseEnemyController : Behaviour
         if (box is not null) box.Enabled = false;
         Instantiate(coinObj, Transform.Position, Transform.Rotation);
         Destroy(SceneObject, 2f);
-        LevelHandler.RemainingEnemy--;
+        Run.LevelHandler.RemainingEnemy--;
     }
 
     public virtual void Attack()
@@ -103,7 +103,7 @@ public class BaseEnemyController : Behaviour
         if (currentType == TYPE.MELEE)
         {
             _animator!.SetTrigger("Attack");
-            AudioManager.Instance.PlayEnemyAttack();
+            Run.AudioManager.Instance.PlayEnemyAttack();
         }
     }
 

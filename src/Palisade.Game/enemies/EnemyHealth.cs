@@ -3,7 +3,7 @@ using Palisade.Engine;
 namespace Palisade.Game;
 
 /// <summary>An enemy's hit points: survived hits bleed, the last hit point kills and pays one coin.</summary>
-public class EnemyHealth : Behaviour
+public class EnemyHealth : GameBehaviour
 {
     public int healthMax;
     public int currentHealth;
@@ -36,7 +36,7 @@ public class EnemyHealth : Behaviour
         // A hit can land before the enemy's first frame (it was released this very frame).
         _enemyController ??= GetComponent<BaseEnemyController>()!;
         _enemyController.Die();
-        AudioManager.Instance.PlayEnemyBroken();
-        GameManager._instance.AddCoin(1);
+        Run.AudioManager.Instance.PlayEnemyBroken();
+        Run.GameManager._instance.AddCoin(1);
     }
 }

@@ -4,7 +4,7 @@ using Palisade.Engine;
 namespace Palisade.Game;
 
 /// <summary>A shooting enemy's gun: one bullet from each of its two muzzles per attack.</summary>
-public class EnemyWeapon : Behaviour
+public class EnemyWeapon : GameBehaviour
 {
     public Template enemyBullet = null!;
     public SceneObject shootPos1 = null!;

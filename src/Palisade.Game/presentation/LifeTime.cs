@@ -3,7 +3,7 @@ using Palisade.Engine;
 namespace Palisade.Game;
 
 /// <summary>Removes its object <see cref="timeLive"/> seconds after the object's first frame: clones that clean up after themselves.</summary>
-public class LifeTime : Behaviour
+public class LifeTime : GameBehaviour
 {
     public float timeLive;
 

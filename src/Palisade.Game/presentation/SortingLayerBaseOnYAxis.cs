@@ -7,7 +7,7 @@ namespace Palisade.Game;
 /// sprite of the object and its descendants is shifted by the object's height, 10000 order steps
 /// per world unit, keeping their authored orders relative to one another.
 /// </summary>
-public class SortingLayerBaseOnYAxis : Behaviour
+public class SortingLayerBaseOnYAxis : GameBehaviour
 {
     public TypeSorting type = TypeSorting.Initial;
     private SpriteRenderer[]? elementSprites;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Palisade.Engine;
 
@@ -48,7 +49,7 @@ public sealed class BattleTemplates
         return t;
     }
 
-    private static Template Effect(string name, Sprite[] frames, AnimatorController clip, float seconds) =>
+    private static Template Effect(string name, ImmutableArray<Sprite> frames, AnimatorController clip, float seconds) =>
         new(name, root =>
         {
             root.AddComponent<SpriteRenderer>(r => { r.Sprite = frames[0]; r.SortingOrder = SortingOrders.Effects; });

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Palisade.Engine;
 
 namespace Palisade.Game;
@@ -18,25 +19,14 @@ public static class EnemyAnimation
     public const float WalkCycleSeconds = 0.6f;
     public const float DieSeconds = 0.5f;
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<(string Look, BaseEnemyController.TYPE Type, float AttackSeconds), AnimatorController> Graphs = new();
-
     public static readonly AnimatorController Coin = Looping("Coin", Art.Coin, 0.4f);
 
     public static readonly AnimatorController Strike = Once("StrikeEffect", Art.Strike, 0.3f);
 
     public static readonly AnimatorController Blood = Once("Blood", Art.Blood, 0.3f);
 
-    /// <summary>The graph of an enemy kind (shared by every kind with the same look, type and attack clip length).</summary>
-    public static AnimatorController For(EnemyKind kind)
-    {
-        var key = (kind.Look, kind.Type, kind.AttackClipSeconds);
-        lock (Gate)
-        {
-            if (!Graphs.TryGetValue(key, out var graph)) Graphs[key] = graph = Build(kind.Look, kind.Type, kind.AttackClipSeconds);
-            return graph;
-        }
-    }
+    /// <summary>The graph of an enemy kind, built once per kind when its template is made.</summary>
+    public static AnimatorController For(EnemyKind kind) => Build(kind.Look, kind.Type, kind.AttackClipSeconds);
 
     private static AnimatorController Build(string look, BaseEnemyController.TYPE type, float attackSeconds)
     {
@@ -84,11 +74,11 @@ public static class EnemyAnimation
         return clip;
     }
 
-    private static AnimatorController Looping(string name, Sprite[] frames, float seconds) => Single(name, frames, seconds, loop: true);
+    private static AnimatorController Looping(string name, ImmutableArray<Sprite> frames, float seconds) => Single(name, frames, seconds, loop: true);
 
-    private static AnimatorController Once(string name, Sprite[] frames, float seconds) => Single(name, frames, seconds, loop: false);
+    private static AnimatorController Once(string name, ImmutableArray<Sprite> frames, float seconds) => Single(name, frames, seconds, loop: false);
 
-    private static AnimatorController Single(string name, Sprite[] frames, float seconds, bool loop)
+    private static AnimatorController Single(string name, ImmutableArray<Sprite> frames, float seconds, bool loop)
     {
         var clip = new AnimationClip(name, seconds, loop);
         var keys = new (float, Sprite?)[frames.Length];

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Palisade.Engine;
 
@@ -22,7 +23,7 @@ public static partial class GamePlayScene
     /// <summary>Spawn points sit just off the right edge, one per lane (feet heights).</summary>
     public const float SpawnX = 11f;
 
-    public static readonly float[] LaneYs = { -4.3f, -3.35f, -2.4f };
+    public static readonly ImmutableArray<float> LaneYs = [-4.3f, -3.35f, -2.4f];
 
     /// <summary>Adds the gunners, the gun manager and the bomber (implemented by the defence side's own scene file).</summary>
     static partial void AuthorDefence(BattleScene scene);
@@ -76,10 +77,10 @@ public static partial class GamePlayScene
         scene.Barrier = barrierObj.AddComponent<Barrier>(b =>
         {
             b.maxLife = lives.ToArray();
-            b.level1 = Art.BarrierLevels[0];
-            b.level2 = Art.BarrierLevels[1];
-            b.level3 = Art.BarrierLevels[2];
-            b.level4 = Art.BarrierLevels[3];
+            b.level1 = [.. Art.BarrierLevels[0]];
+            b.level2 = [.. Art.BarrierLevels[1]];
+            b.level3 = [.. Art.BarrierLevels[2]];
+            b.level4 = [.. Art.BarrierLevels[3]];
         });
 
         // A tall thin trigger across the whole field: shooting enemies stop where they touch it.

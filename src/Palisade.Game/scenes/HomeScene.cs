@@ -26,7 +26,7 @@ public static partial class HomeScene
 }
 
 /// <summary>Stand-in for the home menu: prepares the stock the menu would and loads the battle.</summary>
-public class HomeStandIn : Behaviour
+public class HomeStandIn : GameBehaviour
 {
     protected override void OnFirstFrame()
     {

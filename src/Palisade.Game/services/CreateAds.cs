@@ -4,7 +4,7 @@ using Palisade.Engine;
 namespace Palisade.Game;
 
 /// <summary>Clones the advertising object the first time a scene carrying this starts.</summary>
-public class CreateAds : Behaviour
+public class CreateAds : GameBehaviour
 {
     public Template easyAds = null!;
 

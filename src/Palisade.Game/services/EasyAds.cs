@@ -3,7 +3,7 @@ using Palisade.Engine;
 namespace Palisade.Game;
 
 /// <summary>The run's one advertising object: kept across scene loads, it initialises the service once.</summary>
-public class EasyAds : Behaviour
+public class EasyAds : GameBehaviour
 {
     public string AD_ID = "";
 

@@ -91,8 +91,7 @@ public static class GameLauncher
     /// <summary>A fresh world with the game's scenes registered (nothing loaded yet).</summary>
     public static World CreateWorld(WorldOptions options, GameContent? content)
     {
-        // One application run per world: the game's singletons and counters start over.
-        GameStatics.ResetStatics();
+        // One application run per world: the game's singletons and counters start with it.
         var world = new World(options);
         GameScenes.Register(world, content);
         return world;

@@ -73,7 +73,6 @@ public class AutoplayBotTests
     public void A_bot_made_for_a_host_chain_plays_through_it()
     {
         var chain = new Chain();
-        GameStatics.ResetStatics();
         var world = new World(new WorldOptions { Seed = 3, InputSource = chain });
         GameScenes.Register(world);
         chain.Inner = AutoplayBot.Create(world);

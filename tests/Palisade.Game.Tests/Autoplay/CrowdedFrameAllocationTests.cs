@@ -41,7 +41,6 @@ public class CrowdedFrameAllocationTests
     [Fact]
     public void A_crowded_last_level_frame_that_clones_and_removes_nothing_allocates_nothing()
     {
-        GameStatics.ResetStatics();
         var log = new CountingSink();
         var world = new World(new WorldOptions { Seed = 3, LogSinks = new ILogSink[] { log } });
         GameScenes.Register(world, CrowdedLastLevel());

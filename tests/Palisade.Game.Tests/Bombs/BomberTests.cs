@@ -200,7 +200,7 @@ public class BomberTests
         var held = BombFixtures.Throw(w, new Vector3(-6f, 2f, 0f), new Vector3(2f, 2f, 0f));
         try
         {
-            BulletArrow.Arrow = held.GetComponent<BulletArrow>();
+            w.Run.BulletArrow.Arrow = held.GetComponent<BulletArrow>();
             BombFixtures.Bomber(w).Fire(enemy);
             Assert.True(held.GetComponent<SpriteRenderer>()!.Enabled); // placed and shown by its first step
             Assert.True(held.Transform.Position.X > -6f);
@@ -208,7 +208,7 @@ public class BomberTests
         }
         finally
         {
-            BulletArrow.Arrow = null;
+            w.Run.BulletArrow.Arrow = null;
         }
     }
 
@@ -230,7 +230,6 @@ public class BomberTests
     {
         // No log capture (a captured line is a new string), and the automatic gunner held back:
         // its bullets are clones, and frames that clone may allocate.
-        GameStatics.ResetStatics();
         var store = new MemoryProgressStore();
         for (int i = 0; i < 3; i++) store.Write(ProgressKeys.Bomb(i), 10);
         store.Write(ProgressKeys.CurrentLevel, 0);

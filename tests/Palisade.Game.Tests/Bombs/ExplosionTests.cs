@@ -36,7 +36,7 @@ public class ExplosionTests
         Blast(w, Ground);
         w.Step(3);
         Assert.Equal(BaseEnemyController.STATE.DIE, enemy.GetComponent<BaseEnemyController>()!.currentState);
-        Assert.Equal(1, GameManager._instance._coin);
+        Assert.Equal(1, w.Run.GameManager._instance._coin);
     }
 
     [Fact]
