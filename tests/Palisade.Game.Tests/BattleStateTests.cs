@@ -61,6 +61,19 @@ public class BattleStateTests
         Assert.Equal(40, w.Store.Read(ProgressKeys.Coin)); // nothing saved before the battle ends
     }
 
+    [Fact]
+    public void Coins_earned_at_the_top_of_the_range_stay_there_and_are_saved_so()
+    {
+        var w = BattleWorld.Battle(0, content: TestContent.Level(0, new(0.05f, TestContent.Totals("city-melee", 3, 0, 0, 0))), store: (ProgressKeys.Coin, int.MaxValue - 1));
+        w.RunFor(0.3f);
+        foreach (var e in Enemies(w)) e.GetComponent<EnemyHealth>()!.TakeDamage(1000);
+        Assert.Equal(int.MaxValue, w.Run.GameManager._instance._coin);
+        Assert.Equal("2147483647", w.The<UIManager>().coinText.Content);
+        w.Run.UIManager._instance.ShowGameOver();
+        w.RunFor(2.1f);
+        Assert.Equal(int.MaxValue, w.Store.Read(ProgressKeys.Coin));
+    }
+
     internal static List<SceneObject> Enemies(BattleWorld w) =>
         w.World.Objects.Where(o => o.Exists && o.Tag == GameTags.Enemy).ToList();
 }

@@ -36,7 +36,7 @@ public class GameManager : GameBehaviour
 
     public void AddCoin(int _value)
     {
-        _coin += _value;
+        _coin = Coins.Add(_coin, _value);
         Run.UIManager._instance.SetCoinText();
     }
 }
