@@ -39,6 +39,22 @@ public class BriefingTests
         Assert.Equal(91, w.Run.LevelHandler.TotalEnemy);
     }
 
+    [Fact]
+    public void The_counters_stay_in_sight_after_the_briefing_hides()
+    {
+        var content = TestContent.Quiet();
+        var w = BattleWorld.Battle(2, content: content);
+        w.RunFor(4f);
+        var handler = w.The<LevelHandler>();
+        Assert.False(handler.instruction.SceneObject.ActiveInHierarchy);
+        Kill(w, content, 2);
+        w.Step();
+        Assert.True(handler.RemainingText.SceneObject.ActiveInHierarchy && handler.RemainingText.Enabled);
+        Assert.True(handler.TotalText.SceneObject.ActiveInHierarchy);
+        Assert.Equal("89", handler.RemainingText.Content);
+        Assert.Equal("91", handler.TotalText.Content);
+    }
+
     [Theory]
     [InlineData(0, "They have looted alot the city, kill them to save the city.", 51)]
     [InlineData(3, "You have srvived enought there is few more to go.", 61)]

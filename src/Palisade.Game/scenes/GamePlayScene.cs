@@ -154,17 +154,20 @@ public static partial class GamePlayScene
         }
         scene.BombCounters = bombs;
 
-        // ---- briefing: the typewriter box and the two enemy counters ----
+        // The enemy counters (still to kill / the level's total) under the wave bar, in sight for the
+        // whole battle: the briefing box they would otherwise sit in hides after three seconds.
+        SceneAuthoring.AddImage(hud, "EnemyIcon", Art.EnemyIcon, top, new Vector2(-68f, -88f), Art.EnemyIcon.Size);
+        var remainingText = SceneAuthoring.AddText(hud, "RemainingText", "0", 28, top, new Vector2(-30f, -88f), new Vector2(70f, 36f), TextAlignment.Right);
+        SceneAuthoring.AddText(hud, "Slash", "/", 28, top, new Vector2(10f, -88f), new Vector2(20f, 36f));
+        var totalText = SceneAuthoring.AddText(hud, "TotalText", "0", 28, top, new Vector2(52f, -88f), new Vector2(70f, 36f), TextAlignment.Left);
+
+        // ---- briefing: the typewriter box ----
         var briefing = canvas.CreateChild("Instruction");
         briefing.AddComponent<Image>(i => { i.Sprite = Art.DialogBox; i.RaycastTarget = false; })
             .Place(centre, new Vector2(0f, 150f), Art.DialogBox.Size);
         var briefingText = SceneAuthoring.AddText(briefing, "Text", "", 30, centre, new Vector2(0f, 18f), new Vector2(840f, 80f));
         briefingText.Enabled = false;
         var briefingBox = briefing.AddComponent<Dialough>(d => d.DlgBar_Text = briefingText);
-        SceneAuthoring.AddImage(briefing, "EnemyIcon", Art.EnemyIcon, new Vector2(0.5f, 0f), new Vector2(-90f, 30f), Art.EnemyIcon.Size);
-        var remainingText = SceneAuthoring.AddText(briefing, "RemainingText", "0", 28, new Vector2(0.5f, 0f), new Vector2(-30f, 30f), new Vector2(70f, 36f), TextAlignment.Right);
-        SceneAuthoring.AddText(briefing, "Slash", "/", 28, new Vector2(0.5f, 0f), new Vector2(10f, 30f), new Vector2(20f, 36f));
-        var totalText = SceneAuthoring.AddText(briefing, "TotalText", "0", 28, new Vector2(0.5f, 0f), new Vector2(52f, 30f), new Vector2(70f, 36f), TextAlignment.Left);
 
         // ---- boss announcement ----
         var boss = canvas.CreateChild("BossInstruction");
