@@ -36,7 +36,8 @@ public sealed class AsyncSceneLoad
     /// <summary>The activation gate: while false, the loaded scene waits and is not switched in.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
-    internal bool Prepared { get; set; }
+    /// <summary>The authored scene waiting for the gate, once prepared.</summary>
+    internal StagedScene? Staged { get; set; }
 }
 
 /// <summary>Registers scenes and switches between them at frame boundaries.</summary>
@@ -85,10 +86,16 @@ public sealed class SceneManager
         Load(Current.BuildIndex);
     }
 
-    /// <summary>Begins loading a scene in the background.</summary>
+    /// <summary>
+    /// Begins loading a scene in the background: at the next frame boundary the scene is authored
+    /// (its objects exist but nothing of it runs, draws or can be found) and the load reports 0.9;
+    /// at the first frame boundary after that with the gate open it replaces the loaded scene.
+    /// A second call replaces a load still pending.
+    /// </summary>
     public AsyncSceneLoad LoadAsync(string name)
     {
         var load = new AsyncSceneLoad(Get(name));
+        DropPendingAsync();
         _pendingAsync = load;
         return load;
     }
@@ -103,27 +110,35 @@ public sealed class SceneManager
         {
             var next = _requested;
             _requested = null;
-            _pendingAsync = null; // a load started by the scene being left goes with it
+            DropPendingAsync(); // a load started by the scene being left goes with it
             Switch(next);
             return;
         }
 
         var load = _pendingAsync;
         if (load is null) return;
-        if (!load.Prepared)
+        if (load.Staged is null)
         {
-            // The scene's authoring code runs at the switch; loading itself has nothing to wait on.
-            load.Prepared = true;
+            load.Staged = _world.StageScene(load.Scene);
             load.Progress = 0.9f;
             return;
         }
         if (load.AllowSceneActivation)
         {
             _pendingAsync = null;
-            Switch(load.Scene);
+            _world.ActivateStaged(load.Staged);
+            load.Staged = null;
+            Current = load.Scene;
+            LoadCount++;
             load.Progress = 1f;
             load.IsDone = true;
         }
+    }
+
+    private void DropPendingAsync()
+    {
+        if (_pendingAsync?.Staged is { } staged) _world.DiscardStaged(staged);
+        _pendingAsync = null;
     }
 
     private void Switch(SceneDefinition scene)

@@ -70,6 +70,53 @@ public class SceneTests
     }
 
     [Fact]
+    public void An_async_load_authors_the_scene_before_its_gate_opens_and_nothing_of_it_runs_until_the_switch()
+    {
+        var log = new List<string>();
+        var hw = Worlds.Fresh();
+        hw.World.Scenes.Register("Home", w => w.CreateObject("home-thing"));
+        hw.World.Scenes.Register("GamePlay", w =>
+        {
+            log.Add("authored");
+            w.CreateObject("battle-thing").AddComponent<LooksUpOnCreate>().Found = () => log.Add("created");
+        });
+        hw.World.Scenes.LoadImmediately("Home");
+        var load = hw.World.Scenes.LoadAsync("GamePlay");
+        load.AllowSceneActivation = false;
+        hw.Step();
+        Assert.Equal(0.9f, load.Progress);
+        Assert.Equal(new[] { "authored" }, log);     // prepared, not yet switched in
+        Assert.Null(hw.World.Find("battle-thing"));  // not findable while it waits
+        Assert.NotNull(hw.World.Find("home-thing")); // the loaded scene goes on
+
+        hw.Step(5);
+        Assert.Equal(new[] { "authored" }, log);     // authored once, however long the gate stays shut
+        load.AllowSceneActivation = true;
+        hw.Step();
+        Assert.Equal(new[] { "authored", "created" }, log);
+        Assert.NotNull(hw.World.Find("battle-thing"));
+        Assert.Null(hw.World.Find("home-thing"));
+        Assert.Single(hw.World.Objects, o => o.Name == "battle-thing");
+    }
+
+    [Fact]
+    public void A_scene_load_requested_while_an_async_load_waits_drops_the_prepared_scene()
+    {
+        var log = new List<string>();
+        var hw = WithScenes(log);
+        hw.World.Scenes.LoadImmediately("Home");
+        var load = hw.World.Scenes.LoadAsync("GamePlay");
+        load.AllowSceneActivation = false;
+        hw.Step();
+        hw.World.Scenes.Load("Home");
+        hw.Step(3);
+        Assert.False(load.IsDone);
+        Assert.Equal("Home", hw.World.Scenes.Current!.Name);
+        Assert.DoesNotContain(hw.World.Objects, o => o.Name == "battle-thing");
+        Assert.Single(hw.World.Objects, o => o.Name == "home-thing");
+    }
+
+    [Fact]
     public void Scene_objects_go_live_only_after_the_whole_scene_is_authored()
     {
         var hw = Worlds.Fresh();
