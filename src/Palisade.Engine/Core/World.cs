@@ -274,6 +274,7 @@ public sealed partial class World
         Scenes.ApplyRequests();
 
         Time.BeginFrame(unscaledDelta);
+        Platform.AdvanceFrame(Time.UnscaledDeltaTime);
 
         // 2. Input is sampled; the UI sees the pointer first.
         Physics.BeginFrame();

@@ -72,7 +72,8 @@ public sealed class HeadlessWorld
 
     public PlatformServices Platform => World.Platform;
 
-    public static HeadlessWorld Create(ulong seed = 1, ProgressStore? store = null, float frameDelta = HeadlessRunner.DefaultFrameDelta, bool captureLog = true)
+    public static HeadlessWorld Create(ulong seed = 1, ProgressStore? store = null, float frameDelta = HeadlessRunner.DefaultFrameDelta, bool captureLog = true,
+        PlatformServices? platform = null)
     {
         var input = new ScriptedInput();
         var audio = new RecordingAudioBackend();
@@ -84,6 +85,7 @@ public sealed class HeadlessWorld
             InputSource = input,
             AudioBackend = audio,
             LogSinks = captureLog ? new ILogSink[] { log } : Array.Empty<ILogSink>(),
+            Platform = platform,
         });
         return new HeadlessWorld(world, input, audio, log, frameDelta);
     }

@@ -157,6 +157,8 @@ public sealed class InputSystem
     internal void Sample()
     {
         var next = Source.Read();
+        // A video or dialog over the game takes the input: the game sees the finger lifted, no keys.
+        if (_world.Platform.CoversGame) next = next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0, ScrollDelta = 0 };
         if (!float.IsFinite(next.PointerPosition.X) || !float.IsFinite(next.PointerPosition.Y)) next.PointerPosition = _current.PointerPosition;
         if (!float.IsFinite(next.ScrollDelta)) next.ScrollDelta = 0;
         _previous = _sampled ? _current : next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0 };

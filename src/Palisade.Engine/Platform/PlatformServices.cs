@@ -44,6 +44,15 @@ public sealed class PlatformServices
     /// <summary>The bridge to the Android runtime; off Android every call throws <see cref="AndroidBridgeUnavailableException"/>.</summary>
     public IAndroidBridge Android { get; }
 
+    /// <summary>True while a platform service covers the game (a video showing): the game gets no input meanwhile.</summary>
+    public bool CoversGame => Ads is IGameOverlay { CoversGame: true };
+
+    /// <summary>Advances the services that keep time of their own by a frame's real seconds.</summary>
+    internal void AdvanceFrame(double unscaledSeconds)
+    {
+        if (Ads is IGameOverlay overlay) overlay.Advance(unscaledSeconds);
+    }
+
     /// <summary>Recording doubles for every service: tests and headless runs.</summary>
     public static PlatformServices CreateDoubles() =>
         new(new RecordingApplication(), new RecordingUrlOpener(), new ScriptedAdvertising(), new RecordingAndroidBridge());
