@@ -30,12 +30,21 @@ internal sealed class BattleWorld
 
     public ScriptedAdvertising Ads => (ScriptedAdvertising)World.Platform.Ads;
 
-    public static BattleWorld Create(ulong seed = 1, IEnumerable<KeyValuePair<string, int>>? store = null, GameContent? content = null, bool register = true)
+    public static BattleWorld Create(ulong seed = 1, IEnumerable<KeyValuePair<string, int>>? store = null, GameContent? content = null, bool register = true,
+        StorePages? storePages = null)
     {
         var memory = store is null ? new MemoryProgressStore() : new MemoryProgressStore(store);
         var headless = HeadlessWorld.Create(seed, memory);
         var w = new BattleWorld(headless, memory);
-        if (register) GameScenes.Register(headless.World, content);
+        if (register) GameScenes.Register(headless.World, content, storePages);
+        return w;
+    }
+
+    /// <summary>A fresh run opened on the home scene, as the application starts (its first frame not yet run).</summary>
+    public static BattleWorld Home(GameContent? content = null, StorePages? storePages = null, params (string Key, int Value)[] store)
+    {
+        var w = Create(store: store.Select(kv => new KeyValuePair<string, int>(kv.Key, kv.Value)), content: content, storePages: storePages);
+        w.World.Scenes.LoadImmediately(GameScenes.Home);
         return w;
     }
 
@@ -59,4 +68,20 @@ internal sealed class BattleWorld
     public T The<T>() where T : Behaviour => World.FindObjectOfType<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name}.");
 
     public int Count(string clipId) => Audio.Count(clipId);
+
+    /// <summary>Any object of the loaded scenes by name, shown or hidden.</summary>
+    public SceneObject Object(string name) =>
+        World.Objects.SingleOrDefault(o => o.Exists && o.Name == name) ?? throw new InvalidOperationException($"No object '{name}'.");
+
+    /// <summary>The shown button of that name.</summary>
+    public Button ShownButton(string name) =>
+        World.Ui.Widgets.OfType<Button>().SingleOrDefault(b => b.SceneObject.Name == name && b.IsShown)
+        ?? throw new InvalidOperationException($"No shown button '{name}'.");
+
+    /// <summary>A finger taps the middle of the shown button of that name: down one frame, up the next.</summary>
+    public void Tap(string buttonName)
+    {
+        Headless.Input.Tap(World.Ui.ScreenCentreOf(ShownButton(buttonName)));
+        Step(2);
+    }
 }

@@ -23,6 +23,8 @@ public sealed class GameRun
     public BulletArrowRun BulletArrow { get; } = new();
 
     public AudioManagerRun AudioManager { get; } = new();
+
+    public HomeManagerRun HomeManager { get; } = new();
 }
 
 public sealed class GameManagerRun
@@ -67,4 +69,10 @@ public sealed class AudioManagerRun
 
     /// <summary>The registered sound player.</summary>
     public AudioManager Instance => instance!;
+}
+
+public sealed class HomeManagerRun
+{
+    /// <summary>1 once the shop or the map selection has been opened; never cleared.</summary>
+    public int L;
 }

@@ -12,7 +12,7 @@ public sealed class WindowRunOptions
 
     /// <summary>
     /// The level to go straight into ("CurrentLevel" is written and "GamePlay" opens); null opens
-    /// "Home", which goes on to the battle at the stored level until the home menu exists.
+    /// "Home" on its main menu, as the application starts.
     /// </summary>
     public int? Level { get; init; }
 
