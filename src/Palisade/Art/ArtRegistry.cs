@@ -119,6 +119,7 @@ public sealed class ArtRegistry
         Enemies.Register(r);
         Effects.Register(r);
         Hud.Register(r);
+        HomeArt.Register(r);
         return r;
     }
 }

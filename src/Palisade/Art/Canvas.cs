@@ -162,7 +162,7 @@ public sealed class Canvas
     public void Fill(Figure path, Color color)
     {
         var (x0, y0, x1, y1) = Coverage(path, out int w);
-        Composite(x0, y0, x1, y1, w, Premul(color), null);
+        Composite(x0, y0, x1, y1, w, Premul(color));
     }
 
     /// <summary>Fills a path with a vertical gradient from <paramref name="bottom"/> (at design y0) to <paramref name="top"/> (at y1).</summary>
@@ -176,7 +176,7 @@ public sealed class Canvas
         for (int y = py0; y < py1; y++)
         {
             float t = pt == pb ? 0 : Math.Clamp((y + 0.5f - pb) / (pt - pb), 0, 1);
-            Composite(x0, py0, x1, py1, w, Vector4.Lerp(cb, ct, t), null, y, y + 1);
+            Composite(x0, py0, x1, py1, w, Vector4.Lerp(cb, ct, t), y, y + 1);
         }
     }
 
@@ -188,11 +188,7 @@ public sealed class Canvas
         float pr = radius * _viewScale * MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
         var ci = Premul(inner);
         var co = Premul(outer);
-        Composite(x0, y0, x1, y1, w, default, (x, y) =>
-        {
-            float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), pc) / pr;
-            return Vector4.Lerp(ci, co, Math.Clamp(d, 0, 1));
-        });
+        CompositeRadial(x0, y0, x1, y1, w, pc, 1f / pr, ci, co);
     }
 
     /// <summary>Removes paint under the path (destination-out), for holes, chips and cracks.</summary>
@@ -239,6 +235,40 @@ public sealed class Canvas
         var p = Figure.OpenPolyline(points).Stroked(width * 0.5f);
         if (outlined) Shape(p, color);
         else Fill(p, color);
+    }
+
+    /// <summary>
+    /// Lays another canvas's pixels over this one (source over), the source's top-left pixel at
+    /// pixel (<paramref name="left"/>, <paramref name="top"/>) counted from this canvas's top-left,
+    /// through the clip; the transform does not apply. For a picture painted at its own size by its
+    /// own painter, such as a map's miniature framed on a card.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public void Paste(Canvas source, int left, int top)
+    {
+        if (ReferenceEquals(source, this)) throw new ArgumentException("A canvas cannot be pasted onto itself.", nameof(source));
+        int x0 = Math.Max(0, left), y0 = Math.Max(0, top);
+        int x1 = Math.Min(Width, left + source.Width), y1 = Math.Min(Height, top + source.Height);
+        var src = source._px;
+        var px = _px;
+        var clip = _clip;
+        for (int y = y0; y < y1; y++)
+        {
+            int srow = (y - top) * source.Width - left;
+            for (int x = x0; x < x1; x++)
+            {
+                int s = (srow + x) * 4;
+                float k = clip is null ? 1f : clip.At(x, y);
+                float a = src[s + 3] * k;
+                if (a <= 0f) continue;
+                int p = (y * Width + x) * 4;
+                float keep = 1f - a;
+                px[p] = src[s] * k + px[p] * keep;
+                px[p + 1] = src[s + 1] * k + px[p + 1] * keep;
+                px[p + 2] = src[s + 2] * k + px[p + 2] * keep;
+                px[p + 3] = a + px[p + 3] * keep;
+            }
+        }
     }
 
     // ---- output -------------------------------------------------------------------------------
@@ -299,12 +329,12 @@ public sealed class Canvas
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private void Composite(int x0, int y0, int x1, int y1, int w, Vector4 colour, Func<int, int, Vector4>? shader) =>
-        Composite(x0, y0, x1, y1, w, colour, shader, y0, y1);
+    private void Composite(int x0, int y0, int x1, int y1, int w, Vector4 colour) =>
+        Composite(x0, y0, x1, y1, w, colour, y0, y1);
 
     /// <summary>Composites rows <paramref name="fromRow"/> to <paramref name="toRow"/> of the coverage box (x0, y0)-(x1, y1).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private void Composite(int x0, int y0, int x1, int y1, int w, Vector4 colour, Func<int, int, Vector4>? shader, int fromRow, int toRow)
+    private void Composite(int x0, int y0, int x1, int y1, int w, Vector4 colour, int fromRow, int toRow)
     {
         // Plain locals and scalar arithmetic: the loop stays quick even where the JIT does not optimise (debug builds).
         var px = _px;
@@ -322,16 +352,50 @@ public sealed class Canvas
                 if (clip is not null) c *= clip.At(x, y);
                 if (c <= 1e-4f) continue;
                 if (c > 1f) c = 1f;
-                if (shader is not null)
-                {
-                    var v = shader(x, y);
-                    cr = v.X; cg = v.Y; cb = v.Z; ca = v.W;
-                }
                 int p = (y * width + x) * 4;
                 float a = ca * c, k = 1f - a;
                 px[p] = cr * c + px[p] * k;
                 px[p + 1] = cg * c + px[p + 1] * k;
                 px[p + 2] = cb * c + px[p + 2] * k;
+                px[p + 3] = a + px[p + 3] * k;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Composites the coverage box with a colour that runs from <paramref name="inner"/> at pixel
+    /// <paramref name="centre"/> to <paramref name="outer"/> at 1 / <paramref name="inverseRadius"/>
+    /// pixels and beyond. Computed in the loop, not through a per-pixel callback: radial glows and
+    /// veils span large pictures.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void CompositeRadial(int x0, int y0, int x1, int y1, int w, Vector2 centre, float inverseRadius, Vector4 inner, Vector4 outer)
+    {
+        var px = _px;
+        var acc = _acc;
+        var clip = _clip;
+        int width = Width;
+        var delta = outer - inner;
+        for (int y = y0; y < y1; y++)
+        {
+            int arow = (y - y0) * w - x0;
+            float dy = (y + 0.5f - centre.Y) * inverseRadius;
+            for (int x = x0; x < x1; x++)
+            {
+                float c = acc[arow + x];
+                if (clip is not null) c *= clip.At(x, y);
+                if (c <= 1e-4f) continue;
+                if (c > 1f) c = 1f;
+                float dx = (x + 0.5f - centre.X) * inverseRadius;
+                float t = MathF.Sqrt(dx * dx + dy * dy);
+                if (t > 1f) t = 1f;
+                float ca = inner.W + delta.W * t;
+                if (ca <= 0f) continue;
+                int p = (y * width + x) * 4;
+                float a = ca * c, k = 1f - a;
+                px[p] = (inner.X + delta.X * t) * c + px[p] * k;
+                px[p + 1] = (inner.Y + delta.Y * t) * c + px[p + 1] * k;
+                px[p + 2] = (inner.Z + delta.Z * t) * c + px[p + 2] * k;
                 px[p + 3] = a + px[p + 3] * k;
             }
         }

@@ -10,8 +10,9 @@ namespace Palisade.Art;
 /// </summary>
 public static class Hud
 {
-    private static readonly Color PanelFill = Palette.Hex(0x232845);
-    private static readonly Color PanelEdge = Palette.Hex(0x4A5590);
+    // The panels' colours, shared with the home scene's panels and tiles so both scenes read as one game.
+    internal static readonly Color PanelFill = Palette.Hex(0x232845);
+    internal static readonly Color PanelEdge = Palette.Hex(0x4A5590);
 
     public static void Register(ArtRegistry r)
     {
@@ -160,7 +161,7 @@ public static class Hud
         c.Shape(Figure.RoundedRect(0.56f, 0.3f, 0.11f, 0.4f, 0.03f), Palette.Paper);
     }
 
-    private static void Panel(Canvas c, SpriteKey key)
+    internal static void Panel(Canvas c, SpriteKey key)
     {
         Pixels(c);
         float w = c.Width, h = c.Height;

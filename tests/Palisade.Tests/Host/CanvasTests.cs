@@ -189,4 +189,41 @@ public class CanvasTests
         Assert.Equal(12f * 10 / 200, c.CoveredShare(), 3);
         Assert.Equal(0f, c.PixelAt(15, 5).W);
     }
+
+    [Fact]
+    public void A_pasted_canvas_lands_at_its_pixel_offset_over_what_is_there_cut_to_the_edges_and_the_clip()
+    {
+        var picture = new Canvas(4, 4);
+        picture.Fill(Figure.Rect(0, 0, 4, 4), new Color(255, 0, 0, 128));
+        var c = new Canvas(10, 10);
+        c.Fill(Figure.Rect(0, 0, 10, 10), Color.White);
+        c.Save();
+        c.Clip(Figure.Rect(0, 0, 8, 10)); // columns 8 and 9 are kept out
+
+        c.Paste(picture, 7, -2); // rows -2 and -1 fall off the top
+        c.Restore();
+
+        var over = c.PixelAt(7, 0);
+        Assert.Equal(1f, over.X, 2); // half red over white
+        Assert.Equal(0.5f, over.Y, 2);
+        Assert.Equal(1f, over.W, 2);
+        Assert.Equal(0.5f, c.PixelAt(7, 1).Y, 2);
+        Assert.Equal(1f, c.PixelAt(7, 2).Y, 2); // the picture's last rows were above the canvas
+        Assert.Equal(1f, c.PixelAt(8, 0).Y, 2); // clipped
+        Assert.Equal(1f, c.PixelAt(6, 0).Y, 2);
+        Assert.Throws<ArgumentException>(() => c.Paste(c, 0, 0));
+    }
+
+    [Fact]
+    public void A_radial_fill_runs_from_the_inner_colour_at_the_centre_to_the_outer_one_at_the_radius_and_beyond()
+    {
+        var c = new Canvas(41, 41);
+
+        c.FillRadial(Figure.Rect(0, 0, 41, 41), new Vector2(20.5f, 20.5f), 20, Color.White, new Color(0, 0, 0, 0));
+
+        Assert.Equal(1f, c.PixelAt(20, 20).W, 2);
+        Assert.Equal(0.5f, c.PixelAt(30, 20).W, 1); // half way out
+        Assert.Equal(0f, c.PixelAt(0, 0).W, 3);
+        Assert.Equal(0f, c.PixelAt(40, 20).W, 2);
+    }
 }
