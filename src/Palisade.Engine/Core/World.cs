@@ -340,6 +340,7 @@ public sealed class World
             }
         }
         if (_physicsAccumulator < 0) _physicsAccumulator = 0;
+        Time.SetStepProgress(_physicsAccumulator);
     }
 
     private void RunFirstFrames()

@@ -31,9 +31,6 @@ public sealed class HostSettings
 
     public bool ShowStats { get; init; }
 
-    /// <summary>Longest frame delta handed to the world, in seconds; a longer hitch is simulated as this long.</summary>
-    public float MaxFrameDelta { get; init; } = 0.1f;
-
     /// <summary>Where the host's notices go (no sound device, no font, start-up time).</summary>
     public Action<string>? Notice { get; init; }
 
@@ -45,7 +42,7 @@ public sealed class HostSettings
 /// The game in a native window through raylib: a resizable window titled "Palisade" showing the
 /// 1280x720 canvas letterboxed, F11 and Alt+Enter for full screen, F3 for the stats overlay and
 /// physics lines, Escape handed to the game, the close button quitting cleanly. Each frame steps
-/// the world with the real frame delta (clamped), capped at the game's frame rate, then draws.
+/// the world with the real frame delta (the world clamps a long one), capped at the game's frame rate, then draws.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -242,9 +239,9 @@ public sealed class GameHost : IDisposable
             if (BeforeFrame is not null && !BeforeFrame(world, frame)) break;
 
             ApplyFrameCap(world);
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, _settings.MaxFrameDelta);
             long t0 = Stopwatch.GetTimestamp();
-            world.Step(dt);
+            // The raw frame time: the world holds a long frame to its one limit (GameTime.MaxDeltaTime).
+            world.Step(Raylib.GetFrameTime());
             // Escape is read through the world's input, so a scripted source can press it too.
             if (world.Input.IsKeyPressed(Key.Escape)) OnEscape?.Invoke(world);
             float updateMs = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
