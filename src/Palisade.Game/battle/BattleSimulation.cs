@@ -27,6 +27,9 @@ public sealed record BattleSimulationOptions
 
     /// <summary>The leader gunner is played by <see cref="AutoplayBot"/>; otherwise nobody touches the field.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Seconds of every frame, as a window at that frame rate would step the battle.</summary>
+    public float FrameDelta { get; init; } = HeadlessRunner.DefaultFrameDelta;
 }
 
 /// <summary>How a headless battle went.</summary>
@@ -127,7 +130,8 @@ public sealed record BattleResult
 
 /// <summary>
 /// Plays one battle headless, as a fresh application run would: class-wide fields reset, the
-/// scenes registered, "CurrentLevel" written, "GamePlay" opened and stepped at 1/60 s until an end
+/// scenes registered, "CurrentLevel" written, "GamePlay" opened and stepped at 1/60 s (or the
+/// frame delta given) until an end
 /// panel shows with game time stopped, or the time allowed runs out. Not for concurrent use: the
 /// game's class-wide fields are shared by the whole process.
 /// </summary>
@@ -140,6 +144,8 @@ public static class BattleSimulation
         ArgumentNullException.ThrowIfNull(options);
         if (!(options.MaxSeconds > 0) || double.IsInfinity(options.MaxSeconds))
             throw new ArgumentOutOfRangeException(nameof(options), options.MaxSeconds, "The time allowed must be a positive number of seconds.");
+        if (!(options.FrameDelta > 0) || options.FrameDelta > GameTime.MaxDeltaTime)
+            throw new ArgumentOutOfRangeException(nameof(options), options.FrameDelta, $"The frame delta must be more than 0 and at most {GameTime.MaxDeltaTime} s.");
         var content = options.Content ?? GameContent.Default;
 
         GameStatics.ResetStatics();
@@ -156,7 +162,7 @@ public static class BattleSimulation
         var barrier = world.FindObjectOfType<Barrier>()!;
         var bomber = world.FindObjectOfType<BomberController>();
 
-        const float delta = HeadlessRunner.DefaultFrameDelta;
+        float delta = options.FrameDelta;
         long maxFrames = (long)Math.Ceiling(options.MaxSeconds / delta) + 1;
         long frames = 0;
         int remainingAtStart = 0;
