@@ -186,7 +186,11 @@ public sealed class GameHost : IDisposable
             ? RaylibAudio.Open(settings.Notice ?? (_ => { }), settings.Warn)
             : RaylibAudio.Silent();
         var font = GameFont.Load(settings.FontFile, settings.Warn);
-        return new GameHost(settings, new RaylibInput(), audio, font, sw.Elapsed);
+        var input = new RaylibInput();
+        // A click shorter than a frame is lost to raylib's once-a-frame button state; the window's own events keep it.
+        var clicksProblem = MouseButtonHook.Install(input.Clicks);
+        if (clicksProblem is not null) settings.Notice?.Invoke($"Clicks shorter than a frame may be missed: {clicksProblem}");
+        return new GameHost(settings, input, audio, font, sw.Elapsed);
     }
 
     /// <summary>A plain frame saying the game is loading, shown while the atlas is painted (a second or so).</summary>
@@ -368,11 +372,13 @@ public sealed class GameHost : IDisposable
         if (ReuseWindow)
         {
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            MouseButtonHook.Detach();
             s_windowKept = true;
         }
         else
         {
             Raylib.CloseWindow();
+            MouseButtonHook.Forget();
         }
     }
 }
