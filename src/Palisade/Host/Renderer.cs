@@ -355,7 +355,7 @@ public sealed class Renderer
             cache.Size = text.FontSize;
             cache.Color = text.Color;
             cache.Alignment = text.Alignment;
-            cache.Layout = content.Length == 0 ? null : TextLayout.Build(content, text.FontSize, text.Color, text.Alignment, min, max, _atlas.Font.Advance);
+            cache.Layout = content.Length == 0 ? null : TextLayout.Build(text.Runs, text.FontSize, text.Color, text.Alignment, min, max, _atlas.Font.Advance);
         }
         return cache.Layout;
     }
