@@ -267,7 +267,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Asks the loop to end after the current frame (the game's quit).</summary>
     public void RequestClose() => _closeRequested = true;
 
-    /// <summary>Draws one frame of the world into the canvas and saves it as a PNG file; false when the file could not be written.</summary>
+    /// <summary>
+    /// Draws one frame of the world into the canvas and saves it as a PNG file (creating its folder);
+    /// false when the picture could not be read back from the graphics card. A file that cannot be
+    /// written throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
     public unsafe bool SavePicture(World world, string path)
     {
         if (_renderer is null) Attach(world, Array.Empty<Sprite>());
@@ -279,18 +283,21 @@ public sealed class GameHost : IDisposable
         Raylib.EndDrawing();
         var img = Raylib.LoadImageFromTexture(_canvas.Texture);
         Raylib.ImageFlipVertical(&img);
-        return ExportAndUnload(img, path);
+        return SaveAndUnload(img, path);
     }
 
-    /// <summary>Writes the image as a PNG (creating its folder) and frees it; false when the file could not be written.</summary>
-    private static bool ExportAndUnload(Raylib_cs.Image img, string path)
+    /// <summary>Writes the image as a PNG (creating its folder) and frees it; false when it holds no pixels.</summary>
+    private static unsafe bool SaveAndUnload(Raylib_cs.Image img, string path)
     {
         try
         {
+            if (img.Data == null || img.Width < 1 || img.Height < 1) return false;
+            Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
             var full = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            return Raylib.ExportImage(img, full);
+            PngWriter.Save(full, img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+            return true;
         }
         finally
         {
@@ -328,7 +335,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Draws one frame of the world into the window as the loop does (canvas letterboxed) and saves
-    /// the whole window as a PNG file; false when the file could not be written.
+    /// the whole window as a PNG file, as <see cref="SavePicture"/> does.
     /// </summary>
     public unsafe bool SaveWindowPicture(World world, string path)
     {
@@ -341,7 +348,7 @@ public sealed class GameHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        return ExportAndUnload(img, path);
+        return SaveAndUnload(img, path);
     }
 
     private void ApplyFrameCap(World world)
