@@ -9,12 +9,19 @@ public sealed class GameTime
     /// <summary>Length of one physics step in seconds of scaled game time.</summary>
     public const float FixedDeltaTime = 0.02f;
 
-    /// <summary>Longest frame the world will simulate; a longer hitch is simulated as this long.</summary>
-    public const float MaxDeltaTime = 1f / 3f;
+    /// <summary>
+    /// Longest frame the world will simulate; a longer hitch (a dragged window, a slow disk) is
+    /// simulated as this long, so the game slows down instead of jumping. The game's per-frame rules
+    /// (walking, cool-downs, one shot per frame at most) stay close to what they do at 60 frames a
+    /// second up to this length, and a frame runs at most five physics steps. The window host hands
+    /// the world its raw frame time and relies on this one limit.
+    /// </summary>
+    public const float MaxDeltaTime = 0.1f;
 
     private float _timeScale = 1f;
     private bool _inPhysicsStep;
     private float _frameDelta;
+    private float _stepProgress;
 
     /// <summary>Scaled seconds of this frame; inside a physics step, the fixed step.</summary>
     public float DeltaTime => _inPhysicsStep ? FixedDeltaTime * (_timeScale > 0 ? 1f : 0f) : _frameDelta;
@@ -48,6 +55,12 @@ public sealed class GameTime
     /// <summary>True while physics-step callbacks and the physics update run.</summary>
     public bool InPhysicsStep => _inPhysicsStep;
 
+    /// <summary>
+    /// How far scaled time has got towards the next physics step, 0 to 1, after this frame's steps
+    /// have run. Drawing places moving bodies between their last two steps by it; game rules never read it.
+    /// </summary>
+    public float FixedStepProgress => _stepProgress;
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
@@ -60,6 +73,8 @@ public sealed class GameTime
     }
 
     internal void EnterPhysicsStep() => _inPhysicsStep = true;
+
+    internal void SetStepProgress(double gathered) => _stepProgress = (float)Math.Clamp(gathered / FixedDeltaTime, 0.0, 1.0);
 
     internal void LeavePhysicsStep() => _inPhysicsStep = false;
 }

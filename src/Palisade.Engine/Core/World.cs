@@ -343,6 +343,7 @@ public sealed partial class World
             }
         }
         if (_physicsAccumulator < 0) _physicsAccumulator = 0;
+        Time.SetStepProgress(_physicsAccumulator);
     }
 
     private void RunFirstFrames()

@@ -6,18 +6,58 @@ namespace Palisade.Engine;
 /// A 2D body: the physics step moves its object by its velocity. Objects without a body can still
 /// have colliders; they move only when their position is set.
 /// </summary>
+/// <remarks>
+/// Bodies move only in the 0.02 s physics step, while the window draws more often. So that motion
+/// looks smooth, drawing shows a body between where its last step took it from and to, by how far
+/// time has got towards the next step (<see cref="DrawOffset"/>). That is presentation only: the
+/// transform always holds the real position, and game rules read nothing else.
+/// </remarks>
 public sealed class Body2D : Component
 {
+    // The last step's own motion of the body (world units) and the local position it left the
+    // object at: while the object still stands there, drawing may place it along that motion.
+    private Vector3 _stepMotion;
+    private Vector3 _stepEnd;
+    private bool _movedInLastStep;
+
     /// <summary>World units per second.</summary>
     public Vector2 Velocity { get; set; }
 
     /// <summary>Multiplier of the world's gravity; 0 (the default) flies straight.</summary>
     public float GravityScale { get; set; }
 
+    /// <summary>
+    /// What drawing adds to the object's real position: the body drawn between its positions before
+    /// and after the last physics step, by <see cref="GameTime.FixedStepProgress"/> (so it shows the
+    /// path one step late, moving every frame). Zero when the body did not move in the last step, and
+    /// when anything else has placed the object since (a teleport, or a fresh clone, snaps).
+    /// </summary>
+    public Vector3 DrawOffset
+    {
+        get
+        {
+            if (!_movedInLastStep || !IsInWorld || Transform.LocalPosition != _stepEnd) return Vector3.Zero;
+            return _stepMotion * (World.Time.FixedStepProgress - 1f);
+        }
+    }
+
     /// <summary>Index in the physics world's body list while in the world, else -1.</summary>
     internal int PhysicsIndex { get; set; } = -1;
 
-    protected internal override void OnEnterWorld() => World.Physics.AddBody(this);
+    internal void RecordStep(Vector3 motion)
+    {
+        _stepMotion = motion;
+        _stepEnd = Transform.LocalPosition;
+        _movedInLastStep = true;
+    }
+
+    internal void RecordStill() => _movedInLastStep = false;
+
+    protected internal override void OnEnterWorld()
+    {
+        _movedInLastStep = false;
+        World.Physics.AddBody(this);
+    }
 
     protected internal override void OnLeaveWorld() => World.Physics.RemoveBody(this);
 }

@@ -213,10 +213,16 @@ public sealed class PhysicsWorld2D
                 v += g * (gs * dt);
                 b.Velocity = v;
             }
-            if (v.X == 0 && v.Y == 0) continue;
+            if (v.X == 0 && v.Y == 0)
+            {
+                b.RecordStill();
+                continue;
+            }
             var t = b.Transform;
             var p = t.Position;
-            t.Position = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
+            var motion = new Vector3(v.X * dt, v.Y * dt, 0f);
+            t.Position = p + motion;
+            b.RecordStep(motion);
         }
     }
 

@@ -53,6 +53,26 @@ public sealed class SpriteRenderer : Component
     /// <summary>Drawn this frame: enabled, with a sprite, on an active object.</summary>
     public bool IsVisible => Enabled && IsInWorld && Sprite is not null;
 
+    /// <summary>
+    /// Where the host draws the sprite: its object's world position, carried along with the nearest
+    /// body on the object or above it (<see cref="Body2D.DrawOffset"/>), so that a sprite on a child
+    /// of a flying object moves with it. Game code reads <see cref="Transform.Position"/> instead.
+    /// </summary>
+    public Vector3 DrawPosition
+    {
+        get
+        {
+            var t = Transform;
+            var position = t.Position;
+            for (var at = t; at is not null; at = at.Parent)
+            {
+                var body = at.SceneObject.GetComponent<Body2D>();
+                if (body is not null) return position + body.DrawOffset;
+            }
+            return position;
+        }
+    }
+
     protected internal override void OnEnterWorld() => World.Rendering.Add(this);
 
     protected internal override void OnLeaveWorld() => World.Rendering.Remove(this);

@@ -139,8 +139,9 @@ public abstract class Widget : Component
 }
 
 /// <summary>
-/// A block of text. Its content can carry the mark-up &lt;size=N&gt;…&lt;/size&gt;, parsed into
-/// <see cref="Runs"/> once per change of content.
+/// A block of text. Its content can carry the mark-up of <see cref="TextMarkup"/> (size, colour,
+/// bold, italic), parsed into <see cref="Runs"/> once per change of content; the host lays out
+/// from those runs.
 /// </summary>
 public sealed class Text : Widget
 {
@@ -189,8 +190,9 @@ public sealed class Text : Widget
     public override bool IsShown => Enabled && IsInWorld;
 
     /// <summary>
-    /// The content split into runs of one size each, mark-up removed. A run's null size means
-    /// <see cref="FontSize"/>. Recomputed only when the content changes; the list is reused.
+    /// The content split into runs of one style each, mark-up removed. A run's null size means
+    /// <see cref="FontSize"/>, its null colour <see cref="Color"/>. Recomputed only when the content
+    /// changes; the list is reused.
     /// </summary>
     public IReadOnlyList<TextRun> Runs
     {

@@ -27,6 +27,9 @@ public sealed record BattleSimulationOptions
 
     /// <summary>The leader gunner is played by <see cref="AutoplayBot"/>; otherwise nobody touches the field.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Seconds of every frame, as a window at that frame rate would step the battle.</summary>
+    public float FrameDelta { get; init; } = HeadlessRunner.DefaultFrameDelta;
 }
 
 /// <summary>How a headless battle went.</summary>
@@ -127,9 +130,9 @@ public sealed record BattleResult
 
 /// <summary>
 /// Plays one battle headless, as a fresh application run would: a new world, the scenes
-/// registered, "CurrentLevel" written, "GamePlay" opened and stepped at 1/60 s until an end panel
-/// shows with game time stopped, or the time allowed runs out. Each run is a world of its own, so
-/// battles may run side by side on several threads.
+/// registered, "CurrentLevel" written, "GamePlay" opened and stepped at 1/60 s (or the frame delta
+/// given) until an end panel shows with game time stopped, or the time allowed runs out. Each run is
+/// a world of its own, so battles may run side by side on several threads.
 /// </summary>
 public static class BattleSimulation
 {
@@ -140,6 +143,8 @@ public static class BattleSimulation
         ArgumentNullException.ThrowIfNull(options);
         if (!(options.MaxSeconds > 0) || double.IsInfinity(options.MaxSeconds))
             throw new ArgumentOutOfRangeException(nameof(options), options.MaxSeconds, "The time allowed must be a positive number of seconds.");
+        if (!(options.FrameDelta > 0) || options.FrameDelta > GameTime.MaxDeltaTime)
+            throw new ArgumentOutOfRangeException(nameof(options), options.FrameDelta, $"The frame delta must be more than 0 and at most {GameTime.MaxDeltaTime} s.");
         var content = options.Content ?? GameContent.Default;
 
         var store = options.Store ?? new MemoryProgressStore();
@@ -156,7 +161,7 @@ public static class BattleSimulation
         var bomber = world.FindObjectOfType<BomberController>();
         var run = GameRun.Of(world);
 
-        const float delta = HeadlessRunner.DefaultFrameDelta;
+        float delta = options.FrameDelta;
         long maxFrames = (long)Math.Ceiling(options.MaxSeconds / delta) + 1;
         long frames = 0;
         int remainingAtStart = 0;

@@ -2,13 +2,29 @@ using System.IO.Compression;
 
 namespace Palisade.Art;
 
-/// <summary>Writes 8-bit RGBA pixels as a PNG file: enough to look at painted art without a window.</summary>
+/// <summary>
+/// Writes 8-bit RGBA pixels as a PNG file: the one way the program writes pictures, the painted art
+/// (art-sheet) and what the window draws (screenshots, pictures in tests) alike.
+/// </summary>
 public static class PngWriter
 {
+    /// <summary>
+    /// Writes straight RGBA rows, top to bottom, to a PNG file, replacing what is there. The folder
+    /// must exist; <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> tell why the
+    /// file could not be written.
+    /// </summary>
+    public static void Save(string path, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        using var stream = File.Create(path);
+        Write(stream, width, height, rgba);
+    }
+
     /// <summary>Straight (not premultiplied) RGBA rows, top to bottom.</summary>
     public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length < width * height * 4) throw new ArgumentException($"{width}x{height} pixels need {width * height * 4} bytes, not {rgba.Length}.", nameof(rgba));
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"A picture of {width}x{height} pixels cannot be written: both sides must be at least 1.");
+        if (rgba.Length < (long)width * height * 4) throw new ArgumentException($"{width}x{height} pixels need {(long)width * height * 4} bytes, not {rgba.Length}.", nameof(rgba));
         output.Write(stackalloc byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
         var header = new byte[13];
         BigEndian(header, 0, (uint)width);

@@ -46,8 +46,7 @@ public static class ArtSheetCommand
             var file = parseResult.GetValue(output)!;
             try
             {
-                using var stream = File.Create(file);
-                PngWriter.Write(stream, picture.Width, picture.Height, picture.Rgba);
+                PngWriter.Save(file, picture.Width, picture.Height, picture.Rgba);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

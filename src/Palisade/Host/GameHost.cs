@@ -31,9 +31,6 @@ public sealed class HostSettings
 
     public bool ShowStats { get; init; }
 
-    /// <summary>Longest frame delta handed to the world, in seconds; a longer hitch is simulated as this long.</summary>
-    public float MaxFrameDelta { get; init; } = 0.1f;
-
     /// <summary>Where the host's notices go (no sound device, no font, start-up time).</summary>
     public Action<string>? Notice { get; init; }
 
@@ -45,7 +42,7 @@ public sealed class HostSettings
 /// The game in a native window through raylib: a resizable window titled "Palisade" showing the
 /// 1280x720 canvas letterboxed, F11 and Alt+Enter for full screen, F3 for the stats overlay and
 /// physics lines, Escape handed to the game, the close button quitting cleanly. Each frame steps
-/// the world with the real frame delta (clamped), capped at the game's frame rate, then draws.
+/// the world with the real frame delta (the world clamps a long one), capped at the game's frame rate, then draws.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -189,7 +186,11 @@ public sealed class GameHost : IDisposable
             ? RaylibAudio.Open(settings.Notice ?? (_ => { }), settings.Warn)
             : RaylibAudio.Silent();
         var font = GameFont.Load(settings.FontFile, settings.Warn);
-        return new GameHost(settings, new RaylibInput(), audio, font, sw.Elapsed);
+        var input = new RaylibInput();
+        // A click shorter than a frame is lost to raylib's once-a-frame button state; the window's own events keep it.
+        var clicksProblem = MouseButtonHook.Install(input.Clicks);
+        if (clicksProblem is not null) settings.Notice?.Invoke($"Clicks shorter than a frame may be missed: {clicksProblem}");
+        return new GameHost(settings, input, audio, font, sw.Elapsed);
     }
 
     /// <summary>A plain frame saying the game is loading, shown while the atlas is painted (a second or so).</summary>
@@ -242,9 +243,9 @@ public sealed class GameHost : IDisposable
             if (BeforeFrame is not null && !BeforeFrame(world, frame)) break;
 
             ApplyFrameCap(world);
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, _settings.MaxFrameDelta);
             long t0 = Stopwatch.GetTimestamp();
-            world.Step(dt);
+            // The raw frame time: the world holds a long frame to its one limit (GameTime.MaxDeltaTime).
+            world.Step(Raylib.GetFrameTime());
             // Escape is read through the world's input, so a scripted source can press it too.
             if (world.Input.IsKeyPressed(Key.Escape)) OnEscape?.Invoke(world);
             float updateMs = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -266,7 +267,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Asks the loop to end after the current frame (the game's quit).</summary>
     public void RequestClose() => _closeRequested = true;
 
-    /// <summary>Draws one frame of the world into the canvas and saves it as a PNG file; false when the file could not be written.</summary>
+    /// <summary>
+    /// Draws one frame of the world into the canvas and saves it as a PNG file (creating its folder);
+    /// false when the picture could not be read back from the graphics card. A file that cannot be
+    /// written throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
     public unsafe bool SavePicture(World world, string path)
     {
         if (_renderer is null) Attach(world, Array.Empty<Sprite>());
@@ -278,18 +283,21 @@ public sealed class GameHost : IDisposable
         Raylib.EndDrawing();
         var img = Raylib.LoadImageFromTexture(_canvas.Texture);
         Raylib.ImageFlipVertical(&img);
-        return ExportAndUnload(img, path);
+        return SaveAndUnload(img, path);
     }
 
-    /// <summary>Writes the image as a PNG (creating its folder) and frees it; false when the file could not be written.</summary>
-    private static bool ExportAndUnload(Raylib_cs.Image img, string path)
+    /// <summary>Writes the image as a PNG (creating its folder) and frees it; false when it holds no pixels.</summary>
+    private static unsafe bool SaveAndUnload(Raylib_cs.Image img, string path)
     {
         try
         {
+            if (img.Data == null || img.Width < 1 || img.Height < 1) return false;
+            Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
             var full = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            return Raylib.ExportImage(img, full);
+            PngWriter.Save(full, img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+            return true;
         }
         finally
         {
@@ -327,7 +335,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Draws one frame of the world into the window as the loop does (canvas letterboxed) and saves
-    /// the whole window as a PNG file; false when the file could not be written.
+    /// the whole window as a PNG file, as <see cref="SavePicture"/> does.
     /// </summary>
     public unsafe bool SaveWindowPicture(World world, string path)
     {
@@ -340,7 +348,7 @@ public sealed class GameHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        return ExportAndUnload(img, path);
+        return SaveAndUnload(img, path);
     }
 
     private void ApplyFrameCap(World world)
@@ -371,11 +379,13 @@ public sealed class GameHost : IDisposable
         if (ReuseWindow)
         {
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            MouseButtonHook.Detach();
             s_windowKept = true;
         }
         else
         {
             Raylib.CloseWindow();
+            MouseButtonHook.Forget();
         }
     }
 }

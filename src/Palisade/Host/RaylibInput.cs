@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Palisade.Host;
 
 /// <summary>
-/// Input from the window: the left mouse button is the finger (a real touch wins when the platform
-/// reports one), positions go through the letterbox to canvas pixels (origin bottom-left, y up),
-/// plus the middle button, the wheel and the keys the game and the host read.
+/// Input from the window: the left mouse button is the finger (its queued presses and releases
+/// first, then a real touch when the platform reports one, then the button's state), positions go
+/// through the letterbox to canvas pixels (origin bottom-left, y up), plus the middle button, the
+/// wheel and the keys the game and the host read.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -41,6 +42,12 @@ public sealed class RaylibInput : IInputSource
     public InputFrame Last { get; private set; }
 
     /// <summary>
+    /// The left button's presses and releases as they happened, when the host could chain onto the
+    /// window's button callback; otherwise it stays empty and the button's state is read each frame.
+    /// </summary>
+    public ClickQueue Clicks { get; } = new();
+
+    /// <summary>
     /// Collects the keys that went down since the last frame, including those already up again: a
     /// press and release between two frames leaves no trace in the key states, only in raylib's
     /// queue of pressed keys. The host calls this once at the start of every frame.
@@ -61,9 +68,20 @@ public sealed class RaylibInput : IInputSource
 
     public InputFrame Read()
     {
-        if (Override is not null) return Last = Override.Read();
+        if (Override is not null)
+        {
+            Clicks.Clear();
+            return Last = Override.Read();
+        }
         var f = new InputFrame();
-        if (Raylib.GetTouchPointCount() > 0)
+        if (Clicks.TryNext(out bool down, out var at))
+        {
+            // One change a frame, where it happened: a click shorter than a frame is a press in
+            // this frame and a release in the next.
+            f.PrimaryDown = down;
+            f.PointerPosition = Letterbox.WindowToCanvas(at);
+        }
+        else if (Raylib.GetTouchPointCount() > 0)
         {
             f.PrimaryDown = true;
             f.PointerPosition = Letterbox.WindowToCanvas(Raylib.GetTouchPosition(0));
@@ -77,9 +95,8 @@ public sealed class RaylibInput : IInputSource
         }
         else
         {
-            // raylib keeps only the button's state at the end of a frame's events, so a click that
-            // is down and up again between two frames is not seen (left-button taps on touchpads
-            // last long enough; keys have raylib's queue, see BeginFrame).
+            // Nothing changed since the last change handed out (or the button's events cannot be
+            // had): the state at the end of the frame's events.
             f.PrimaryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
             f.PointerPosition = Letterbox.WindowToCanvas(Raylib.GetMousePosition());
         }

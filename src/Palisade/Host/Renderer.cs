@@ -93,7 +93,8 @@ public sealed class Renderer
             _sprites[i] = null!;
             var sprite = r.Sprite!;
             var t = r.Transform;
-            var pos = t.Position;
+            // Between physics steps: bodies move only every 0.02 s, the window draws more often.
+            var pos = r.DrawPosition;
             var scale = t.LossyScale;
             float w = sprite.Size.X * MathF.Abs(scale.X) * ppu;
             float h = sprite.Size.Y * MathF.Abs(scale.Y) * ppu;
@@ -354,7 +355,7 @@ public sealed class Renderer
             cache.Size = text.FontSize;
             cache.Color = text.Color;
             cache.Alignment = text.Alignment;
-            cache.Layout = content.Length == 0 ? null : TextLayout.Build(content, text.FontSize, text.Color, text.Alignment, min, max, _atlas.Font.Advance);
+            cache.Layout = content.Length == 0 ? null : TextLayout.Build(text.Runs, text.FontSize, text.Color, text.Alignment, min, max, _atlas.Font.Advance);
         }
         return cache.Layout;
     }

@@ -48,3 +48,50 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
         if (!OperatingSystem.IsLinux()) Skip = "Only Linux finds its display through DISPLAY and WAYLAND_DISPLAY.";
     }
 }
+
+/// <summary>
+/// A window test that clicks with xdotool (a real X pointer): it runs under Xvfb as in .ci/run and is
+/// reported as skipped, with the reason, where there is no display or no xdotool.
+/// </summary>
+public sealed class PointerWindowFactAttribute : FactAttribute
+{
+    public PointerWindowFactAttribute()
+    {
+        if (GameHost.DisplayProblem() is not null)
+            Skip = "No display (DISPLAY and WAYLAND_DISPLAY are unset): run the tests under 'xvfb-run -a' to include the window tests.";
+        else if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "xdotool clicks through X11 and DISPLAY is unset.";
+        else if (Xdotool.Path is null)
+            Skip = "xdotool is not installed (apt-get install xdotool): the test clicks with it.";
+    }
+}
+
+/// <summary>The X pointer, moved and clicked by xdotool.</summary>
+public static class Xdotool
+{
+    /// <summary>Where xdotool is on the PATH, or null.</summary>
+    public static string? Path { get; } = Find();
+
+    /// <summary>Moves the pointer to a screen point and clicks the left button once (press and release at once).</summary>
+    public static void ClickAt(int x, int y) => Run("mousemove", "--sync", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+
+    private static void Run(params string[] arguments)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Path ?? "xdotool") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed ({process.ExitCode}): {errors}");
+    }
+
+    private static string? Find()
+    {
+        foreach (var dir in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = System.IO.Path.Join(dir, "xdotool");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

@@ -41,6 +41,25 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_size_never_closed_applies_to_the_end()
+    {
+        var layout = Lay("ab<size=40>CD");
+
+        Assert.Equal(new float[] { 20, 20, 40, 40 }, layout.Glyphs.Select(g => g.Size));
+    }
+
+    [Theory]
+    [InlineData("Boss <size=50>incoming!</size>")]
+    [InlineData("<SIZE=30>a</size><b>b</b><i>c")]
+    [InlineData("<color=red>x</color> <size=0>y</size> a</size>b")]
+    [InlineData("<<b>x < y >")]
+    public void The_layout_shows_what_the_engine_s_mark_up_leaves(string content)
+    {
+        Assert.Equal(TextMarkup.StripMarkup(content).Replace(" ", ""), string.Concat(Lay(content).Glyphs.Select(g => g.Char)));
+        Assert.Equal(TextMarkup.StripMarkup(content), Lay(content).PlainText);
+    }
+
+    [Fact]
     public void A_colour_tag_colours_its_run()
     {
         var layout = Lay("a<color=#ff0000>b</color>");

@@ -1,0 +1,68 @@
+using Palisade.Engine;
+
+namespace Palisade.Engine.Tests.Core;
+
+public class TimingTests
+{
+    [Theory]
+    [InlineData(1f / 60f, 1f / 60f)]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(0.25f, 0.1f)]   // a hitch
+    [InlineData(5f, 0.1f)]      // the window dragged for seconds
+    [InlineData(float.PositiveInfinity, 0.1f)]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void A_frame_is_simulated_as_at_most_a_tenth_of_a_second(float given, float simulated)
+    {
+        var hw = HeadlessWorld.Create();
+
+        hw.World.Step(given);
+
+        Assert.Equal(simulated, hw.World.Time.UnscaledDeltaTime, 6);
+        Assert.Equal(simulated, hw.World.Time.DeltaTime, 6);
+        Assert.Equal(simulated, hw.World.Time.Now, 6);
+        Assert.Equal(0.1f, GameTime.MaxDeltaTime);
+    }
+
+    [Fact]
+    public void A_long_frame_runs_at_most_five_physics_steps()
+    {
+        var hw = HeadlessWorld.Create();
+        var counter = hw.World.CreateObject("counter").AddComponent<Physics.StepCounter>();
+        hw.Step(); // its first frame
+
+        int before = counter.Steps;
+        hw.World.Step(2f);
+
+        Assert.Equal(5, counter.Steps - before);
+    }
+
+    [Theory]
+    [InlineData(60, new[] { 0.8333f, 0.6667f, 0.5f, 0.3333f, 0.1667f, 0f, 0.8333f })]
+    [InlineData(30, new[] { 0.6667f, 0.3333f, 0f, 0.6667f })]
+    public void Step_progress_says_how_far_time_has_got_towards_the_next_physics_step(int framesPerSecond, float[] expected)
+    {
+        var hw = HeadlessWorld.Create(frameDelta: 1f / framesPerSecond);
+        var seen = new List<float>();
+        foreach (var _ in expected)
+        {
+            hw.Step();
+            seen.Add(hw.World.Time.FixedStepProgress);
+        }
+
+        Assert.Equal(expected, seen, (a, b) => MathF.Abs(a - b) < 1e-3f);
+    }
+
+    [Fact]
+    public void Step_progress_stands_still_while_time_does()
+    {
+        var hw = HeadlessWorld.Create();
+        hw.Step();
+        float progress = hw.World.Time.FixedStepProgress;
+
+        hw.World.Time.TimeScale = 0;
+        hw.Step(7);
+
+        Assert.Equal(progress, hw.World.Time.FixedStepProgress);
+    }
+}
