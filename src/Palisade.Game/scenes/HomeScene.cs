@@ -79,13 +79,14 @@ public static partial class HomeScene
         for (int map = 0; map < Maps.Count; map++)
         {
             var card = Art.MapCards[map];
-            var at = new Vector2((map - 1.5f) * 272f, 0f);
+            var at = new Vector2((map - 1.5f) * 272f, -24f);
             var obj = box.CreateChild(names[map]);
             obj.AddComponent<Image>(i => i.Sprite = card).Place(Centre, at, card.Size);
             var button = obj.AddComponent<Button>();
             button.Place(Centre, at, card.Size);
             button.Bind(home, open[map]);
-            Caption(box, names[map] + "Name", Maps.Titles[map], 28, Centre, at + new Vector2(0f, -card.Size.Y * 0.5f - 34f), new Vector2(250f, 44f));
+            // The name sits in the dark band painted at the card's foot.
+            SceneAuthoring.AddText(box, names[map] + "Name", Maps.Titles[map], 22, Centre, at + new Vector2(0f, -card.Size.Y * 0.5f + 38f), new Vector2(220f, 44f));
         }
         return panel;
     }
