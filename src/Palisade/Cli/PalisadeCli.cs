@@ -65,6 +65,7 @@ public static class PalisadeCli
         root.Subcommands.Add(ArtSheetCommand.Create(context));
         root.Subcommands.Add(PlayCommand.Create(context));
         root.Subcommands.Add(ScreenshotCommand.Create(context));
+        root.Subcommands.Add(ScriptCommand.Create(context));
 
         return root;
     }

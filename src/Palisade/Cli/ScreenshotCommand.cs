@@ -24,7 +24,6 @@ public static class ScreenshotCommand
         {
             Description = $"The scene to open: {string.Join(" or ", Scenes)}",
             HelpName = "NAME",
-            Required = true,
         };
         scene.Validators.Add(result =>
         {
@@ -67,9 +66,11 @@ public static class ScreenshotCommand
         command.Options.Add(stats);
         context.Store.AddTo(command);
         command.Options.Add(output);
+        var script = ScriptCommand.AddScriptTo(command, scene, seconds, autoplay);
         command.SetAction(parseResult =>
         {
             int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;
+            var scripted = ScriptCommand.ForScreenshot(context, parseResult.GetValue(script));
             if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
 
             Action<World>? player = null;
@@ -85,7 +86,7 @@ public static class ScreenshotCommand
             {
                 var result = GameLauncher.TakeScreenshot(new ScreenshotOptions
                 {
-                    Scene = parseResult.GetValue(scene)!,
+                    Scene = parseResult.GetValue(scene) ?? GameScenes.Home,
                     Level = n,
                     Seconds = parseResult.GetValue(seconds),
                     Seed = parseResult.GetValue(seed) ?? 1,
@@ -93,6 +94,8 @@ public static class ScreenshotCommand
                     OutputPath = parseResult.GetValue(output)!,
                     AttachPlayer = player,
                     ShowStats = parseResult.GetValue(stats),
+                    Platform = scripted?.Platform,
+                    Run = scripted is null ? null : scripted.Run,
                     LogSinks = new ILogSink[] { new ConsoleLogSink(context.Error) },
                     Warn = line => context.WriteErrorLine("warning: " + line),
                 });

@@ -82,7 +82,7 @@ public static class SimulateCommand
         return command;
     }
 
-    private static GameContent LoadContent(string? directory)
+    internal static GameContent LoadContent(string? directory)
     {
         if (directory is not null && !Directory.Exists(directory))
             throw new CliFailure($"--data: the folder '{directory}' does not exist.", ExitCodes.Usage);

@@ -73,6 +73,16 @@ public sealed class ScreenshotOptions
 
     /// <summary>Draw the statistics overlay and collider outlines (F3 in the window) into the picture.</summary>
     public bool ShowStats { get; init; }
+
+    /// <summary>Quit, addresses and advertising of the world; recording doubles when null.</summary>
+    public PlatformServices? Platform { get; init; }
+
+    /// <summary>
+    /// Steps the world itself once the scene is open, in place of the run of <see cref="Seconds"/>
+    /// (a script of clicks and waits); the picture shows the world as it leaves it. When it steps no
+    /// frame at all, one frame still runs first.
+    /// </summary>
+    public Action<World>? Run { get; init; }
 }
 
 /// <summary>What a screenshot run did.</summary>
@@ -162,6 +172,7 @@ public static class GameLauncher
             Seed = options.Seed,
             Store = store,
             InputSource = new ScriptedInput(),
+            Platform = options.Platform,
             LogSinks = options.LogSinks,
         }, options.Content);
         options.AttachPlayer?.Invoke(world);
@@ -173,7 +184,16 @@ public static class GameLauncher
 
         // At least one frame, so that what the player sees first (first-frame callbacks) has happened.
         long frames = Math.Max(1, (long)Math.Ceiling(options.Seconds / FixedDelta - 1e-6));
-        for (long i = 0; i < frames; i++) world.Step(FixedDelta);
+        if (options.Run is { } run)
+        {
+            run(world);
+            if (world.Time.FrameCount == 0) world.Step(FixedDelta);
+            frames = world.Time.FrameCount;
+        }
+        else
+        {
+            for (long i = 0; i < frames; i++) world.Step(FixedDelta);
+        }
 
         string path = Path.GetFullPath(options.OutputPath);
         bool saved;

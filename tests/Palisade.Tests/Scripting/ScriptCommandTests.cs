@@ -1,0 +1,167 @@
+using System.Text.Json;
+using Palisade.Cli;
+using Palisade.Tests.Cli;
+
+namespace Palisade.Tests.Scripting;
+
+public sealed class ScriptCommandTests : IDisposable
+{
+    private readonly CliRunner _cli = new();
+
+    public void Dispose() => _cli.Dispose();
+
+    private string Script(params string[] lines)
+    {
+        string path = _cli.PathOf($"script{Guid.NewGuid():N}.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    /// <summary>Runs the script; each dump parsed, after checking the run ended well and printed nothing else.</summary>
+    private List<JsonElement> Dumps(params string[] lines)
+    {
+        var run = _cli.Run("script", Script(lines));
+        Assert.Equal("", run.Error);
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        return run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    private static string[] Active(JsonElement dump) => dump.GetProperty("active").EnumerateArray().Select(e => e.GetString()!).ToArray();
+
+    private static float TimeScale(JsonElement dump) => dump.GetProperty("timeScale").GetSingle();
+
+    [Fact]
+    public void The_pause_button_opens_the_pause_panel_and_stops_time_and_resume_closes_it()
+    {
+        var dumps = Dumps("scene GamePlay", "frames 1", "click PauseButton", "dump", "click Resume", "dump");
+
+        Assert.Equal("GamePlay", dumps[0].GetProperty("scene").GetString());
+        Assert.Equal(3, dumps[0].GetProperty("frame").GetInt64());
+        Assert.Equal(0f, TimeScale(dumps[0]));
+        Assert.Contains("PausePanel", Active(dumps[0]));
+        Assert.Equal("PAUSED", dumps[0].GetProperty("texts").GetProperty("PausePanel/Box/Title").GetString());
+        Assert.Equal(1f, TimeScale(dumps[1]));
+        Assert.DoesNotContain("PausePanel", Active(dumps[1]));
+        Assert.DoesNotContain("PausePanel/Box/Title", dumps[1].GetProperty("texts").EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_a_battle_as_in_the_window()
+    {
+        var dumps = Dumps("scene GamePlay", "frames 1", "key Escape", "dump", "key Escape", "dump");
+
+        Assert.Equal((0f, true), (TimeScale(dumps[0]), Active(dumps[0]).Contains("PausePanel")));
+        Assert.Equal((1f, false), (TimeScale(dumps[1]), Active(dumps[1]).Contains("PausePanel")));
+    }
+
+    [Fact]
+    public void A_call_runs_the_operation_as_the_pause_button_would()
+    {
+        var dumps = Dumps("scene GamePlay", "call UIManager.PauseGame", "dump");
+
+        Assert.Equal(0f, TimeScale(dumps[0]));
+        Assert.Contains("PausePanel", Active(dumps[0]));
+    }
+
+    [Fact]
+    public void The_run_starts_on_home_and_dumps_the_store_and_the_sounds_since_the_last_dump()
+    {
+        var dumps = Dumps("frames 2", "tap 900 300", "wait 0.1", "dump", "dump");
+
+        // The home scene stocks the bombs and opens the first level, then goes to the battle.
+        Assert.Equal("GamePlay", dumps[0].GetProperty("scene").GetString());
+        Assert.Equal("""{"Bomb_0":10,"Bomb_1":10,"Bomb_2":10,"Level0":1}""", dumps[0].GetProperty("store").GetRawText());
+        Assert.Contains("PlayGun1", dumps[0].GetProperty("sounds").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(0, dumps[1].GetProperty("sounds").GetArrayLength());
+        Assert.Equal("[]", dumps[1].GetProperty("opened").GetRawText());
+        Assert.False(dumps[1].GetProperty("quit").GetBoolean());
+    }
+
+    [Fact]
+    public void The_same_script_and_seed_give_the_same_dumps()
+    {
+        string script = Script("scene GamePlay", "tap 900 300", "wait 8", "dump");
+        var a = _cli.Run("script", script, "--seed", "4");
+        var b = _cli.Run("script", script, "--seed", "4");
+
+        Assert.Equal(ExitCodes.Ok, a.ExitCode);
+        Assert.Equal(a.Out, b.Out);
+    }
+
+    [Fact]
+    public void Without_store_nothing_is_saved_and_with_store_the_run_plays_on_that_file()
+    {
+        _cli.Environment["PALISADE_STORE"] = _cli.PathOf("user.db");
+        string file = _cli.PathOf("given.db");
+        Assert.Equal(ExitCodes.Ok, _cli.Run("store", "set", "Coin", "77", "--store", file).ExitCode);
+        string script = Script("frames 2", "call UIManager.SaveCoin", "dump");
+
+        var fresh = _cli.Run("script", script);
+        var given = _cli.Run("script", script, "--store", file);
+
+        Assert.Equal(ExitCodes.Ok, fresh.ExitCode);
+        Assert.False(File.Exists(_cli.PathOf("user.db")), "a run without --store wrote the user's store");
+        Assert.Contains("\"Coin\":0", fresh.Out);
+        Assert.Contains("\"Coin\":77", given.Out);
+        Assert.Equal("10\n", _cli.Run("store", "get", "Bomb_0", "--store", file).Out);
+    }
+
+    [Theory]
+    [InlineData("scene GamePlay\nfrob", "line 2: unknown command 'frob'")]
+    [InlineData("tap 1", "line 1: tap takes a point of the 1280x720 canvas: tap X Y")]
+    [InlineData("# start\ncall Nobody.Move", "line 2: no behaviour class is named 'Nobody'")]
+    [InlineData("call UIManager.Fly", "line 1: UIManager has no public operation 'Fly'")]
+    [InlineData("call UIManager.PauseGame 1", "line 1: UIManager.PauseGame takes no argument")]
+    [InlineData("dump\nscene Attic", "line 2: no scene is named 'Attic' (the scenes are Home, GamePlay)")]
+    [InlineData("scene GamePlay\n\nclick Resume", "line 3: click: 'Resume' is not active")]
+    [InlineData("scene GamePlay\nclick Exit", "line 2: click: no object is named 'Exit'")]
+    [InlineData("call UIManager.PauseGame", "line 1: no active UIManager in the scene 'Home'")]
+    public void A_wrong_script_exits_2_with_the_line_and_what_is_wrong(string text, string message)
+    {
+        string path = _cli.PathOf("wrong.txt");
+        File.WriteAllText(path, text);
+
+        var run = _cli.Run("script", path);
+
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.StartsWith($"{PalisadeCli.Name}: {message}", Assert.Single(run.ErrorLines));
+        Assert.Equal("", run.Out); // checked before anything ran, or stopped before any dump
+    }
+
+    [Theory]
+    [InlineData("missing.txt", "does not exist", ExitCodes.Usage)]
+    [InlineData(".", "is a folder, not a file", ExitCodes.Usage)]
+    [InlineData("huge.txt", "is larger than 1 MiB", ExitCodes.Usage)]
+    public void A_script_file_that_cannot_be_used_is_named(string name, string problem, int exitCode)
+    {
+        File.WriteAllText(_cli.PathOf("huge.txt"), new string('#', ScriptCommand.MaxScriptBytes + 1));
+        string path = name == "." ? _cli.Folder : _cli.PathOf(name);
+
+        var run = _cli.Run("script", path);
+
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Equal($"{PalisadeCli.Name}: The script '{path}' {problem}", Assert.Single(run.ErrorLines).Split(';')[0].TrimEnd('.'));
+    }
+
+    [Theory]
+    [InlineData("--ads", "maybe", "--ads must be ready, none, skip or fail, not 'maybe'.")]
+    [InlineData("--seed", "-1", "--seed must be a whole number from 0 to 18446744073709551615, not '-1'.")]
+    [InlineData("--data", "no-such-folder", "--data: ")]
+    public void Bad_options_are_usage_errors(string option, string value, string message)
+    {
+        var run = _cli.Run("script", Script("dump"), option, value);
+
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.StartsWith($"{PalisadeCli.Name}: {message}", Assert.Single(run.ErrorLines));
+    }
+
+    [Fact]
+    public void The_help_describes_the_commands_and_the_naming_rules()
+    {
+        var run = _cli.Run("script", "--help");
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        foreach (var word in new[] { "scene NAME", "call [OBJECT:]CLASS.OPERATION [INT]", "click NAME", "tap X Y", "key NAME", "wait SECONDS", "frames N", "dump", "PausePanel/Box/Resume/Caption", "--ads", "--store", "--seed", "--data" })
+            Assert.Contains(word, run.Out);
+    }
+}
