@@ -66,15 +66,16 @@ public sealed class ScriptCommandTests : IDisposable
     [Fact]
     public void The_run_starts_on_home_and_dumps_the_store_and_the_sounds_since_the_last_dump()
     {
-        var dumps = Dumps("frames 2", "tap 900 300", "wait 0.1", "dump", "dump");
+        var dumps = Dumps("frames 2", "dump", "scene GamePlay", "tap 900 300", "wait 0.1", "dump", "dump");
 
-        // The home scene stocks the bombs and opens the first level, then goes to the battle.
-        Assert.Equal("GamePlay", dumps[0].GetProperty("scene").GetString());
+        // The home menu stocks the bombs and opens the first level on its first frame; the battle then plays its cues.
+        Assert.Equal("Home", dumps[0].GetProperty("scene").GetString());
         Assert.Equal("""{"Bomb_0":10,"Bomb_1":10,"Bomb_2":10,"Level0":1}""", dumps[0].GetProperty("store").GetRawText());
-        Assert.Contains("PlayGun1", dumps[0].GetProperty("sounds").EnumerateArray().Select(e => e.GetString()));
-        Assert.Equal(0, dumps[1].GetProperty("sounds").GetArrayLength());
-        Assert.Equal("[]", dumps[1].GetProperty("opened").GetRawText());
-        Assert.False(dumps[1].GetProperty("quit").GetBoolean());
+        Assert.Equal("GamePlay", dumps[1].GetProperty("scene").GetString());
+        Assert.Contains("PlayGun1", dumps[1].GetProperty("sounds").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(0, dumps[2].GetProperty("sounds").GetArrayLength());
+        Assert.Equal("[]", dumps[2].GetProperty("opened").GetRawText());
+        Assert.False(dumps[2].GetProperty("quit").GetBoolean());
     }
 
     [Fact]
@@ -94,7 +95,7 @@ public sealed class ScriptCommandTests : IDisposable
         _cli.Environment["PALISADE_STORE"] = _cli.PathOf("user.db");
         string file = _cli.PathOf("given.db");
         Assert.Equal(ExitCodes.Ok, _cli.Run("store", "set", "Coin", "77", "--store", file).ExitCode);
-        string script = Script("frames 2", "call UIManager.SaveCoin", "dump");
+        string script = Script("frames 2", "scene GamePlay", "frames 2", "call UIManager.SaveCoin", "dump");
 
         var fresh = _cli.Run("script", script);
         var given = _cli.Run("script", script, "--store", file);
