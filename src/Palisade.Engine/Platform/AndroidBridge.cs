@@ -9,12 +9,16 @@ namespace Palisade.Engine;
 /// surface as <see cref="AndroidBridgeException"/>s and are not caught here.
 /// </summary>
 /// <remarks>
-/// Off Android the bridge is present but unavailable (<see cref="UnavailableAndroidBridge"/>):
-/// every call throws <see cref="AndroidBridgeUnavailableException"/>, so a share control on the
-/// desktop ends its callback with a clear error line instead of a null reference.
+/// A platform without an Android runtime either stands in for the part the game uses (the desktop
+/// takes plain-text send requests itself) or leaves the bridge unavailable
+/// (<see cref="UnavailableAndroidBridge"/>): every call throws <see cref="AndroidBridgeUnavailableException"/>,
+/// so a share control ends its callback with a clear error line instead of a null reference.
 /// </remarks>
 public interface IAndroidBridge
 {
+    /// <summary>The engine's player activity class; its static "currentActivity" is the foreground activity.</summary>
+    const string PlayerActivityClassName = "com.palisade.engine.PlayerActivity";
+
     /// <summary>A handle on the class; <see cref="AndroidClassNotFoundException"/> when there is none.</summary>
     AndroidClass GetClass(string className);
 
@@ -141,4 +145,36 @@ public sealed class UnavailableAndroidBridge : IAndroidBridge
         throw new AndroidBridgeUnavailableException($"method '{androidClass?.Name}.{methodName}'");
 
     public AndroidObject GetCurrentActivity() => throw new AndroidBridgeUnavailableException("current activity");
+}
+
+/// <summary>How a bridge names a call's arguments in its errors, in the runtime's own terms.</summary>
+public static class AndroidSignature
+{
+    /// <summary>The call as the runtime would look it up, e.g. <c>putExtra(java.lang.String, int)</c>.</summary>
+    public static string Describe(string name, IReadOnlyList<object?> arguments)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(arguments);
+        var sb = new System.Text.StringBuilder(name).Append('(');
+        for (int i = 0; i < arguments.Count; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            sb.Append(JavaTypeOf(arguments[i]));
+        }
+        return sb.Append(')').ToString();
+    }
+
+    /// <summary>The Java type an argument is passed as ("null" for null).</summary>
+    public static string JavaTypeOf(object? argument) => argument switch
+    {
+        null => "null",
+        string => "java.lang.String",
+        bool => "boolean",
+        int => "int",
+        long => "long",
+        float => "float",
+        double => "double",
+        AndroidObject o => o.ClassName,
+        var other => other.GetType().FullName ?? other.GetType().Name,
+    };
 }

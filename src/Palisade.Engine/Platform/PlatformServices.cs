@@ -41,7 +41,10 @@ public sealed class PlatformServices
 
     public IAdvertisingService Ads { get; }
 
-    /// <summary>The bridge to the Android runtime; off Android every call throws <see cref="AndroidBridgeUnavailableException"/>.</summary>
+    /// <summary>
+    /// The bridge to the Android runtime, or a platform's stand-in for it; where there is neither,
+    /// every call throws <see cref="AndroidBridgeUnavailableException"/>.
+    /// </summary>
     public IAndroidBridge Android { get; }
 
     /// <summary>True while a platform service covers the game (a video showing): the game gets no input meanwhile.</summary>

@@ -151,7 +151,7 @@ public sealed record AndroidCall(
 public sealed class RecordingAndroidBridge : IAndroidBridge
 {
     /// <summary>The engine's player activity class; its static "currentActivity" is the foreground activity.</summary>
-    public const string PlayerActivityClassName = "com.palisade.engine.PlayerActivity";
+    public const string PlayerActivityClassName = IAndroidBridge.PlayerActivityClassName;
 
     private readonly Dictionary<string, AndroidClassInfo> _classes = new(StringComparer.Ordinal);
     private readonly List<AndroidCall> _calls = new();
@@ -393,25 +393,5 @@ public sealed class RecordingAndroidBridge : IAndroidBridge
         _ => Create(returnType),
     };
 
-    private static string Describe(string name, object?[] args)
-    {
-        var sb = new StringBuilder(name).Append('(');
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (i > 0) sb.Append(", ");
-            sb.Append(args[i] switch
-            {
-                null => "null",
-                string => "java.lang.String",
-                bool => "boolean",
-                int => "int",
-                long => "long",
-                float => "float",
-                double => "double",
-                AndroidObject o => o.ClassName,
-                var other => other.GetType().FullName,
-            });
-        }
-        return sb.Append(')').ToString();
-    }
+    private static string Describe(string name, object?[] args) => AndroidSignature.Describe(name, args);
 }

@@ -132,6 +132,7 @@ public static class GameLauncher
             LogSinks = options.LogSinks,
         }, options.Content);
         urls.Log = world.Log;
+        if (DesktopAndroidBridge.Of(world) is { } android) android.Log = world.Log;
         foreach (var line in notices) world.Log.Info(line);
         world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
 

@@ -7,10 +7,10 @@ public static class DesktopPlatform
 {
     /// <summary>
     /// Quit through the host's loop, addresses through the system opener, no advertising (never
-    /// ready, so the game takes its not-ready paths) and no Android bridge (every call throws
-    /// <see cref="AndroidBridgeUnavailableException"/>, which ends the calling control's callback
-    /// with a logged error).
+    /// ready, so the game takes its not-ready paths) and the desktop's own Android stand-in, which
+    /// takes plain-text send requests to the clipboard (<see cref="DesktopAndroidBridge"/>; the
+    /// system clipboard when <paramref name="android"/> is null).
     /// </summary>
-    public static PlatformServices Create(DesktopApplication application, DesktopUrlOpener urls) =>
-        new(application, urls, new UnavailableAdvertising(), new UnavailableAndroidBridge());
+    public static PlatformServices Create(DesktopApplication application, DesktopUrlOpener urls, DesktopAndroidBridge? android = null) =>
+        new(application, urls, new UnavailableAdvertising(), android ?? new DesktopAndroidBridge());
 }

@@ -139,6 +139,6 @@ public class DesktopUrlOpenerTests
 
         Assert.True(app.QuitRequested);
         Assert.False(platform.Ads.IsReady("video"));
-        Assert.Throws<AndroidBridgeUnavailableException>(() => platform.Android.GetCurrentActivity());
+        Assert.IsType<DesktopAndroidBridge>(platform.Android);
     }
 }
