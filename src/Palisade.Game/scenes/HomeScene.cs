@@ -63,8 +63,9 @@ public static partial class HomeScene
         RoundButton(menu, "ShopButton", Art.ShopIcon, "SHOP", Centre, new Vector2(-2 * spacing, rowY), home, home.OpenShop);
         RoundButton(menu, "RateButton", Art.RateIcon, "RATE", Centre, new Vector2(-spacing, rowY), home, home.rateUs);
         RoundButton(menu, "MoreButton", Art.MoreIcon, "MORE", Centre, new Vector2(0f, rowY), home, home.More);
-        // Sharing is bound by its own subsystem; until then the control is there and does nothing.
-        RoundButton(menu, "ShareButton", Art.ShareIcon, "SHARE", Centre, new Vector2(spacing, rowY), target: null, operation: null);
+        // The shared link is this game's store page, the one "rate" opens.
+        var sharing = menu.AddComponent<SocialMedia_Sharing>(s => s.AppstoreLink = home.storePages.ApplicationPage);
+        RoundButton(menu, "ShareButton", Art.ShareIcon, "SHARE", Centre, new Vector2(spacing, rowY), sharing, sharing.ShareOnAllAppsInstalled);
         RoundButton(menu, "ExitButton", Art.ExitIcon, "EXIT", Centre, new Vector2(2 * spacing, rowY), home, home.Exit);
         return menu;
     }

@@ -8,7 +8,7 @@ namespace Palisade.Game;
 public class SocialMedia_Sharing : GameBehaviour
 {
     /// <summary>The shared text: the game's store page.</summary>
-    public string AppstoreLink = "https://play.google.com/store/apps/details?id=com.palisade.game";
+    public string AppstoreLink = StorePages.Default.ApplicationPage;
 
     /// <summary>The subject line.</summary>
     public string name = "Palisade";

@@ -29,7 +29,7 @@ public static class ScriptCommand
           tap X Y                         the same at a point of the 1280x720 canvas (origin bottom-left, y up)
           key NAME                        press and release a key (Escape pauses a battle, as in the window)
           wait SECONDS | frames N         let the game run (frames of 1/60 s)
-          dump                            print {"scene","frame","timeScale","active","texts","store","sounds","opened","quit"}
+          dump                            print {"scene","frame","timeScale","active","texts","store","sounds","opened","quit","sent"}
 
         NAME is an object's name, or a path of names ending at it (Resume/Caption) where names are shared; the first active match in the scene's order is used.
         A press lands on whatever the player would see on top at that point. In a dump, "active" lists each active UI object's name once; "texts" keys a text by its object's name, or, when several objects carrying a text share that name, by its path below the canvas (PausePanel/Box/Resume/Caption). Sounds are named by the AudioManager operation playing them (PlayBtn).
@@ -72,6 +72,7 @@ public static class ScriptCommand
                     Platform = session.Platform,
                     LogSinks = new ILogSink[] { new ConsoleLogSink(context.Error) },
                 }, content);
+                session.Android.Log = world.Log; // a share's notice goes where the game's lines go
                 Run(world, session, script, context.Out, () => world.Scenes.LoadImmediately(GameScenes.Home));
             }
             catch (StoreUnavailableException e)

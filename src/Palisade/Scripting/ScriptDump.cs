@@ -9,7 +9,7 @@ namespace Palisade.Scripting;
 /// <summary>
 /// The "dump" line: one JSON object with the scene, the frame, the time scale, the active UI
 /// objects, the shown texts, the store, the sound cues since the previous dump, the addresses
-/// opened and whether the game asked to quit.
+/// opened, whether the game asked to quit, and the share requests sent.
 /// </summary>
 public sealed class ScriptDump
 {
@@ -52,6 +52,18 @@ public sealed class ScriptDump
             json.WriteEndArray();
 
             json.WriteBoolean("quit", session.Application.QuitRequested);
+
+            json.WriteStartArray("sent");
+            foreach (var sent in session.Android.Sent)
+            {
+                json.WriteStartObject();
+                json.WriteString("action", sent.Action);
+                json.WriteString("type", sent.Type);
+                json.WriteString("subject", sent.Subject);
+                json.WriteString("text", sent.Text);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

@@ -87,14 +87,17 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void The_share_control_is_there_but_bound_to_nothing_yet()
+    public void The_share_control_sends_the_game_s_store_page_once_per_press_and_changes_no_panel()
     {
         var w = BattleWorld.Home();
         w.Step();
 
         w.Tap("ShareButton");
 
-        Assert.Null(w.ShownButton("ShareButton").BoundOperation);
+        var bridge = (RecordingAndroidBridge)w.World.Platform.Android;
+        var extras = bridge.Calls.Where(c => c.Member == "putExtra").Select(c => c.Arguments[1]).ToList();
+        Assert.Equal(new object?[] { "Palisade", StorePages.Default.ApplicationPage }, extras);
+        Assert.Single(bridge.Calls, c => c.Member == "startActivity");
         Assert.Equal([Main], Shown(w));
         Assert.Equal(0, w.Count(Sounds.BtnClick.Id));
     }

@@ -79,6 +79,19 @@ public sealed class ScriptCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_share_control_s_requests_are_dumped_as_sent_and_one_press_sends_one()
+    {
+        var dumps = Dumps("dump", "click ShareButton", "frames 2", "dump");
+
+        Assert.Equal("[]", dumps[0].GetProperty("sent").GetRawText());
+        var sent = Assert.Single(dumps[1].GetProperty("sent").EnumerateArray());
+        Assert.Equal("android.intent.action.SEND", sent.GetProperty("action").GetString());
+        Assert.Equal("text/plain", sent.GetProperty("type").GetString());
+        Assert.Equal("Palisade", sent.GetProperty("subject").GetString());
+        Assert.Equal(Palisade.Game.StorePages.Default.ApplicationPage, sent.GetProperty("text").GetString());
+    }
+
+    [Fact]
     public void The_same_script_and_seed_give_the_same_dumps()
     {
         string script = Script("scene GamePlay", "tap 900 300", "wait 8", "dump");
