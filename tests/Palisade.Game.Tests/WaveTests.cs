@@ -55,7 +55,7 @@ public class WaveTests
         Assert.False(boss.ActiveSelf);
         w.RunFor(0.1f);
         Assert.True(boss.ActiveSelf);
-        var bossText = boss.FindChild("Text")!.GetComponent<Text>()!;
+        var bossText = boss.FindChild("DlgBar_Text")!.GetComponent<Text>()!;
         Assert.True(bossText.Enabled);
         w.RunFor(1.8f);
         Assert.Equal("Here, is the leader of the gang. Finish him, to encounter all the enemies.", bossText.Content);
@@ -130,7 +130,7 @@ public class WaveTests
     public void Releases_go_on_while_the_briefing_shows_and_the_briefing_hides_after_3_seconds()
     {
         var w = BattleWorld.Battle(0, content: TestContent.Level(0, new(0.5f, TestContent.Totals("city-melee", 30, 0, 0, 0)), barrierMaxLife: new[] { 100000, 1, 1, 1 }));
-        var briefing = w.Find("Instruction");
+        var briefing = w.Find("inst");
         w.RunFor(2.9f);
         Assert.True(briefing.ActiveSelf);
         Assert.Equal(5, w.The<EnemyGenerate>().Released);

@@ -22,9 +22,9 @@ public static partial class GamePlayScene
         bomber.AddComponent<Animator>(a => a.Controller = BomberAnimation.Graph);
         bomber.AddComponent<SortingLayerBaseOnYAxis>(s => s.type = TypeSorting.OneTime);
 
-        var lookOut = bomber.CreateChild("CheckEnemyPoint");
+        var lookOut = bomber.CreateChild("checkEnemyPoint");
         lookOut.Transform.Position = BomberLookOut;
-        var fire = bomber.CreateChild("FirePos");
+        var fire = bomber.CreateChild("firePos");
         fire.Transform.LocalPosition = BomberFireOffset;
 
         var weapons = new List<Weapon>(settings.Kinds.Count);

@@ -23,7 +23,7 @@ public static partial class GamePlayScene
         for (int i = 0; i < bullets.Length; i++) bullets[i] = PlayerBulletTemplate($"Bullet{i}", Art.PlayerBullets[i], tuning.Guns[i]);
         var autoBullet = PlayerBulletTemplate("AutoBullet", Art.PlayerBullets[0], tuning.AutoGunner.Bullet);
 
-        var crossHair = world.CreateObject("CrossHair");
+        var crossHair = world.CreateObject("crossHair");
         crossHair.Transform.Position = CrosshairStart;
         // Over everything on the field, bullets and effects included: it is where the finger is.
         crossHair.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.Crosshair; r.SortingOrder = SortingOrders.Effects + 100; });
@@ -101,15 +101,15 @@ public static partial class GamePlayScene
     /// </summary>
     private static (SceneObject Left, SceneObject Right, SceneObject Muzzle, SpriteRenderer Gun) Arms(SceneObject body, Vector3 shoulder, Sprite gunSprite)
     {
-        var right = body.CreateChild("RightHand");
+        var right = body.CreateChild("rightHand");
         right.Transform.LocalPosition = shoulder + new Vector3(-0.08f, -0.04f, 0f);
-        var left = body.CreateChild("LeftHand");
+        var left = body.CreateChild("leftHand");
         left.Transform.LocalPosition = shoulder;
         var gun = left.CreateChild(GunnerAnimation.GunPath);
         float half = gunSprite.Size.X * 0.5f;
         gun.Transform.LocalPosition = new Vector3(half - 0.25f, 0f, 0f);
         var renderer = gun.AddComponent<SpriteRenderer>(r => { r.Sprite = gunSprite; r.SortingOrder = SortingOrders.Defenders + 2; });
-        var muzzle = gun.CreateChild("ShootPos");
+        var muzzle = gun.CreateChild("shootPos");
         muzzle.Transform.LocalPosition = new Vector3(half, 0.05f, 0f);
         var flash = muzzle.CreateChild(GunnerAnimation.FlashPath);
         flash.Transform.LocalPosition = new Vector3(Art.Muzzle[0].Size.X * 0.5f, 0f, 0f);

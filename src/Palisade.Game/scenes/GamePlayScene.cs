@@ -59,9 +59,9 @@ public static partial class GamePlayScene
         var field = world.CreateObject("Battlefield");
         scene.Battlefield = field;
 
-        var back = field.CreateChild("Background");
+        var back = field.CreateChild("_background");
         var backRenderer = back.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.Backgrounds[0]; r.SortingOrder = SortingOrders.Background; });
-        var front = field.CreateChild("FrontBackground");
+        var front = field.CreateChild("_frontBackground");
         front.Transform.LocalPosition = new Vector3(0f, -CameraSize + Art.FrontBackgrounds[0].Size.Y * 0.5f, 0f);
         var frontRenderer = front.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.FrontBackgrounds[0]; r.SortingOrder = SortingOrders.FrontBackground; });
 
@@ -124,18 +124,18 @@ public static partial class GamePlayScene
 
         SceneAuthoring.AddImage(hud, "BarrierIcon", Art.BarrierIcon, topLeft, new Vector2(36f, -36f), Art.BarrierIcon.Size);
         var lifeFrame = SceneAuthoring.AddImage(hud, "LifeBar", Art.LifeBarFrame, topLeft, new Vector2(240f, -36f), Art.LifeBarFrame.Size);
-        var lifeFill = SceneAuthoring.AddImage(lifeFrame.SceneObject, "Fill", Art.LifeBar, centre, Vector2.Zero, Art.LifeBar.Size);
+        var lifeFill = SceneAuthoring.AddImage(lifeFrame.SceneObject, "barrierLifeSpr", Art.LifeBar, centre, Vector2.Zero, Art.LifeBar.Size);
         lifeFill.FillMethod = FillMethod.Horizontal;
         lifeFill.RaycastTarget = false;
 
         SceneAuthoring.AddImage(hud, "WaveIcon", Art.WaveIcon, top, new Vector2(-210f, -36f), Art.WaveIcon.Size);
         var waveFrame = SceneAuthoring.AddImage(hud, "WaveBar", Art.WaveBarFrame, top, new Vector2(0f, -36f), Art.WaveBarFrame.Size);
-        var waveFill = SceneAuthoring.AddImage(waveFrame.SceneObject, "Fill", Art.WaveBar, centre, Vector2.Zero, Art.WaveBar.Size);
+        var waveFill = SceneAuthoring.AddImage(waveFrame.SceneObject, "waveSpr", Art.WaveBar, centre, Vector2.Zero, Art.WaveBar.Size);
         waveFill.FillMethod = FillMethod.Horizontal;
         waveFill.RaycastTarget = false;
 
         SceneAuthoring.AddImage(hud, "CoinIcon", Art.CoinIcon, topRight, new Vector2(-260f, -36f), Art.CoinIcon.Size);
-        var coinText = SceneAuthoring.AddText(hud, "CoinText", "0", 30, topRight, new Vector2(-170f, -36f), new Vector2(130f, 44f), TextAlignment.Left);
+        var coinText = SceneAuthoring.AddText(hud, "coinText", "0", 30, topRight, new Vector2(-170f, -36f), new Vector2(130f, 44f), TextAlignment.Left);
 
         var pauseObj = hud.CreateChild("PauseButton");
         pauseObj.AddComponent<Image>(i => i.Sprite = Art.PauseButton).Place(topRight, new Vector2(-48f, -40f), Art.PauseButton.Size);
@@ -150,7 +150,7 @@ public static partial class GamePlayScene
         {
             var at = new Vector2(48f + i * 100f, -100f);
             var icon = SceneAuthoring.AddImage(hud, $"Bomb{i}", Art.BombIcons[i], topLeft, at, Art.BombIcons[i].Size);
-            bombs[i] = SceneAuthoring.AddText(icon.SceneObject, "Count", "0", 24, new Vector2(1f, 0f), new Vector2(16f, 8f), new Vector2(50f, 30f), TextAlignment.Left);
+            bombs[i] = SceneAuthoring.AddText(icon.SceneObject, $"bombTotalText[{i}]", "0", 24, new Vector2(1f, 0f), new Vector2(16f, 8f), new Vector2(50f, 30f), TextAlignment.Left);
         }
         scene.BombCounters = bombs;
 
@@ -162,32 +162,32 @@ public static partial class GamePlayScene
         var totalText = SceneAuthoring.AddText(hud, "TotalText", "0", 28, top, new Vector2(52f, -88f), new Vector2(70f, 36f), TextAlignment.Left);
 
         // ---- briefing: the typewriter box ----
-        var briefing = canvas.CreateChild("Instruction");
+        var briefing = canvas.CreateChild("inst");
         briefing.AddComponent<Image>(i => { i.Sprite = Art.DialogBox; i.RaycastTarget = false; })
             .Place(centre, new Vector2(0f, 150f), Art.DialogBox.Size);
-        var briefingText = SceneAuthoring.AddText(briefing, "Text", "", 30, centre, new Vector2(0f, 18f), new Vector2(840f, 80f));
+        var briefingText = SceneAuthoring.AddText(briefing, "DlgBar_Text", "", 30, centre, new Vector2(0f, 18f), new Vector2(840f, 80f));
         briefingText.Enabled = false;
         var briefingBox = briefing.AddComponent<Dialough>(d => d.DlgBar_Text = briefingText);
 
         // ---- boss announcement ----
-        var boss = canvas.CreateChild("BossInstruction");
+        var boss = canvas.CreateChild("instBoss");
         boss.AddComponent<Image>(i => { i.Sprite = Art.BossDialogBox; i.RaycastTarget = false; })
             .Place(centre, new Vector2(0f, 150f), Art.BossDialogBox.Size);
-        var bossText = SceneAuthoring.AddText(boss, "Text", "", 30, centre, Vector2.Zero, new Vector2(840f, 100f));
+        var bossText = SceneAuthoring.AddText(boss, "DlgBar_Text", "", 30, centre, Vector2.Zero, new Vector2(840f, 100f));
         bossText.Enabled = false;
         var bossBox = boss.AddComponent<Dialough>(d => d.DlgBar_Text = bossText);
         boss.SetActive(false);
 
         // ---- panels ----
-        var pausePanel = Panel(canvas, "PausePanel", "PAUSED");
+        var pausePanel = Panel(canvas, "pausePanel", "PAUSED");
         SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Resume", "Resume", Art.ResumeIcon, centre, new Vector2(0f, 10f), ui, ui.ResumeGame);
         SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Home", "Home", Art.HomeIcon, centre, new Vector2(0f, -90f), ui, ui.Quit);
 
-        var overPanel = Panel(canvas, "GameOverPanel", "GAME OVER");
+        var overPanel = Panel(canvas, "gameOverPanel", "GAME OVER");
         SceneAuthoring.AddButton(overPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, centre, new Vector2(0f, 10f), ui, ui.RePlay);
         SceneAuthoring.AddButton(overPanel.FindChild("Box")!, "Home", "Home", Art.HomeIcon, centre, new Vector2(0f, -90f), ui, ui.Quit);
 
-        var clearPanel = Panel(canvas, "GameClearPanel", "LEVEL CLEAR");
+        var clearPanel = Panel(canvas, "gameClearPanel", "LEVEL CLEAR");
         SceneAuthoring.AddButton(clearPanel.FindChild("Box")!, "Next", "Next", Art.NextIcon, centre, new Vector2(0f, 10f), ui, ui.next);
         SceneAuthoring.AddButton(clearPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, centre, new Vector2(0f, -90f), ui, ui.RePlay);
 
@@ -221,7 +221,7 @@ public static partial class GamePlayScene
         var points = new List<Transform>();
         for (int i = 0; i < LaneYs.Length; i++)
         {
-            var p = spawnerObj.CreateChild($"GenPos{i}");
+            var p = spawnerObj.CreateChild($"genPos[{i}]");
             p.Transform.LocalPosition = new Vector3(SpawnX, LaneYs[i], 0f);
             points.Add(p.Transform);
         }

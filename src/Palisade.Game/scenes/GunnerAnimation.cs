@@ -14,7 +14,7 @@ public static class GunnerAnimation
     public const string ReloadState = "Reload";
 
     /// <summary>Object names the clips animate: the gun held in the arms and the flash at the muzzle.</summary>
-    public const string GunPath = "Arms";
+    public const string GunPath = "_weaponSpr"; // the gun picture the weapon manager swaps
     public const string FlashPath = "MuzzleFlash";
 
     public const float LeaderReloadSeconds = 1.0f;

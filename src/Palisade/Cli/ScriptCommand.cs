@@ -32,7 +32,7 @@ public static class ScriptCommand
           dump                            print {"scene","frame","timeScale","active","texts","store","sounds","opened","quit","sent"}
 
         NAME is an object's name, or a path of names ending at it (Resume/Caption) where names are shared; the first active match in the scene's order is used.
-        A press lands on whatever the player would see on top at that point. In a dump, "active" lists each active UI object's name once; "texts" keys a text by its object's name, or, when several objects carrying a text share that name, by its path below the canvas (PausePanel/Box/Resume/Caption). Sounds are named by the AudioManager operation playing them (PlayBtn).
+        A press lands on whatever the player would see on top at that point. In a dump, "active" lists each active UI object's name once; "texts" keys a text by its object's name, or, when several objects carrying a text share that name, by its path below the canvas (pausePanel/Box/Resume/Caption). Sounds are named by the AudioManager operation playing them (PlayBtn).
         A wrong line stops the run with exit code 2 ("line N: ..."); what the game throws is logged to standard error and the script goes on.
         """;
 

@@ -4,7 +4,7 @@ namespace Palisade.Scripting;
 
 /// <summary>
 /// How a script names scene objects. A name is an object's own name ("PauseButton"), or a path of
-/// names joined by '/' that ends at the object ("Resume/Caption", "PausePanel/Box/Resume/Caption"),
+/// names joined by '/' that ends at the object ("Resume/Caption", "pausePanel/Box/Resume/Caption"),
 /// for objects whose names are shared. Where several objects answer to a name, the first in the
 /// scene's order is meant.
 /// </summary>
@@ -24,7 +24,7 @@ public static class UiNames
     }
 
     /// <summary>
-    /// The object's path from below its root ("PausePanel/Box/Resume/Caption" under "Canvas"); a root
+    /// The object's path from below its root ("pausePanel/Box/Resume/Caption" under "Canvas"); a root
     /// object's own name. The root of a UI tree is the canvas, which every path would share.
     /// </summary>
     public static string PathBelowRoot(SceneObject obj)

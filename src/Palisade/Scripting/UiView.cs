@@ -29,7 +29,7 @@ public static class UiView
     /// <summary>
     /// Every active, enabled text by its object: keyed by the object's name where no other object in
     /// the world carries a text of that name (shown or not, so a key does not change as panels open
-    /// and close), otherwise by its path below the canvas ("PausePanel/Box/Resume/Caption").
+    /// and close), otherwise by its path below the canvas ("pausePanel/Box/Resume/Caption").
     /// Contents are raw, mark-up included. Keys in ordinal order.
     /// </summary>
     public static SortedDictionary<string, string> Texts(World world)

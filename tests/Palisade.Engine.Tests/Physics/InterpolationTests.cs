@@ -137,7 +137,7 @@ public class InterpolationTests
         var (hw, sprite, _) = FlyingShot(144);
         var child = sprite.SceneObject.CreateChild("trail").AddComponent<SpriteRenderer>(r => r.Sprite = Dot);
         hw.Step(20);
-        var sum = Vector3.Zero;
+        var sum = sprite.DrawPosition + child.DrawPosition; // the first reading compiles the path
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) sum += sprite.DrawPosition + child.DrawPosition;

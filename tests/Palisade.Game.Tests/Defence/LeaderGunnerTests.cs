@@ -36,7 +36,7 @@ public class LeaderGunnerTests
 
     [Theory]
     [InlineData("CoinIcon", false)] // an image: the HUD's, not the gunner's
-    [InlineData("CoinText", true)]  // a text alone carries no image
+    [InlineData("coinText", true)]  // a text alone carries no image
     public void A_touch_on_a_hud_image_neither_aims_nor_fires_and_lifting_it_clears_shooting(string widget, bool fires)
     {
         var f = GunnerFixture.Start();

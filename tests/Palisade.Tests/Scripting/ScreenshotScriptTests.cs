@@ -36,7 +36,7 @@ public sealed class ScreenshotScriptTests : IDisposable
         Assert.Equal(ExitCodes.Ok, pause.ExitCode);
         var lines = pause.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.Contains("\"PausePanel\"", lines[0]);
+        Assert.Contains("\"pausePanel\"", lines[0]);
         Assert.StartsWith($"Wrote {paused} after 62 frames", lines[1]);
         Assert.Equal((1280, 720), WindowSmokeTests.PngSize(paused));
         Assert.Equal(ExitCodes.Ok, play.ExitCode);

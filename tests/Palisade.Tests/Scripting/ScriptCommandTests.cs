@@ -38,11 +38,11 @@ public sealed class ScriptCommandTests : IDisposable
         Assert.Equal("GamePlay", dumps[0].GetProperty("scene").GetString());
         Assert.Equal(3, dumps[0].GetProperty("frame").GetInt64());
         Assert.Equal(0f, TimeScale(dumps[0]));
-        Assert.Contains("PausePanel", Active(dumps[0]));
-        Assert.Equal("PAUSED", dumps[0].GetProperty("texts").GetProperty("PausePanel/Box/Title").GetString());
+        Assert.Contains("pausePanel", Active(dumps[0]));
+        Assert.Equal("PAUSED", dumps[0].GetProperty("texts").GetProperty("pausePanel/Box/Title").GetString());
         Assert.Equal(1f, TimeScale(dumps[1]));
-        Assert.DoesNotContain("PausePanel", Active(dumps[1]));
-        Assert.DoesNotContain("PausePanel/Box/Title", dumps[1].GetProperty("texts").EnumerateObject().Select(p => p.Name));
+        Assert.DoesNotContain("pausePanel", Active(dumps[1]));
+        Assert.DoesNotContain("pausePanel/Box/Title", dumps[1].GetProperty("texts").EnumerateObject().Select(p => p.Name));
     }
 
     [Fact]
@@ -50,8 +50,8 @@ public sealed class ScriptCommandTests : IDisposable
     {
         var dumps = Dumps("scene GamePlay", "frames 1", "key Escape", "dump", "key Escape", "dump");
 
-        Assert.Equal((0f, true), (TimeScale(dumps[0]), Active(dumps[0]).Contains("PausePanel")));
-        Assert.Equal((1f, false), (TimeScale(dumps[1]), Active(dumps[1]).Contains("PausePanel")));
+        Assert.Equal((0f, true), (TimeScale(dumps[0]), Active(dumps[0]).Contains("pausePanel")));
+        Assert.Equal((1f, false), (TimeScale(dumps[1]), Active(dumps[1]).Contains("pausePanel")));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class ScriptCommandTests : IDisposable
         var dumps = Dumps("scene GamePlay", "call UIManager.PauseGame", "dump");
 
         Assert.Equal(0f, TimeScale(dumps[0]));
-        Assert.Contains("PausePanel", Active(dumps[0]));
+        Assert.Contains("pausePanel", Active(dumps[0]));
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public sealed class ScriptCommandTests : IDisposable
         var run = _cli.Run("script", "--help");
 
         Assert.Equal(ExitCodes.Ok, run.ExitCode);
-        foreach (var word in new[] { "scene NAME", "call [OBJECT:]CLASS.OPERATION [INT]", "click NAME", "tap X Y", "key NAME", "wait SECONDS", "frames N", "dump", "PausePanel/Box/Resume/Caption", "--ads", "--store", "--seed", "--data" })
+        foreach (var word in new[] { "scene NAME", "call [OBJECT:]CLASS.OPERATION [INT]", "click NAME", "tap X Y", "key NAME", "wait SECONDS", "frames N", "dump", "pausePanel/Box/Resume/Caption", "--ads", "--store", "--seed", "--data" })
             Assert.Contains(word, run.Out);
     }
 }
