@@ -31,6 +31,31 @@ public sealed class ScriptCommandTests : IDisposable
     private static float TimeScale(JsonElement dump) => dump.GetProperty("timeScale").GetSingle();
 
     [Fact]
+    public void The_whole_loop_from_the_menu_through_a_won_battle_back_to_the_map_selection()
+    {
+        var dumps = Dumps(
+            "click PlayButton", "click CityMap", "click Level[0]", "dump",
+            "wait 10.1", "dump",
+            "call UIManager.ShowGameClear", "wait 2.1", "dump",
+            "click Next", "frames 2", "dump");
+
+        // The level's press starts the loading bar at 0 per cent ...
+        Assert.Equal("Home", dumps[0].GetProperty("scene").GetString());
+        Assert.Contains("loading", Active(dumps[0]));
+        Assert.Equal(0, dumps[0].GetProperty("store").GetProperty("CurrentLevel").GetInt32());
+        // ... which fills at a tenth a second and lets the battle in once full.
+        Assert.Equal("GamePlay", dumps[1].GetProperty("scene").GetString());
+        // A forced clear shows its panel after two seconds, with the next level unlocked.
+        Assert.Contains("gameClearPanel", Active(dumps[2]));
+        Assert.Equal(1, dumps[2].GetProperty("store").GetProperty("Level1").GetInt32());
+        // "Next" returns home, where the map selection shows over the main menu.
+        Assert.Equal("Home", dumps[3].GetProperty("scene").GetString());
+        Assert.Equal(1f, TimeScale(dumps[3]));
+        Assert.Contains("ModePenal", Active(dumps[3]));
+        Assert.Contains("Main_Penal", Active(dumps[3]));
+    }
+
+    [Fact]
     public void The_pause_button_opens_the_pause_panel_and_stops_time_and_resume_closes_it()
     {
         var dumps = Dumps("scene GamePlay", "frames 1", "click PauseButton", "dump", "click Resume", "dump");
