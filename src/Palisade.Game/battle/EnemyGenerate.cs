@@ -97,11 +97,13 @@ public class EnemyGenerate : Behaviour
 
     private void WriteHealthLine()
     {
+        // Every frame: only formatted when someone records debug lines.
+        if (!Log.IsEnabled(LogLevel.Debug)) return;
         const string prefix = "Enemy Health";
         Span<char> line = stackalloc char[prefix.Length + 24];
         prefix.AsSpan().CopyTo(line);
         HealthValue.TryFormat(line[prefix.Length..], out int written, "G7", CultureInfo.InvariantCulture);
-        Log.Info(line[..(prefix.Length + written)]);
+        Log.Debug(line[..(prefix.Length + written)]);
     }
 
     private void Release()

@@ -4,6 +4,7 @@ using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Host;
+using Palisade.Logging;
 
 namespace Palisade.Cli;
 

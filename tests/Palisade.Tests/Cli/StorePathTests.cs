@@ -112,6 +112,7 @@ public sealed class StorePathTests : IDisposable
     [InlineData("store", "set", "Coin", "1")]
     [InlineData("simulate", "--level", "0")]
     [InlineData("screenshot", "--scene", "GamePlay", "--out", "a.png")]
+    [InlineData("play")]
     [InlineData()]
     public void An_empty_store_path_is_a_bad_command_line_not_the_default_store(params string[] args)
     {
