@@ -30,8 +30,7 @@ public class HomeStandIn : Behaviour
 {
     protected override void OnFirstFrame()
     {
-        for (int n = 0; n < 3; n++) Store.Write(ProgressKeys.Bomb(n), 10);
-        Store.Write(ProgressKeys.Level(0), 1);
+        HomeMenuStock.Apply(Store);
         Scenes.Load(GameScenes.GamePlay);
     }
 }

@@ -7,8 +7,9 @@ using Palisade.Game;
 namespace Palisade.Cli;
 
 /// <summary>
-/// "palisade simulate": plays one battle headless and prints how it went. Without --store it starts
-/// from a fresh installation in memory, so the same command prints the same result every time.
+/// "palisade simulate": plays one battle headless and prints how it went. The battle starts from
+/// the store as the home menu leaves it for a battle; without --store that is a fresh store in
+/// memory, so the same command prints the same result every time.
 /// </summary>
 public static class SimulateCommand
 {
@@ -35,7 +36,7 @@ public static class SimulateCommand
         var command = new Command("simulate", "Play one battle headless at 1/60 s per frame and report how it ended");
         command.Options.Add(level);
         command.Options.Add(seed);
-        context.Store.AddTo(command);
+        context.Store.AddHeadlessTo(command);
         command.Options.Add(data);
         command.Options.Add(maxSeconds);
         command.Options.Add(json);
@@ -45,15 +46,16 @@ public static class SimulateCommand
             var content = parseResult.GetValue(data) is { } folder ? DataFolder.Load(folder) : GameContent.Default;
             int n = GameOptions.CheckLevel(parseResult.GetValue(level) ?? 0, content);
 
-            // Only an explicit --store touches saved progress; otherwise a fresh installation.
-            SqliteProgressStore? file = parseResult.GetValue(context.Store.Option) is null ? null : context.Store.Open(parseResult);
+            SqliteProgressStore? file = context.Store.OpenHeadless(parseResult);
             try
             {
+                ProgressStore store = file is null ? new MemoryProgressStore() : file;
+                HomeMenuStock.Apply(store);
                 var result = BattleSimulation.Run(new BattleSimulationOptions
                 {
                     Level = n,
                     Seed = parseResult.GetValue(seed) ?? 1,
-                    Store = file,
+                    Store = store,
                     Content = content,
                     MaxSeconds = parseResult.GetValue(maxSeconds),
                     Autoplay = parseResult.GetValue(autoplay),
