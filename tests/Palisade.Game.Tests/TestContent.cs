@@ -7,7 +7,7 @@ namespace Palisade.Game.Tests;
 /// <summary>Hand-made level data on top of the shipped enemy kinds: tests author the recipes they need.</summary>
 internal static class TestContent
 {
-    public static string ShippedText(string file) => File.ReadAllText(Path.Combine(GameContent.ShippedDirectory, file));
+    public static string ShippedText(string file) => GameContent.ShippedText(file);
 
     /// <summary>One level's recipe: its interval and its entries (kind name, total).</summary>
     public sealed record Recipe(float GenRate, params (string Kind, int Total)[] Entries);

@@ -90,7 +90,7 @@ public class WaveTests
         Assert.Equal(14, w.The<EnemyGenerate>().BossReleasedAt);
         Assert.Equal("Enemy Health0.1176471", lines[13]); // 15 released
         Assert.Equal("Enemy Health0", lines[^1]);
-        Assert.All(w.Log.Lines.Where(l => l.Message.StartsWith(HealthPrefix, StringComparison.Ordinal)), l => Assert.Equal(LogLevel.Info, l.Level));
+        Assert.All(w.Log.Lines.Where(l => l.Message.StartsWith(HealthPrefix, StringComparison.Ordinal)), l => Assert.Equal(LogLevel.Debug, l.Level));
     }
 
     [Fact]

@@ -63,7 +63,7 @@ internal sealed class CrowdedBattle
 
     private static GameContent Content(float genRate)
     {
-        string Shipped(string file) => File.ReadAllText(Path.Combine(GameContent.ShippedDirectory, file));
+        string Shipped(string file) => GameContent.ShippedText(file);
         var battlefield = Regex.Replace(Shipped(GameContent.BattlefieldFile), "\"barrierMaxLife\"\\s*:\\s*\\[[^\\]]*\\]",
             "\"barrierMaxLife\": [1000000000, 1000000000, 1000000000, 1000000000]");
         var levels = Shipped(GameContent.LevelDataFile);

@@ -31,7 +31,7 @@ public class WholeBattleBenchmark
     private static MemoryProgressStore StoreFor(string name)
     {
         var store = new MemoryProgressStore();
-        for (int n = 0; n < 3; n++) store.Write(ProgressKeys.Bomb(n), 10);
+        HomeMenuStock.Apply(store);
         if (name == "every upgrade")
         {
             store.Write(ProgressKeys.Equip(3), 1);

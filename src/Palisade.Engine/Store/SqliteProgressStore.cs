@@ -2,6 +2,20 @@ using Microsoft.Data.Sqlite;
 
 namespace Palisade.Engine;
 
+/// <summary>What becomes of a file at the store's path that does not read as saved progress.</summary>
+public enum UnreadableFile
+{
+    /// <summary>
+    /// Moved aside only when it carries Palisade's mark in its SQLite header (a damaged store of
+    /// ours); anything else is refused and left as it is. For paths a person named, which may hold
+    /// their own files.
+    /// </summary>
+    MoveAsideOnlyOurs,
+
+    /// <summary>Moved aside whatever it is: the path is the game's own, so what lies there is presumably ours.</summary>
+    MoveAside,
+}
+
 /// <summary>
 /// Saved progress in an embedded SQLite database. Every key is loaded into memory when the store
 /// opens, so reads never touch the disk; every write is its own committed statement, made durable
@@ -63,8 +77,10 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
     public string? Notice { get; }
 
     /// <summary>Opens the store at the path, creating it (and its folder) when missing.</summary>
-    /// <exception cref="StoreUnavailableException">The path cannot be used at all.</exception>
-    public static SqliteProgressStore Open(string path)
+    /// <param name="path">The database file.</param>
+    /// <param name="unreadable">What to do with a file there that does not read as saved progress.</param>
+    /// <exception cref="StoreUnavailableException">The path cannot be used at all, or holds a file that is not ours.</exception>
+    public static SqliteProgressStore Open(string path, UnreadableFile unreadable = UnreadableFile.MoveAsideOnlyOurs)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = System.IO.Path.GetFullPath(path);
@@ -89,29 +105,43 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
             if (problem == null)
             {
                 connection = Connect(full);
-                found = Inspect(connection, full);
+                found = InspectSnapshot(connection, full);
                 problem = found.Problem;
             }
             string? notice = null;
             if (connection == null || problem != null)
             {
                 connection?.Dispose();
+                connection = null;
+                if (unreadable == UnreadableFile.MoveAsideOnlyOurs && !CarriesOurMark(full))
+                    throw Unavailable(full, $"it is not Palisade's saved progress ({problem}); it was left as it is");
                 string aside = MoveAside(full, problem!);
                 notice = $"The saved progress at {full} could not be read ({problem}); " +
                          $"it was moved to {aside} and a fresh store was started.";
                 connection = Connect(full);
-                found = Inspect(connection, full);
+                found = InspectSnapshot(connection, full);
                 if (found.Problem != null)
                     throw Unavailable(full, $"a fresh store could not be started ({found.Problem})");
             }
-            Prepare(connection, full, createTable: found.Entries == null);
-            return new SqliteProgressStore(full, connection, found.Entries ?? NewCache(), notice);
+            var entries = Prepare(connection, full, found.Entries);
+            return new SqliteProgressStore(full, connection, entries, notice);
         }
         catch
         {
             connection?.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Opens the store when a file is at the path; null when there is none, and then nothing is
+    /// created (for commands that only look). What is there is judged as by <see cref="Open"/>.
+    /// </summary>
+    public static SqliteProgressStore? OpenExisting(string path, UnreadableFile unreadable = UnreadableFile.MoveAsideOnlyOurs)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = System.IO.Path.GetFullPath(path);
+        return File.Exists(full) || Directory.Exists(full) ? Open(full, unreadable) : null;
     }
 
     public override int Read(string key)
@@ -179,6 +209,9 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
             connection.Open();
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
                 throw Unavailable(full, "it is read-only");
+            // Other processes may be opening, creating or writing the same file at this moment;
+            // their locks are waited for rather than reported as failures.
+            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
             return connection;
         }
         catch (SqliteException e)
@@ -216,16 +249,67 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         }
     }
 
+    /// <summary>Where SQLite's header keeps the application id (big-endian), and the header's length.</summary>
+    private const int ApplicationIdOffset = 68;
+    private const int HeaderLength = 100;
+
+    /// <summary>
+    /// Whether the file's SQLite header carries our application id: then it is a store of ours,
+    /// however damaged the rest. The header is read directly, as SQLite may refuse the file.
+    /// </summary>
+    private static bool CarriesOurMark(string full)
+    {
+        try
+        {
+            using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            Span<byte> header = stackalloc byte[HeaderLength];
+            if (file.ReadAtLeast(header, HeaderLength, throwOnEndOfStream: false) < HeaderLength) return false;
+            return header[..SqliteMagic.Length].SequenceEqual(SqliteMagic)
+                && System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[ApplicationIdOffset..]) == ApplicationId;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Inspect"/> in one read transaction, so that its several reads see one state of a
+    /// file another process may be creating or writing at the same moment.
+    /// </summary>
+    private static Inspection InspectSnapshot(SqliteConnection connection, string full)
+    {
+        try
+        {
+            Execute(connection, "BEGIN");
+        }
+        catch (SqliteException e)
+        {
+            throw Unavailable(full, $"it cannot be read ({Reason(e)})", e);
+        }
+        try
+        {
+            return Inspect(connection, full);
+        }
+        finally
+        {
+            if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Execute(connection, "ROLLBACK");
+        }
+    }
+
     /// <summary>
     /// Reads the file without changing it: either its entries (or null entries for an empty
     /// database), or what makes it unreadable. Failures that are not about the content throw.
     /// </summary>
-    private static Inspection Inspect(SqliteConnection connection, string full)
+    private static Inspection Inspect(SqliteConnection connection, string full, bool checkPages = true)
     {
         try
         {
-            string check = Scalar(connection, "PRAGMA quick_check") as string ?? "no answer";
-            if (check != "ok") return new(null, $"it is damaged: {OneLine(check)}");
+            if (checkPages)
+            {
+                string check = Scalar(connection, "PRAGMA quick_check") as string ?? "no answer";
+                if (check != "ok") return new(null, $"it is damaged: {OneLine(check)}");
+            }
 
             long applicationId = (long)(Scalar(connection, "PRAGMA application_id") ?? 0L);
             long version = (long)(Scalar(connection, "PRAGMA user_version") ?? 0L);
@@ -277,19 +361,40 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         }
     }
 
-    private static void Prepare(SqliteConnection connection, string full, bool createTable)
+    /// <summary>
+    /// Sets the connection up for writing and returns the entries; a new store gets its mark and
+    /// table first. Creation happens under the write lock and looks again once it holds it, since
+    /// another process may have created the same store in the meantime.
+    /// </summary>
+    private static SortedDictionary<string, int> Prepare(SqliteConnection connection, string full, SortedDictionary<string, int>? entries)
     {
         try
         {
             // The journal mode is kept in the file; synchronous is per connection.
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
-            if (!createTable) return;
-            using var transaction = connection.BeginTransaction();
-            Execute(connection, $"PRAGMA application_id = {ApplicationId}");
-            Execute(connection, $"PRAGMA user_version = {FormatVersion}");
-            Execute(connection, TableSql);
-            transaction.Commit();
+            if (entries != null) return entries;
+
+            Execute(connection, "BEGIN IMMEDIATE");
+            try
+            {
+                var again = Inspect(connection, full, checkPages: false);
+                if (again.Problem != null)
+                    throw Unavailable(full, $"it changed while it was being opened ({again.Problem})");
+                if (again.Entries == null)
+                {
+                    Execute(connection, $"PRAGMA application_id = {ApplicationId}");
+                    Execute(connection, $"PRAGMA user_version = {FormatVersion}");
+                    Execute(connection, TableSql);
+                }
+                Execute(connection, "COMMIT");
+                return again.Entries ?? NewCache();
+            }
+            catch
+            {
+                if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Execute(connection, "ROLLBACK");
+                throw;
+            }
         }
         catch (SqliteException e)
         {
@@ -348,6 +453,9 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
+
+    /// <summary>How long to wait for another process's lock before giving up.</summary>
+    private const int BusyTimeoutMilliseconds = 10_000;
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;

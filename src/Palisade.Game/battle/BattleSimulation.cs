@@ -162,7 +162,9 @@ public static class BattleSimulation
         var run = GameRun.Of(world);
 
         float delta = options.FrameDelta;
-        long maxFrames = (long)Math.Ceiling(options.MaxSeconds / delta) + 1;
+        // Held at the largest count rather than overflowing for a time allowed beyond any battle.
+        double frameBudget = Math.Ceiling(options.MaxSeconds / delta) + 1;
+        long maxFrames = frameBudget >= long.MaxValue ? long.MaxValue : (long)frameBudget;
         long frames = 0;
         int remainingAtStart = 0;
         while (frames < maxFrames && world.Time.Now < options.MaxSeconds - 1e-9)

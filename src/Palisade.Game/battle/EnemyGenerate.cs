@@ -96,11 +96,13 @@ public class EnemyGenerate : GameBehaviour
 
     private void WriteHealthLine()
     {
+        // Every frame: only formatted when someone records debug lines.
+        if (!Log.IsEnabled(LogLevel.Debug)) return;
         const string prefix = "Enemy Health";
         Span<char> line = stackalloc char[prefix.Length + 24];
         prefix.AsSpan().CopyTo(line);
         Run.EnemyGenerate.HealthValue.TryFormat(line[prefix.Length..], out int written, "G7", CultureInfo.InvariantCulture);
-        Log.Info(line[..(prefix.Length + written)]);
+        Log.Debug(line[..(prefix.Length + written)]);
     }
 
     private void Release()

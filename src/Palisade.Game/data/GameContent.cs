@@ -5,6 +5,9 @@ using Palisade.Engine;
 
 namespace Palisade.Game;
 
+/// <summary>One data file's text and the name its errors give it (its path when read from a folder).</summary>
+public sealed record DataFile(string Label, string Text);
+
 /// <summary>
 /// The authored tuning data (level recipes, enemy kinds, battlefield numbers) with the templates
 /// built from it. Loaded once and checked as a whole: a broken file fails here, naming the file,
@@ -21,11 +24,14 @@ public sealed class GameContent
     /// <summary>Levels the game offers (four maps of five).</summary>
     public const int LevelCount = 20;
 
-    private static readonly Lazy<GameContent> Shipped = new(() => Load(null));
+    /// <summary>Every data file, by the name a data folder gives it.</summary>
+    public static IReadOnlyList<string> FileNames { get; } = new[] { LevelDataFile, EnemiesFile, BattlefieldFile, GunsFile, BombsFile };
 
-    private static readonly Lazy<BombSettings> ShippedBombs = new(() => BombSettings.Parse(BombsFile, File.ReadAllText(ShippedPath(BombsFile))));
+    private static readonly Lazy<GameContent> Shipped = new(() => Load(new Dictionary<string, DataFile>(), "(shipped)"));
 
-    private static readonly Lazy<GunnerSettings> ShippedGunners = new(() => GunnerSettings.Parse(File.ReadAllText(ShippedPath(GunsFile))));
+    private static readonly Lazy<BombSettings> ShippedBombs = new(() => BombSettings.Parse(BombsFile, ShippedText(BombsFile)));
+
+    private static readonly Lazy<GunnerSettings> ShippedGunners = new(() => GunnerSettings.Parse(ShippedText(GunsFile)));
 
     private GameContent(LevelData levelData, IReadOnlyDictionary<string, EnemyKind> kinds, IReadOnlyDictionary<string, Template> templates,
         BattlefieldSettings battlefield, BattleTemplates effects, string source, GunnerSettings gunners)
@@ -39,11 +45,17 @@ public sealed class GameContent
         Source = source;
     }
 
-    /// <summary>The content shipped beside the program (assets/ in the output folder).</summary>
+    /// <summary>The content shipped inside the game assembly.</summary>
     public static GameContent Default => Shipped.Value;
 
-    /// <summary>The folder of the shipped assets.</summary>
-    public static string ShippedDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The text of one shipped data file (see <see cref="FileNames"/>).</summary>
+    public static string ShippedText(string file)
+    {
+        using var stream = typeof(GameContent).Assembly.GetManifestResourceStream("assets/" + file)
+            ?? throw new ArgumentException($"No data file '{file}' is shipped (known: {string.Join(", ", FileNames)}).", nameof(file));
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 
     public LevelData LevelData { get; }
 
@@ -67,45 +79,39 @@ public sealed class GameContent
     public string Source { get; }
 
     /// <summary>
-    /// Loads the data files from <paramref name="directory"/>; a file not found there is taken from
-    /// the shipped assets, so a folder may override only the level recipes. Null loads the shipped set.
+    /// Builds the content from the data files handed in (a data folder's, keyed by file name); a
+    /// file not among them is taken from the shipped set, so a folder may override only the level
+    /// recipes. Checked as a whole, including that the spawner has a table row for every level.
     /// </summary>
-    public static GameContent Load(string? directory)
+    /// <param name="files">The files' texts by name (see <see cref="FileNames"/>), labelled as errors should name them.</param>
+    /// <param name="source">Where they came from, for messages.</param>
+    public static GameContent Load(IReadOnlyDictionary<string, DataFile> files, string source)
     {
-        if (directory is not null && !Directory.Exists(directory))
-            throw new GameDataException(directory, "", "the data folder does not exist");
-        string Pick(string file)
+        ArgumentNullException.ThrowIfNull(files);
+        foreach (var name in files.Keys)
         {
-            if (directory is not null)
-            {
-                var own = Path.Combine(directory, file);
-                if (File.Exists(own)) return own;
-                // Not silently replaced by the shipped file: the folder meant to provide it.
-                if (Directory.Exists(own)) throw new GameDataException(own, "", "is a folder, not a data file");
-            }
-            var shipped = Path.Combine(ShippedDirectory, file);
-            if (!File.Exists(shipped)) throw new GameDataException(file, "", $"not found (looked in {directory ?? ShippedDirectory})");
-            return shipped;
+            if (!FileNames.Contains(name, StringComparer.Ordinal))
+                throw new ArgumentException($"'{name}' is not a data file (known: {string.Join(", ", FileNames)}).", nameof(files));
         }
+        DataFile Pick(string file) => files.TryGetValue(file, out var own) ? own : new DataFile(file, ShippedText(file));
 
-        var enemies = Read(Pick(EnemiesFile));
-        var battlefield = Read(Pick(BattlefieldFile));
-        var levels = Read(Pick(LevelDataFile));
-        var guns = Read(Pick(GunsFile));
-        var bombs = Read(Pick(BombsFile));
-        var content = Build(levels, enemies, battlefield, directory ?? ShippedDirectory, GunnerSettings.Parse(guns.Label, guns.Text));
+        var levels = Pick(LevelDataFile);
+        var enemies = Pick(EnemiesFile);
+        var battlefield = Pick(BattlefieldFile);
+        var guns = Pick(GunsFile);
+        var bombs = Pick(BombsFile);
+        var content = Build((levels.Label, levels.Text), (enemies.Label, enemies.Text), (battlefield.Label, battlefield.Text),
+            source, GunnerSettings.Parse(guns.Label, guns.Text));
         content.Bombs = BombSettings.Parse(bombs.Label, bombs.Text);
-        int count = content.LevelData.levelList.Count;
-        if (levels.Label.StartsWith(ShippedDirectory, StringComparison.Ordinal) && count < LevelCount)
-            throw new GameDataException(levels.Label, "levelList", $"the game's {LevelCount} levels need {LevelCount} entries, it has {count}");
-        return content;
-    }
 
-    private static string ShippedPath(string file)
-    {
-        var path = Path.Combine(ShippedDirectory, file);
-        if (!File.Exists(path)) throw new GameDataException(file, "", $"not found (looked in {ShippedDirectory})");
-        return path;
+        int count = content.LevelData.levelList.Count;
+        int tables = EnemyGenerate.RegularMax.Length;
+        if (!files.ContainsKey(LevelDataFile) && count != LevelCount)
+            throw new GameDataException(levels.Label, "levelList", $"the game's {LevelCount} levels need {LevelCount} entries, it has {count}");
+        // A level past the spawner's tables would release nothing and never end.
+        if (count > tables)
+            throw new GameDataException(levels.Label, "levelList", $"holds {count} levels, more than the {tables} (levels 0 to {tables - 1}) the spawner has tables for");
+        return content;
     }
 
     /// <summary>
@@ -119,19 +125,6 @@ public sealed class GameContent
             gunsJson is null ? ShippedGunners.Value : GunnerSettings.Parse(gunsJson));
         content.Bombs = bombsJson is null ? ShippedBombs.Value : BombSettings.Parse(BombsFile, bombsJson);
         return content;
-    }
-
-    // Errors name the file as it was found (its path), so a modded folder's fault is easy to place.
-    private static (string Label, string Text) Read(string path)
-    {
-        try
-        {
-            return (path, File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new GameDataException(path, "", $"cannot be read: {e.Message}");
-        }
     }
 
     private static GameContent Build((string Label, string Text) levelData, (string Label, string Text) enemiesData,

@@ -1,4 +1,4 @@
-using Palisade.Engine;
+using Palisade.Platform;
 
 namespace Palisade.Cli;
 

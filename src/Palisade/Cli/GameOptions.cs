@@ -5,7 +5,7 @@ using Palisade.Game;
 
 namespace Palisade.Cli;
 
-/// <summary>Options the game-running commands share (play, screenshot), with one-sentence parse errors.</summary>
+/// <summary>Options the game-running commands share (play, simulate, screenshot), with one-sentence parse errors.</summary>
 internal static class GameOptions
 {
     public static Option<int?> Level(string description) => new("--level")
@@ -17,7 +17,7 @@ internal static class GameOptions
             if (result.Tokens.Count == 0) return null;
             string text = result.Tokens[0].Value;
             if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
-            result.AddError($"--level must be a whole number, not '{text}'.");
+            result.AddError($"--level must be a whole number from 0 to {GameContent.LevelCount - 1}, not '{text}'.");
             return null;
         },
     };
@@ -36,11 +36,11 @@ internal static class GameOptions
         },
     };
 
-    /// <summary>The level, checked against the shipped level list.</summary>
+    /// <summary>The level, checked against the level list of the content played (the shipped one by default).</summary>
     /// <exception cref="CliFailure">Out of range; exit code 2.</exception>
-    public static int CheckLevel(int level)
+    public static int CheckLevel(int level, GameContent? content = null)
     {
-        int levels = GameContent.Default.LevelData.levelList.Count;
+        int levels = (content ?? GameContent.Default).LevelData.levelList.Count;
         if (level < 0 || level >= levels)
             throw new CliFailure($"--level must be from 0 to {levels - 1} (the levels in {GameContent.LevelDataFile}), not {level.ToString(CultureInfo.InvariantCulture)}.", ExitCodes.Usage);
         return level;

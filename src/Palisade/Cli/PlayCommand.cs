@@ -1,23 +1,24 @@
 using System.CommandLine;
+using Palisade.Game;
 
 namespace Palisade.Cli;
 
-/// <summary>"palisade play --level N": the window, straight into battle N.</summary>
+/// <summary>"palisade play": the game window, as "palisade" opens it; with --level N straight into battle N.</summary>
 public static class PlayCommand
 {
     public static Command Create(CliContext context)
     {
-        var level = GameOptions.Level("The level to play (0 to 19 with the shipped data); written as the stored \"CurrentLevel\"");
-        level.Required = true;
+        var level = GameOptions.Level($"Go straight into this level's battle (0 to {GameContent.LevelCount - 1} with the shipped data), written as the stored \"CurrentLevel\" [default: open the game as it starts]");
         var seed = GameOptions.Seed("Seed of the battle's random numbers [default: a new one each run]");
 
-        var command = new Command("play", "Open the game window straight into one battle");
+        var command = new Command("play", "Open the game window, as palisade without a command does; with --level straight into one battle");
         command.Options.Add(level);
         command.Options.Add(seed);
         context.Store.AddTo(command);
+        WindowCommand.AddLogLevelTo(command);
         command.SetAction(parseResult =>
         {
-            int n = GameOptions.CheckLevel(parseResult.GetValue(level) ?? 0);
+            int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;
             return WindowCommand.Launch(context, parseResult, n, parseResult.GetValue(seed));
         });
         return command;

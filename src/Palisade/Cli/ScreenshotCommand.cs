@@ -4,13 +4,15 @@ using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Host;
+using Palisade.Logging;
 
 namespace Palisade.Cli;
 
 /// <summary>
 /// "palisade screenshot": runs a scene at 1/60 s per frame for a stretch of game time, as fast as
 /// it goes, then draws one 1280x720 frame into a PNG file. The same arguments make the same picture.
-/// Without --store it starts from a fresh installation in memory.
+/// A battle starts from the store as the home menu leaves it; without --store that is a fresh store
+/// in memory.
 /// </summary>
 public static class ScreenshotCommand
 {
@@ -35,7 +37,7 @@ public static class ScreenshotCommand
         var level = GameOptions.Level("The level, written as \"CurrentLevel\" before the scene opens [default: the stored one]");
         var seconds = new Option<double>("--seconds")
         {
-            Description = $"Seconds of game time to run before the picture [default: {DefaultSeconds.ToString(CultureInfo.InvariantCulture)}]",
+            Description = "Seconds of game time to run before the picture",
             HelpName = "T",
             DefaultValueFactory = _ => DefaultSeconds,
             CustomParser = ParseSeconds,
@@ -64,7 +66,7 @@ public static class ScreenshotCommand
         command.Options.Add(autoplay);
         command.Options.Add(seed);
         command.Options.Add(stats);
-        context.Store.AddTo(command);
+        context.Store.AddHeadlessTo(command);
         command.Options.Add(output);
         var script = ScriptCommand.AddScriptTo(command, scene, seconds, autoplay);
         command.SetAction(parseResult =>
@@ -72,6 +74,8 @@ public static class ScreenshotCommand
             int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;
             var scripted = ScriptCommand.ForScreenshot(context, parseResult.GetValue(script));
             if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
+            string picture = Path.GetFullPath(parseResult.GetValue(output)!);
+            CheckWritable(picture);
 
             Action<World>? player = null;
             if (parseResult.GetValue(autoplay))
@@ -80,8 +84,8 @@ public static class ScreenshotCommand
                 else context.WriteErrorLine("warning: this build has no autoplay bot; the battle runs without a player.");
             }
 
-            // Only an explicit --store touches saved progress; otherwise a fresh installation.
-            SqliteProgressStore? file = parseResult.GetValue(context.Store.Option) is null ? null : context.Store.Open(parseResult);
+            // Only an explicit --store touches saved progress; otherwise a fresh store in memory.
+            SqliteProgressStore? file = context.Store.OpenHeadless(parseResult);
             try
             {
                 var result = GameLauncher.TakeScreenshot(new ScreenshotOptions
@@ -91,7 +95,7 @@ public static class ScreenshotCommand
                     Seconds = parseResult.GetValue(seconds),
                     Seed = parseResult.GetValue(seed) ?? 1,
                     Store = file,
-                    OutputPath = parseResult.GetValue(output)!,
+                    OutputPath = picture,
                     AttachPlayer = player,
                     ShowStats = parseResult.GetValue(stats),
                     Platform = scripted?.Platform,
@@ -119,11 +123,42 @@ public static class ScreenshotCommand
         return command;
     }
 
+    /// <summary>
+    /// Makes sure the picture can be written before the run, so a wrong --out costs no run: the file
+    /// is opened for writing (and removed again when it was not there before), changing nothing.
+    /// </summary>
+    /// <exception cref="CliFailure">It cannot be written; one line with the reason, exit code 1.</exception>
+    private static void CheckWritable(string path)
+    {
+        if (Directory.Exists(path)) throw new CliFailure($"--out: cannot write '{path}': it is a folder.");
+        string why;
+        try
+        {
+            bool existed = File.Exists(path);
+            using (new FileStream(path, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
+            if (!existed) File.Delete(path);
+            return;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            why = $"its folder {Path.GetDirectoryName(path)} does not exist or is not a folder";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            why = "permission denied";
+        }
+        catch (IOException e)
+        {
+            why = e.Message.ReplaceLineEndings(" ").TrimEnd('.');
+        }
+        throw new CliFailure($"--out: cannot write '{path}': {why}.");
+    }
+
     private static double ParseSeconds(ArgumentResult result)
     {
         if (result.Tokens.Count == 0) return DefaultSeconds;
         string text = result.Tokens[0].Value;
-        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value) && value >= 0 && value <= 3600)
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && value >= 0 && value <= 3600)
             return value;
         result.AddError($"--seconds must be a number of seconds from 0 to 3600, not '{text}'.");
         return 0;

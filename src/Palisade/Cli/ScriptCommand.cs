@@ -3,6 +3,7 @@ using System.Text;
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Host;
+using Palisade.Logging;
 using Palisade.Scripting;
 
 namespace Palisade.Cli;
@@ -42,25 +43,25 @@ public static class ScriptCommand
         var seed = GameOptions.Seed("Seed of the run's random numbers [default: 1]");
         var data = new Option<string?>("--data")
         {
-            Description = "A folder with LevelData.json, Enemies.json and Battlefield.json to use instead of the shipped ones (files it lacks are taken from the shipped set)",
+            Description = $"A folder with data files ({string.Join(", ", GameContent.FileNames)}) to use instead of the shipped ones; files it lacks are taken from the shipped set",
             HelpName = "DIR",
         };
         var ads = AdsOption();
 
         var command = new Command("script", Usage);
         command.Arguments.Add(file);
-        context.Store.AddTo(command);
+        context.Store.AddHeadlessTo(command);
         command.Options.Add(seed);
         command.Options.Add(data);
         command.Options.Add(ads);
         command.SetAction(parseResult =>
         {
             var script = Read(parseResult.GetValue(file)!);
-            var content = SimulateCommand.LoadContent(parseResult.GetValue(data));
+            var content = parseResult.GetValue(data) is { } folder ? DataFolder.Load(folder) : GameContent.Default;
             var session = new ScriptSession(parseResult.GetValue(ads) ?? AdsMode.Ready);
 
             // Only an explicit --store touches saved progress; otherwise a fresh installation in memory.
-            SqliteProgressStore? store = parseResult.GetValue(context.Store.Option) is null ? null : context.Store.Open(parseResult);
+            SqliteProgressStore? store = context.Store.OpenHeadless(parseResult);
             try
             {
                 var world = GameLauncher.CreateWorld(new WorldOptions

@@ -1,11 +1,13 @@
 using System.CommandLine;
 using Palisade.Engine;
+using Palisade.Platform;
 
 namespace Palisade.Cli;
 
 /// <summary>
 /// The --store option shared by every command that touches saved progress, and the one way to open
-/// the store it names: --store PATH, else PALISADE_STORE, else the user's data folder.
+/// the store it names: --store PATH, else PALISADE_STORE, else the user's data folder. Headless runs
+/// have an option of their own, whose default is a fresh store in memory.
 /// </summary>
 public sealed class StoreAccess
 {
@@ -14,11 +16,19 @@ public sealed class StoreAccess
     internal StoreAccess(CliContext context)
     {
         _context = context;
-        Option = new Option<string?>("--store")
+        Option = Create($"The saved-progress file [default: ${StoreLocation.EnvironmentVariable}, else {DefaultDescription}]");
+        HeadlessOption = Create("The saved-progress file to start from and save to [default: a fresh store in memory, as the home menu leaves it for a battle; nothing is saved]");
+    }
+
+    private static Option<string?> Create(string description)
+    {
+        var option = new Option<string?>("--store") { Description = description, HelpName = "PATH" };
+        option.Validators.Add(result =>
         {
-            Description = $"The saved-progress file [default: ${StoreLocation.EnvironmentVariable}, else {DefaultDescription}]",
-            HelpName = "PATH",
-        };
+            if (result.Tokens.Count == 1 && result.Tokens[0].Value.Length == 0)
+                result.AddError("--store must name a file, not an empty path.");
+        });
+        return option;
     }
 
     private static string DefaultDescription =>
@@ -26,14 +36,21 @@ public sealed class StoreAccess
         : OperatingSystem.IsMacOS() ? "~/Library/Application Support/Palisade/progress.db"
         : "$XDG_DATA_HOME/Palisade/progress.db or ~/.local/share/Palisade/progress.db";
 
+    /// <summary>--store of the commands that use the player's saved progress by default.</summary>
     public Option<string?> Option { get; }
+
+    /// <summary>--store of the headless runs (simulate, screenshot), which touch no file unless given one.</summary>
+    public Option<string?> HeadlessOption { get; }
 
     /// <summary>Gives the command the --store option.</summary>
     public void AddTo(Command command) => command.Options.Add(Option);
 
-    /// <summary>The path the command would use.</summary>
+    /// <summary>Gives a headless command its --store option.</summary>
+    public void AddHeadlessTo(Command command) => command.Options.Add(HeadlessOption);
+
+    /// <summary>The store file the command would use, and how it was chosen.</summary>
     /// <exception cref="CliFailure">No path is given and no data folder can be found.</exception>
-    public string Resolve(ParseResult parseResult)
+    public StoreChoice Resolve(ParseResult parseResult)
     {
         try
         {
@@ -46,23 +63,59 @@ public sealed class StoreAccess
     }
 
     /// <summary>
-    /// Opens the store, printing the notice of a file that was moved aside to standard error.
-    /// Dispose the store when done.
+    /// Opens the store, creating it when missing and printing the notice of a file that was moved
+    /// aside to standard error. Dispose the store when done.
     /// </summary>
     /// <exception cref="CliFailure">The store cannot be opened; the command ends with exit code 1.</exception>
     public SqliteProgressStore Open(ParseResult parseResult)
     {
-        string path = Resolve(parseResult);
-        SqliteProgressStore store;
+        var choice = Resolve(parseResult);
+        return Report(Guard(() => SqliteProgressStore.Open(choice.Path, choice.Unreadable)));
+    }
+
+    /// <summary>
+    /// The store to look at, for commands that change nothing: where no store exists yet it reads as
+    /// the empty store it would start as, and no file or folder is made.
+    /// </summary>
+    public StoreView OpenForReading(ParseResult parseResult)
+    {
+        var choice = Resolve(parseResult);
+        var file = Guard(() => SqliteProgressStore.OpenExisting(choice.Path, choice.Unreadable));
+        return file is null ? new StoreView(new MemoryProgressStore(), null) : new StoreView(Report(file), file);
+    }
+
+    /// <summary>The file a headless run was given with --store, opened; null without one.</summary>
+    public SqliteProgressStore? OpenHeadless(ParseResult parseResult)
+    {
+        string? path = parseResult.GetValue(HeadlessOption);
+        if (path is null) return null;
+        var choice = new StoreChoice(Path.GetFullPath(path), StoreSource.Option);
+        return Report(Guard(() => SqliteProgressStore.Open(choice.Path, choice.Unreadable)));
+    }
+
+    private static T Guard<T>(Func<T> open)
+    {
         try
         {
-            store = SqliteProgressStore.Open(path);
+            return open();
         }
         catch (StoreUnavailableException e)
         {
             throw new CliFailure(e.Message, ExitCodes.Failure, e);
         }
+    }
+
+    private SqliteProgressStore Report(SqliteProgressStore store)
+    {
         if (store.Notice != null) _context.WriteErrorLine(store.Notice);
         return store;
     }
+}
+
+/// <summary>A store opened only to be read; disposing it closes the file, if there is one.</summary>
+public sealed class StoreView(ProgressStore store, IDisposable? file) : IDisposable
+{
+    public ProgressStore Store { get; } = store;
+
+    public void Dispose() => file?.Dispose();
 }

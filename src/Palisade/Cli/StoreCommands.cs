@@ -25,8 +25,8 @@ public static class StoreCommands
         context.Store.AddTo(command);
         command.SetAction(parseResult =>
         {
-            using var store = context.Store.Open(parseResult);
-            var entries = store.Entries;
+            using var view = context.Store.OpenForReading(parseResult);
+            var entries = view.Store.Entries;
             if (parseResult.GetValue(json))
             {
                 WriteJson(context.Out, entries);
@@ -60,8 +60,8 @@ public static class StoreCommands
         context.Store.AddTo(command);
         command.SetAction(parseResult =>
         {
-            using var store = context.Store.Open(parseResult);
-            context.Out.WriteLine(store.Read(parseResult.GetRequiredValue(key)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using var view = context.Store.OpenForReading(parseResult);
+            context.Out.WriteLine(view.Store.Read(parseResult.GetRequiredValue(key)).ToString(System.Globalization.CultureInfo.InvariantCulture));
             return ExitCodes.Ok;
         });
         return command;

@@ -9,27 +9,49 @@ namespace Palisade.Cli;
 /// <summary>"palisade" with no command: the game in its window.</summary>
 public static class WindowCommand
 {
+    private const string LogLevelName = "--log-level";
+
     /// <summary>Makes the root command open the game; its --store names the progress to play with.</summary>
     public static void Configure(RootCommand root, CliContext context)
     {
         context.Store.AddTo(root);
+        AddLogLevelTo(root);
         root.SetAction(parseResult => Launch(context, parseResult, level: null, seed: null));
+    }
+
+    /// <summary>Gives a window command the --log-level option.</summary>
+    public static void AddLogLevelTo(Command command)
+    {
+        var option = new Option<LogLevel?>(LogLevelName)
+        {
+            Description = $"What the log file records, from this level up: {LogLevels.NameList} [default: ${LogLevels.EnvironmentVariable}, else info]",
+            HelpName = "LEVEL",
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0) return null;
+                string text = result.Tokens[0].Value;
+                if (LogLevels.Parse(text) is { } level) return level;
+                result.AddError($"{LogLevelName} must be {LogLevels.NameList}, not '{text}'.");
+                return null;
+            },
+        };
+        command.Options.Add(option);
     }
 
     /// <summary>
     /// Opens the window on the store the command names and plays until it closes: the battle of
     /// <paramref name="level"/> when given, else the home scene. The log goes to palisade.log beside
-    /// the store; warnings and errors also to standard error.
+    /// the store; warnings and errors, the store's notices among them, also to standard error.
     /// </summary>
     internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed)
     {
+        var recorded = RecordedLevel(context, parseResult);
         // Checked before the store is opened, so a machine without a display is told so and nothing else.
         if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
 
         using var store = context.Store.Open(parseResult);
-        using var file = OpenLog(context, store.Path);
-        var sinks = new List<ILogSink> { new ConsoleLogSink(context.Error) };
-        if (file is not null) sinks.Add(file);
+        using var log = WindowLog.Open(context, store.Path, recorded);
+        if (store.Notice is not null) log.Keep(store.Notice);
 
         // The game itself draws only from the world's seeded generator; a window run picks its seed here.
         ulong runSeed = seed ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
@@ -51,9 +73,9 @@ public static class WindowCommand
                 Store = store,
                 Level = level,
                 Seed = runSeed,
-                LogSinks = sinks,
+                LogSinks = log.Sinks,
                 Notice = context.WriteErrorLine,
-                Warn = line => context.WriteErrorLine("warning: " + line),
+                Warn = log.Warn,
                 StopRequested = () => Volatile.Read(ref interrupted),
             });
         }
@@ -64,17 +86,14 @@ public static class WindowCommand
         return ExitCodes.Ok;
     }
 
-    private static FileLogSink? OpenLog(CliContext context, string storePath)
+    /// <summary>What the log file records: --log-level, else PALISADE_LOG_LEVEL, else info.</summary>
+    /// <exception cref="CliFailure">The environment variable names no level; exit code 2.</exception>
+    internal static LogLevel RecordedLevel(CliContext context, ParseResult parseResult)
     {
-        string path = FileLogSink.DefaultPath(storePath);
-        try
-        {
-            return new FileLogSink(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            context.WriteErrorLine($"warning: the log file '{path}' cannot be written ({e.Message}); logging to the terminal only.");
-            return null;
-        }
+        if (parseResult.GetValue<LogLevel?>(LogLevelName) is { } given) return given;
+        string? fromEnvironment = context.GetEnvironmentVariable(LogLevels.EnvironmentVariable);
+        if (string.IsNullOrWhiteSpace(fromEnvironment)) return LogLevels.Default;
+        return LogLevels.Parse(fromEnvironment)
+            ?? throw new CliFailure($"{LogLevels.EnvironmentVariable} must be {LogLevels.NameList}, not '{fromEnvironment}'.", ExitCodes.Usage);
     }
 }

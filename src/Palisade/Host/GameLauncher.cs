@@ -179,7 +179,8 @@ public static class GameLauncher
         options.AttachPlayer?.Invoke(world);
 
         if (options.Level is { } level) store.Write(ProgressKeys.CurrentLevel, level);
-        if (options.Scene == GameScenes.GamePlay) StockUpAsHomeDoes(store);
+        // Going straight into a battle skips the home menu, which stocks the store for it.
+        if (options.Scene == GameScenes.GamePlay) HomeMenuStock.Apply(store);
         world.Scenes.LoadImmediately(options.Scene);
         host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
 
@@ -210,27 +211,12 @@ public static class GameLauncher
         return new ScreenshotResult(path, frames, world.Time.Now, world.Objects.Count);
     }
 
-    /// <summary>Number of bomb kinds the bomber stocks.</summary>
-    public const int BombKinds = 3;
-
-    /// <summary>The bomb stock each kind is refilled to whenever the home menu starts.</summary>
-    public const int HomeBombStock = 10;
-
-    /// <summary>
-    /// Going straight into a battle skips the home menu, which refills the bomb stock every time it
-    /// starts; without this, the first battle of a fresh installation would have a bomber without bombs.
-    /// </summary>
-    private static void StockUpAsHomeDoes(ProgressStore store)
-    {
-        for (int n = 0; n < BombKinds; n++) store.Write(ProgressKeys.Bomb(n), HomeBombStock);
-    }
-
     private static void OpenFirstScene(World world, ProgressStore store, int? level)
     {
         if (level is { } n)
         {
             store.Write(ProgressKeys.CurrentLevel, n);
-            StockUpAsHomeDoes(store);
+            HomeMenuStock.Apply(store);
             world.Scenes.LoadImmediately(GameScenes.GamePlay);
         }
         else

@@ -6,7 +6,7 @@ using Palisade.Engine;
 namespace Palisade.Logging;
 
 /// <summary>
-/// Writes log lines to a file: "2026-12-23T10:15:02.118Z INFO Enemy Health 0.5". Lines are
+/// Writes log lines to a file: "2026-12-23T10:15:02.118Z DEBUG Enemy Health0.5". Lines are
 /// buffered and flushed at least once a second and at once for warnings and errors, so the
 /// per-frame lines cost no disk write each. A file that grows past <see cref="MaxBytes"/> is moved
 /// to "name.1" (replacing the older one) and a fresh file begins. Writing allocates nothing.
@@ -38,27 +38,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public long MaxBytes { get; }
 
-    /// <summary>Where the log goes by default: the user's data folder for the game.</summary>
-    public static string DefaultPath(string? storePath = null)
+    /// <summary>Where the log of a run goes: "palisade.log" beside the store it plays with.</summary>
+    public static string DefaultPath(string storePath)
     {
-        if (!string.IsNullOrEmpty(storePath))
-        {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(storePath));
-            if (!string.IsNullOrEmpty(dir)) return System.IO.Path.Combine(dir, "palisade.log");
-        }
-        return System.IO.Path.Combine(DataFolder(), "palisade.log");
+        ArgumentException.ThrowIfNullOrEmpty(storePath);
+        string full = System.IO.Path.GetFullPath(storePath);
+        return System.IO.Path.Join(System.IO.Path.GetDirectoryName(full) ?? full, FileName);
     }
 
-    /// <summary>The per-user data folder: ~/.local/share/Palisade, %LOCALAPPDATA%\Palisade, ~/Library/Application Support/Palisade.</summary>
-    public static string DataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(xdg)
-            ? xdg
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(root)) root = System.IO.Path.GetTempPath();
-        return System.IO.Path.Combine(root, "Palisade");
-    }
+    public const string FileName = "palisade.log";
 
     public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
@@ -68,7 +56,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (_disposed) return;
             DateTime.UtcNow.TryFormat(_stamp, out int n, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
             _writer.Write(_stamp, 0, n);
-            _writer.Write(level switch { LogLevel.Info => " INFO ", LogLevel.Warning => " WARN ", _ => " ERROR " });
+            _writer.Write(level switch { LogLevel.Debug => " DEBUG ", LogLevel.Info => " INFO ", LogLevel.Warning => " WARN ", _ => " ERROR " });
             _writer.Write(message);
             _writer.Write('\n');
             long now = Stopwatch.GetTimestamp();

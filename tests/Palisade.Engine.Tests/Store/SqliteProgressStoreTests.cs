@@ -106,6 +106,12 @@ public sealed class SqliteProgressStoreTests : IDisposable
 
     // ---- files that are not a store -------------------------------------------------------
 
+    /// <summary>Damaged stores of ours: their SQLite header still carries our mark.</summary>
+    public static TheoryData<string> DamagedStores => new() { "truncated-page", "altered-table" };
+
+    /// <summary>Files that cannot be shown to be ours: no SQLite header, or no mark of ours in it.</summary>
+    public static TheoryData<string> ForeignFiles => new() { "garbage", "header-then-garbage", "truncated-header", "foreign-schema", "foreign-empty-table" };
+
     public static TheoryData<string> UnreadableKinds => new() { "garbage", "header-then-garbage", "truncated-header", "truncated-page", "foreign-schema", "foreign-empty-table", "altered-table" };
 
     private byte[] MakeUnreadable(string kind)
@@ -170,12 +176,69 @@ public sealed class SqliteProgressStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableKinds))]
-    public void An_unreadable_file_is_moved_aside_untouched_and_a_fresh_store_starts(string kind)
+    public void At_the_game_s_own_path_an_unreadable_file_is_moved_aside_untouched_and_a_fresh_store_starts(string kind)
+    {
+        AssertMovedAside(kind, UnreadableFile.MoveAside);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedStores))]
+    public void A_damaged_store_of_ours_is_moved_aside_at_a_named_path_too(string kind)
+    {
+        AssertMovedAside(kind, UnreadableFile.MoveAsideOnlyOurs);
+    }
+
+    [Theory]
+    [MemberData(nameof(ForeignFiles))]
+    public void At_a_named_path_a_file_that_is_not_ours_is_refused_in_one_line_and_left_as_it_is(string kind)
+    {
+        byte[] original = MakeUnreadable(kind);
+        string folder = Path.GetDirectoryName(StorePath)!;
+        var before = Directory.GetFileSystemEntries(folder).Order().ToList();
+
+        var e = Assert.Throws<StoreUnavailableException>(() => SqliteProgressStore.Open(StorePath, UnreadableFile.MoveAsideOnlyOurs));
+
+        Assert.Equal(StorePath, e.Path);
+        Assert.StartsWith($"Cannot use the saved progress at {StorePath}: it is not Palisade's saved progress (", e.Message);
+        Assert.EndsWith("; it was left as it is.", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(original, File.ReadAllBytes(StorePath));
+        Assert.Equal(before, Directory.GetFileSystemEntries(folder).Order());
+    }
+
+    [Fact]
+    public void Named_paths_are_the_default_judgement()
+    {
+        MakeUnreadable("garbage");
+
+        Assert.Throws<StoreUnavailableException>(() => SqliteProgressStore.Open(StorePath));
+    }
+
+    [Theory]
+    [InlineData("empty file")]
+    [InlineData("empty database")]
+    public void An_empty_file_or_database_at_a_named_path_becomes_the_store(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        if (kind == "empty file") File.WriteAllBytes(StorePath, []);
+        else Foreign("PRAGMA user_version = 0", "VACUUM");
+
+        using (var store = SqliteProgressStore.Open(StorePath, UnreadableFile.MoveAsideOnlyOurs))
+        {
+            Assert.Null(store.Notice);
+            store.Write("Coin", 3);
+        }
+
+        using var reopened = SqliteProgressStore.Open(StorePath, UnreadableFile.MoveAsideOnlyOurs);
+        Assert.Equal(3, reopened.Read("Coin"));
+    }
+
+    private void AssertMovedAside(string kind, UnreadableFile unreadable)
     {
         byte[] original = MakeUnreadable(kind);
         string aside = StorePath + ".unreadable-1";
 
-        using (var store = SqliteProgressStore.Open(StorePath))
+        using (var store = SqliteProgressStore.Open(StorePath, unreadable))
         {
             Assert.NotNull(store.Notice);
             Assert.Contains(StorePath, store.Notice);
@@ -186,9 +249,28 @@ public sealed class SqliteProgressStoreTests : IDisposable
             store.Write("Coin", 12);
         }
 
-        using var reopened = SqliteProgressStore.Open(StorePath);
+        using var reopened = SqliteProgressStore.Open(StorePath, unreadable);
         Assert.Null(reopened.Notice);
         Assert.Equal(12, reopened.Read("Coin"));
+    }
+
+    [Fact]
+    public void Opening_an_existing_store_where_there_is_none_creates_nothing()
+    {
+        Assert.Null(SqliteProgressStore.OpenExisting(StorePath));
+
+        Assert.Empty(Directory.GetFileSystemEntries(_folder.Path));
+    }
+
+    [Fact]
+    public void Opening_an_existing_store_reads_it()
+    {
+        using (var store = SqliteProgressStore.Open(StorePath)) store.Write("Coin", 8);
+
+        using var existing = SqliteProgressStore.OpenExisting(StorePath);
+
+        Assert.NotNull(existing);
+        Assert.Equal(8, existing!.Read("Coin"));
     }
 
     [Fact]
@@ -196,10 +278,10 @@ public sealed class SqliteProgressStoreTests : IDisposable
     {
         File.WriteAllText(_folder.File("progress.db"), "first");
         File.WriteAllText(_folder.File("progress.db.unreadable-2"), "someone's own file");
-        using (var store = SqliteProgressStore.Open(_folder.File("progress.db"))) Assert.NotNull(store.Notice);
+        using (var store = SqliteProgressStore.Open(_folder.File("progress.db"), UnreadableFile.MoveAside)) Assert.NotNull(store.Notice);
         File.WriteAllText(_folder.File("progress.db"), "second");
 
-        using var again = SqliteProgressStore.Open(_folder.File("progress.db"));
+        using var again = SqliteProgressStore.Open(_folder.File("progress.db"), UnreadableFile.MoveAside);
 
         Assert.Contains(_folder.File("progress.db.unreadable-3"), again.Notice);
         Assert.Equal("first", File.ReadAllText(_folder.File("progress.db.unreadable-1")));
@@ -216,7 +298,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
         File.WriteAllText(path, "garbage");
         File.WriteAllText(path + suffix, "its journal");
 
-        using var store = SqliteProgressStore.Open(path);
+        using var store = SqliteProgressStore.Open(path, UnreadableFile.MoveAside);
 
         Assert.NotNull(store.Notice);
         Assert.Equal("its journal", File.ReadAllText(path + ".unreadable-1" + suffix));

@@ -48,20 +48,13 @@ public class BombsDataTests
     }
 
     [Fact]
-    public void A_data_folder_with_a_broken_bombs_file_fails_on_loading_and_says_so()
+    public void A_data_set_with_a_broken_bombs_file_fails_on_loading_and_names_it_by_its_label()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "palisade-bombs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            System.IO.File.WriteAllText(Path.Combine(dir, GameContent.BombsFile), "{ \"bomber\": ");
-            var e = Assert.Throws<GameDataException>(() => GameContent.Load(dir));
-            // Named by its path, so a fault in a modded folder is easy to place.
-            Assert.StartsWith(Path.Combine(dir, GameContent.BombsFile) + ": not valid JSON", e.Message);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        var files = new Dictionary<string, DataFile> { [GameContent.BombsFile] = new("/mods/Bombs.json", "{ \"bomber\": ") };
+
+        var e = Assert.Throws<GameDataException>(() => GameContent.Load(files, "/mods"));
+
+        // Named as the program found it (its path), so a fault in a modded folder is easy to place.
+        Assert.StartsWith("/mods/Bombs.json: not valid JSON", e.Message);
     }
 }

@@ -47,22 +47,15 @@ public class GunsFileTests
     }
 
     [Fact]
-    public void A_data_folder_without_its_own_guns_file_takes_the_shipped_one_and_its_own_file_wins()
+    public void A_data_set_without_its_own_guns_file_takes_the_shipped_one_and_its_own_file_wins()
     {
-        var dir = Directory.CreateTempSubdirectory("palisade-guns-");
-        try
-        {
-            Assert.Equal(GameContent.Default.Gunners.Leader, GameContent.Load(dir.FullName).Gunners.Leader);
-            File.WriteAllText(Path.Combine(dir.FullName, GameContent.GunsFile), GunnerFixture.GunsJson(leaderBullets: 7));
-            Assert.Equal(7, GameContent.Load(dir.FullName).Gunners.Leader.BulletTotal);
-            var own = Path.Combine(dir.FullName, GameContent.GunsFile);
-            File.WriteAllText(own, GunnerFixture.GunsJson(leaderBullets: 0));
-            var e = Assert.Throws<GameDataException>(() => { GameContent.Load(dir.FullName); });
-            Assert.StartsWith($"{own}: leader.bulletTotal: ", e.Message); // named by its path, to place a fault in a modded folder
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        const string own = "/mods/Guns.json";
+        GameContent With(string? guns) => GameContent.Load(
+            guns is null ? new Dictionary<string, DataFile>() : new Dictionary<string, DataFile> { [GameContent.GunsFile] = new(own, guns) }, "/mods");
+
+        Assert.Equal(GameContent.Default.Gunners.Leader, With(null).Gunners.Leader);
+        Assert.Equal(7, With(GunnerFixture.GunsJson(leaderBullets: 7)).Gunners.Leader.BulletTotal);
+        var e = Assert.Throws<GameDataException>(() => { With(GunnerFixture.GunsJson(leaderBullets: 0)); });
+        Assert.StartsWith($"{own}: leader.bulletTotal: ", e.Message); // named by its path, to place a fault in a modded folder
     }
 }

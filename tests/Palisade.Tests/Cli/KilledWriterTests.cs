@@ -47,21 +47,8 @@ public sealed class KilledWriterTests : IDisposable
 
     private static List<string> RunAndKill(string store, int offset, int killAfter)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        foreach (string arg in new[]
-                 {
-                     Path.Join(AppContext.BaseDirectory, "palisade.dll"), "store", "stress",
-                     "--count", "1000000", "--offset", offset.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--store", store,
-                 })
-            start.ArgumentList.Add(arg);
-        start.Environment.Remove(StoreLocation.EnvironmentVariable);
+        var start = PalisadeProcess.StartInfo("store", "stress", "--count", "1000000",
+            "--offset", offset.ToString(System.Globalization.CultureInfo.InvariantCulture), "--store", store);
 
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -86,15 +73,5 @@ public sealed class KilledWriterTests : IDisposable
         }
         Assert.Equal("", errors.Result);
         return reported;
-    }
-
-    /// <summary>The dotnet host running these tests, so the child uses the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? current = Environment.ProcessPath;
-        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
-        return "dotnet";
     }
 }

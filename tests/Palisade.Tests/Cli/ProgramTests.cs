@@ -33,6 +33,44 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("", run.Error);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("play")]
+    [InlineData("simulate")]
+    [InlineData("screenshot")]
+    [InlineData("store list")]
+    [InlineData("store get")]
+    [InlineData("store set")]
+    public void Each_default_is_printed_once_in_the_help(string command)
+    {
+        var run = _cli.Run([.. command.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--help"]);
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        foreach (string line in run.Out.Split('\n'))
+            Assert.True(line.Split("[default:").Length <= 2, $"a default printed twice: {line}");
+    }
+
+    [Theory]
+    [InlineData("simulate")]
+    [InlineData("screenshot")]
+    public void The_headless_commands_state_their_real_store_default(string command)
+    {
+        var run = _cli.Run(command, "--help");
+
+        var store = Assert.Single(run.Out.Split('\n'), l => l.TrimStart().StartsWith("--store", StringComparison.Ordinal));
+        Assert.Contains("[default: a fresh store in memory", store);
+        Assert.DoesNotContain("PALISADE_STORE", store);
+    }
+
+    [Fact]
+    public void Play_needs_no_level()
+    {
+        var run = _cli.Run("play", "--help");
+
+        var level = Assert.Single(run.Out.Split('\n'), l => l.TrimStart().StartsWith("--level", StringComparison.Ordinal));
+        Assert.DoesNotContain("REQUIRED", level);
+    }
+
     [Fact]
     public void The_test_only_stress_command_is_not_listed()
     {

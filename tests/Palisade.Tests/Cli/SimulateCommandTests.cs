@@ -71,7 +71,8 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(0, json.GetProperty("coinsStart").GetInt32());
         Assert.Contains(json.GetProperty("outcome").GetString(), new[] { "clear", "over" });
 
-        // The battle saved its coins and read the level; nothing else reached the store.
+        // The battle began from the store as the home menu leaves it (the bomb stock, the first level
+        // open), saved its coins and read the level; nothing else reached the store.
         var store = json.GetProperty("store");
         int coins = json.GetProperty("coinsEnd").GetInt32();
         Assert.Equal(coins, store.GetProperty("Coin").GetInt32());
@@ -79,9 +80,31 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(0, store.GetProperty("CurrentLevel").GetInt32());
         bool cleared = json.GetProperty("outcome").GetString() == "clear";
         var keys = store.EnumerateObject().Select(p => p.Name).ToList();
-        Assert.Equal(cleared ? ["Coin", "CurrentLevel", "Level1"] : ["Coin", "CurrentLevel"], keys);
+        Assert.Equal(cleared ? ["Bomb_0", "Bomb_1", "Bomb_2", "Coin", "CurrentLevel", "Level0", "Level1"] : ["Bomb_0", "Bomb_1", "Bomb_2", "Coin", "CurrentLevel", "Level0"], keys);
+        Assert.All(["Bomb_0", "Bomb_1", "Bomb_2"], key => Assert.Equal(10, store.GetProperty(key).GetInt32()));
+        Assert.Equal(1, store.GetProperty("Level0").GetInt32());
         // The share lines go to the log, never to the console.
         Assert.DoesNotContain("Enemy Health", first.Out, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_store_the_bomber_throws_from_the_stock_the_home_menu_gives()
+    {
+        var json = Parse(_cli.Run("simulate", "--level", "0", "--seed", "1", "--json"));
+
+        Assert.True(json.GetProperty("bombs").GetInt32() > 0, "the bomber threw nothing");
+    }
+
+    [Fact]
+    public void A_given_store_starts_the_battle_as_the_home_menu_leaves_it_too()
+    {
+        var store = _cli.PathOf("progress.db");
+        Assert.Equal(0, _cli.Run("store", "set", "Bomb_1", "2", "--store", store).ExitCode);
+
+        var json = Parse(_cli.Run("simulate", "--level", "0", "--store", store, "--json", "--max-seconds", "1"));
+
+        Assert.Equal(10, json.GetProperty("store").GetProperty("Bomb_1").GetInt32());
+        Assert.Equal("10\n", _cli.Run("store", "get", "Bomb_1", "--store", store).Out);
     }
 
     [Fact]
@@ -168,7 +191,7 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal("", run.Error);
         Assert.StartsWith("Level 0, seed 1: no end after 5.00 s of game time (300 frames)\n", run.Out, StringComparison.Ordinal);
         Assert.Contains("of 51 released", run.Out, StringComparison.Ordinal);
-        Assert.Contains("Store: CurrentLevel=0", run.Out, StringComparison.Ordinal);
+        Assert.Contains("Store: Bomb_0=10, Bomb_1=10, Bomb_2=10, CurrentLevel=0, Level0=1", run.Out, StringComparison.Ordinal);
     }
 
     [Theory]

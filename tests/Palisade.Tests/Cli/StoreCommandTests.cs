@@ -109,22 +109,6 @@ public sealed class StoreCommandTests : IDisposable
         Assert.Contains("KEY must not be empty", Assert.Single(run.ErrorLines));
     }
 
-    [Fact]
-    public void An_unreadable_store_is_moved_aside_with_a_notice_on_stderr_and_the_command_still_runs()
-    {
-        File.WriteAllText(Store, "not a database");
-
-        var run = Run("store", "get", "Coin");
-
-        Assert.Equal(ExitCodes.Ok, run.ExitCode);
-        Assert.Equal("0\n", run.Out);
-        string notice = Assert.Single(run.ErrorLines);
-        Assert.Contains(Store, notice);
-        Assert.Contains(Store + ".unreadable-1", notice);
-        Assert.Equal("not a database", File.ReadAllText(Store + ".unreadable-1"));
-        AssertOk(Run("store", "list"));
-    }
-
     [Theory]
     [InlineData("folder")]
     [InlineData("under a file")]

@@ -70,13 +70,11 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
-    public void The_log_lives_next_to_a_given_store_or_in_the_data_folder()
+    public void The_log_lives_next_to_the_store()
     {
         var store = Path.Combine(_dir, "saves", "progress.db");
 
         Assert.Equal(Path.Combine(_dir, "saves", "palisade.log"), FileLogSink.DefaultPath(store));
-        Assert.Equal(Path.Combine(FileLogSink.DataFolder(), "palisade.log"), FileLogSink.DefaultPath());
-        Assert.EndsWith("Palisade", FileLogSink.DataFolder());
     }
 
     [Fact]

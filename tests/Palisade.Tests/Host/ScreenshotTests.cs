@@ -75,7 +75,8 @@ public sealed class ScreenshotTests : IDisposable
         var store = new MemoryProgressStore();
         GameLauncher.TakeScreenshot(new ScreenshotOptions { Level = 3, Seconds = 0, Store = store, OutputPath = _cli.PathOf("stock.png") });
 
-        for (int n = 0; n < GameLauncher.BombKinds; n++) Assert.Equal(10, store.Read(ProgressKeys.Bomb(n)));
+        for (int n = 0; n < HomeMenuStock.BombKinds; n++) Assert.Equal(10, store.Read(ProgressKeys.Bomb(n)));
+        Assert.Equal(1, store.Read(ProgressKeys.Level(0)));
         Assert.Equal(3, store.Read(ProgressKeys.CurrentLevel));
     }
 
@@ -106,6 +107,37 @@ public sealed class ScreenshotTests : IDisposable
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains(bad, Assert.Single(run.ErrorLines, l => !l.Contains("warning:")));
+    }
+
+    [WindowFact]
+    public void A_picture_under_a_file_fails_before_the_run_with_the_reason_in_one_line() => AssertRefusedBeforeTheRun("under a file");
+
+    [WindowFact]
+    public void A_picture_in_a_missing_folder_fails_before_the_run_with_the_reason_in_one_line() => AssertRefusedBeforeTheRun("in a missing folder");
+
+    [WindowFact]
+    public void A_picture_where_a_folder_is_fails_before_the_run_with_the_reason_in_one_line() => AssertRefusedBeforeTheRun("a folder");
+
+    private void AssertRefusedBeforeTheRun(string kind)
+    {
+        File.WriteAllText(_cli.PathOf("file"), "");
+        string bad = kind switch
+        {
+            "under a file" => Path.Join(_cli.PathOf("file"), "shot.png"),
+            "in a missing folder" => Path.Join(_cli.PathOf("missing"), "shot.png"),
+            _ => _cli.PathOf("pictures.png"),
+        };
+        if (kind == "a folder") Directory.CreateDirectory(bad);
+        string store = _cli.PathOf("progress.db");
+
+        var run = _cli.Run("screenshot", "--scene", "GamePlay", "--seconds", "3600", "--store", store, "--out", bad);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("", run.Out);
+        string reason = kind == "a folder" ? "it is a folder" : $"its folder {Path.GetDirectoryName(bad)} does not exist or is not a folder";
+        Assert.Equal($"palisade: --out: cannot write '{bad}': {reason}.", Assert.Single(run.ErrorLines));
+        Assert.False(File.Exists(store), "the run began: its store was opened");
+        Assert.False(Directory.Exists(_cli.PathOf("missing")));
     }
 
     private static void Take(int level, ulong seed, string path) =>

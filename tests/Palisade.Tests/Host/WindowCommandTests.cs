@@ -12,7 +12,9 @@ public sealed class WindowCommandTests : IDisposable
 
     [LinuxTheory]
     [InlineData("")]
+    [InlineData("play")] // without --level, the game opens as it does without a command
     [InlineData("play --level 3")]
+    [InlineData("--log-level debug")]
     [InlineData("screenshot --scene GamePlay --out shot.png")]
     public void Without_a_display_a_window_command_says_so_in_one_line_and_exits_1(string commandLine)
     {
@@ -29,9 +31,10 @@ public sealed class WindowCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("play", "Option '--level' is required.")]
     [InlineData("play --level 20", "--level must be from 0 to 19 (the levels in LevelData.json), not 20.")]
-    [InlineData("play --level x", "--level must be a whole number, not 'x'.")]
+    [InlineData("play --level x", "--level must be a whole number from 0 to 19, not 'x'.")]
+    [InlineData("play --log-level loud", "--log-level must be debug, info, warning or error, not 'loud'.")]
+    [InlineData("--log-level", "Required argument missing for option: '--log-level'.")]
     [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home or GamePlay, not 'Shop'.")]
     [InlineData("screenshot --scene GamePlay --out a.jpg", "--out must name a .png file, not 'a.jpg'.")]
     [InlineData("screenshot --scene GamePlay --seconds -1 --out a.png", "--seconds must be a number of seconds from 0 to 3600, not '-1'.")]
@@ -45,6 +48,29 @@ public sealed class WindowCommandTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith("palisade: " + message, line);
+    }
+}
+
+[Collection(GameRunCollection.Name)]
+public sealed class LogLevelChoiceTests : IDisposable
+{
+    private readonly CliRunner _cli = new();
+
+    public void Dispose() => _cli.Dispose();
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("play --level 3")]
+    public void A_log_level_in_the_environment_that_names_no_level_is_a_usage_error_before_anything_else(string commandLine)
+    {
+        _cli.Environment["PALISADE_LOG_LEVEL"] = "chatty";
+        _cli.Environment["PALISADE_STORE"] = _cli.PathOf("progress.db");
+
+        var run = _cli.Run(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("palisade: PALISADE_LOG_LEVEL must be debug, info, warning or error, not 'chatty'.", Assert.Single(run.ErrorLines));
+        Assert.False(File.Exists(_cli.PathOf("progress.db")), "the store was touched");
     }
 }
 

@@ -1,3 +1,4 @@
+using Palisade.Logging;
 using System.Numerics;
 using System.Text.Json;
 using Palisade.Engine;

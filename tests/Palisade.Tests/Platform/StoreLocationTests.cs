@@ -1,4 +1,7 @@
-namespace Palisade.Engine.Tests.Store;
+using Palisade.Engine;
+using Palisade.Platform;
+
+namespace Palisade.Tests.Platform;
 
 public sealed class StoreLocationTests
 {
@@ -17,7 +20,6 @@ public sealed class StoreLocationTests
     // An explicit path wins over everything, then PALISADE_STORE, then the data folder.
     [InlineData(StorePlatform.Linux, "/x/mine.db", "PALISADE_STORE=/env/p.db;HOME=/home/ann", "/x/mine.db")]
     [InlineData(StorePlatform.Linux, null, "PALISADE_STORE=/env/p.db;HOME=/home/ann", "/env/p.db")]
-    [InlineData(StorePlatform.Linux, "", "PALISADE_STORE=/env/p.db", "/env/p.db")]
     [InlineData(StorePlatform.Linux, null, "PALISADE_STORE=;HOME=/home/ann", "/home/ann/.local/share/Palisade/progress.db")]
     // Relative paths are taken from the working directory.
     [InlineData(StorePlatform.Linux, "saves/p.db", "", "/work/dir/saves/p.db")]
@@ -33,7 +35,25 @@ public sealed class StoreLocationTests
     {
         var location = Location(platform, variables, fallbackHome: "/home/fallback");
 
-        Assert.Equal(expected, location.Resolve(explicitPath));
+        Assert.Equal(expected, location.Resolve(explicitPath).Path);
+    }
+
+    [Theory]
+    [InlineData("/x/mine.db", "PALISADE_STORE=/env/p.db;HOME=/home/ann", StoreSource.Option, UnreadableFile.MoveAsideOnlyOurs)]
+    [InlineData(null, "PALISADE_STORE=/env/p.db;HOME=/home/ann", StoreSource.Environment, UnreadableFile.MoveAsideOnlyOurs)]
+    [InlineData(null, "HOME=/home/ann", StoreSource.DataFolder, UnreadableFile.MoveAside)]
+    public void Only_the_game_s_own_path_has_whatever_lies_there_moved_aside(string? explicitPath, string variables, StoreSource source, UnreadableFile unreadable)
+    {
+        var choice = Location(StorePlatform.Linux, variables).Resolve(explicitPath);
+
+        Assert.Equal(source, choice.Source);
+        Assert.Equal(unreadable, choice.Unreadable);
+    }
+
+    [Fact]
+    public void An_empty_explicit_path_is_refused_rather_than_taken_for_the_default()
+    {
+        Assert.Throws<ArgumentException>(() => Location(StorePlatform.Linux, "PALISADE_STORE=/env/p.db").Resolve(""));
     }
 
     [Theory]
@@ -43,7 +63,7 @@ public sealed class StoreLocationTests
     {
         var location = Location(StorePlatform.Windows, variables);
 
-        Assert.Equal(Path.Join(expectedFolder, "Palisade", "progress.db"), location.Resolve());
+        Assert.Equal(Path.Join(expectedFolder, "Palisade", "progress.db"), location.Resolve().Path);
     }
 
     [Fact]

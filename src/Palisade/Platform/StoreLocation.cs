@@ -1,4 +1,6 @@
-namespace Palisade.Engine;
+using Palisade.Engine;
+
+namespace Palisade.Platform;
 
 /// <summary>The desktop families whose per-user data folders differ.</summary>
 public enum StorePlatform
@@ -6,6 +8,29 @@ public enum StorePlatform
     Linux,
     Windows,
     MacOS,
+}
+
+/// <summary>Where the store's path came from.</summary>
+public enum StoreSource
+{
+    /// <summary>--store on the command line.</summary>
+    Option,
+
+    /// <summary>The PALISADE_STORE environment variable.</summary>
+    Environment,
+
+    /// <summary>The user's data folder: a path of the game's own.</summary>
+    DataFolder,
+}
+
+/// <summary>The store file to use and how it was chosen.</summary>
+public sealed record StoreChoice(string Path, StoreSource Source)
+{
+    /// <summary>
+    /// A path a person named may hold a file of theirs, which is refused rather than moved aside;
+    /// whatever lies at the game's own path is presumably a store of ours.
+    /// </summary>
+    public UnreadableFile Unreadable => Source == StoreSource.DataFolder ? UnreadableFile.MoveAside : UnreadableFile.MoveAsideOnlyOurs;
 }
 
 /// <summary>
@@ -56,13 +81,18 @@ public sealed class StoreLocation
         return new StoreLocation(getVariable, platform, home.Length > 0 ? home : null);
     }
 
-    /// <summary>The full path of the store file.</summary>
+    /// <summary>The store file: <paramref name="explicitPath"/> when given, else PALISADE_STORE, else the data folder's.</summary>
+    /// <exception cref="ArgumentException">The explicit path is empty (an empty --store is a mistake, not "the default").</exception>
     /// <exception cref="StoreUnavailableException">No path was given and no data folder can be found.</exception>
-    public string Resolve(string? explicitPath = null)
+    public StoreChoice Resolve(string? explicitPath = null)
     {
-        if (!string.IsNullOrEmpty(explicitPath)) return Full(explicitPath);
+        if (explicitPath != null)
+        {
+            if (explicitPath.Length == 0) throw new ArgumentException("The store path is empty.", nameof(explicitPath));
+            return new StoreChoice(Full(explicitPath), StoreSource.Option);
+        }
         string? fromEnvironment = Variable(EnvironmentVariable);
-        if (fromEnvironment != null) return Full(fromEnvironment);
+        if (fromEnvironment != null) return new StoreChoice(Full(fromEnvironment), StoreSource.Environment);
 
         string? dataFolder = DataFolder();
         if (dataFolder == null)
@@ -70,7 +100,7 @@ public sealed class StoreLocation
             throw new StoreUnavailableException(null,
                 $"Cannot find a data folder for the saved progress (no home folder is set); pass --store PATH or set {EnvironmentVariable}.");
         }
-        return Full(Path.Join(dataFolder, AppFolderName, FileName));
+        return new StoreChoice(Full(Path.Join(dataFolder, AppFolderName, FileName)), StoreSource.DataFolder);
     }
 
     /// <summary>The per-user data folder of the platform, or null when the environment names none.</summary>

@@ -1,0 +1,56 @@
+using Palisade.Engine;
+using Palisade.Logging;
+
+namespace Palisade.Cli;
+
+/// <summary>
+/// The log of a window run: palisade.log beside the store, recording from the level asked for, and
+/// the terminal for warnings and errors. The host's warnings and the store's notices reach both, so
+/// the file tells the whole story of a run.
+/// </summary>
+public sealed class WindowLog : IDisposable
+{
+    private readonly CliContext _context;
+
+    private WindowLog(CliContext context, FileLogSink? file)
+    {
+        _context = context;
+        File = file;
+        var sinks = new List<ILogSink> { new ConsoleLogSink(context.Error) };
+        if (file is not null) sinks.Add(file);
+        Sinks = sinks;
+    }
+
+    /// <summary>Opens the file beside the store; a file that cannot be written leaves the terminal only, with a warning.</summary>
+    public static WindowLog Open(CliContext context, string storePath, LogLevel recorded)
+    {
+        string path = FileLogSink.DefaultPath(storePath);
+        try
+        {
+            return new WindowLog(context, new FileLogSink(path, recorded));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            context.WriteErrorLine($"warning: the log file '{path}' cannot be written ({e.Message}); logging to the terminal only.");
+            return new WindowLog(context, null);
+        }
+    }
+
+    /// <summary>The file, when it could be opened.</summary>
+    public FileLogSink? File { get; }
+
+    /// <summary>The sinks of the run's world: the terminal (warnings and errors) and the file.</summary>
+    public IReadOnlyList<ILogSink> Sinks { get; }
+
+    /// <summary>A warning from outside the world (the window host): to the terminal and the file.</summary>
+    public void Warn(string line)
+    {
+        _context.WriteErrorLine("warning: " + line);
+        File?.Write(LogLevel.Warning, line);
+    }
+
+    /// <summary>A notice already shown at the terminal (the store moved aside), kept in the file as a warning.</summary>
+    public void Keep(string notice) => File?.Write(LogLevel.Warning, notice);
+
+    public void Dispose() => File?.Dispose();
+}
