@@ -13,15 +13,18 @@ public static class WindowCommand
     public static void Configure(RootCommand root, CliContext context)
     {
         context.Store.AddTo(root);
-        root.SetAction(parseResult => Launch(context, parseResult, level: null, seed: null));
+        var ads = GameOptions.Ads(GameOptions.AdsDescription);
+        root.Options.Add(ads);
+        root.SetAction(parseResult => Launch(context, parseResult, level: null, seed: null, parseResult.GetValue(ads)));
     }
 
     /// <summary>
     /// Opens the window on the store the command names and plays until it closes: the battle of
-    /// <paramref name="level"/> when given, else the home scene. The log goes to palisade.log beside
+    /// <paramref name="level"/> when given, else the home scene, with the advertising's videos
+    /// loading by <paramref name="adsFill"/> (always when null). The log goes to palisade.log beside
     /// the store; warnings and errors also to standard error.
     /// </summary>
-    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed)
+    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed, double? adsFill = null)
     {
         // Checked before the store is opened, so a machine without a display is told so and nothing else.
         if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
@@ -51,6 +54,7 @@ public static class WindowCommand
                 Store = store,
                 Level = level,
                 Seed = runSeed,
+                Ads = new AdvertisingSettings { Fill = adsFill ?? 1 },
                 LogSinks = sinks,
                 Notice = context.WriteErrorLine,
                 Warn = line => context.WriteErrorLine("warning: " + line),
