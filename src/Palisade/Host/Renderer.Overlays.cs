@@ -51,9 +51,13 @@ public sealed partial class Renderer
         float sweep = 360f * video.Remaining;
         if (sweep > 0.5f) Raylib.DrawRing(centre, inner, outer, 270 - sweep, 270, 72, Premultiply(Palette.Orange));
         Stats.Submit(_atlas.TextureId);
-        const float numberSize = 128; // twice the font's raster size, so the digits stay crisp
+        // Twice the font's raster size, so the digits stay crisp; smaller where a long countdown would not fit the ring.
+        string countdown = video.Countdown;
+        float numberSize = 128;
+        float fits = (inner - 14) * 2 / Measure(countdown, numberSize);
+        if (fits < 1) numberSize *= fits;
         // The font's em box holds the digits a little above its middle.
-        DrawStringCentred(video.Countdown, centre.X, centre.Y - numberSize * 0.56f, numberSize, Palette.Paper, shadow: true);
+        DrawStringCentred(countdown, centre.X, centre.Y - numberSize * 0.56f, numberSize, Palette.Paper, shadow: true);
 
         DrawCloseControl(video);
         Raylib.EndBlendMode();
@@ -102,7 +106,7 @@ public sealed partial class Renderer
     {
         if (notice.Text is not { } text) return;
         float alpha = Math.Clamp(notice.SecondsLeft / NoticeFade, 0f, 1f);
-        const float size = 26, padX = 28, height = 58, bottomGap = 92;
+        const float size = 26, padX = 28, height = 58, bottomGap = 40;
         float width = MathF.Min(Letterbox.CanvasWidth - 40, Measure(text, size) + 2 * padX);
         var box = new Rectangle((Letterbox.CanvasWidth - width) * 0.5f, Letterbox.CanvasHeight - bottomGap - height, width, height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
