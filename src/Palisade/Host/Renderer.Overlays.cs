@@ -40,7 +40,7 @@ public sealed partial class Renderer
         RoundedRect(new Rectangle(screen.X - 4, screen.Y - 4, screen.Width + 8, screen.Height + 8), 0.06f, Palette.Ink);
         RoundedRect(screen, 0.06f, Hud.PanelEdge);
         RoundedRect(new Rectangle(screen.X + 6, screen.Y + 6, screen.Width - 12, screen.Height - 12), 0.05f, ScreenFace);
-        if (!ReferenceEquals(title, VideoOverlay.AdvertisementTitle)) DrawTag(VideoOverlay.AdvertisementTitle, screen.X + 24, screen.Y + 22);
+        if (title != VideoOverlay.AdvertisementTitle) DrawTag(VideoOverlay.AdvertisementTitle, screen.X + 24, screen.Y + 22);
 
         // The countdown: a ring that empties clockwise from the top, the whole seconds inside it.
         var centre = new Vector2(w * 0.5f, screen.Y + screen.Height * 0.5f);
