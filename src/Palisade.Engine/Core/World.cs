@@ -274,7 +274,7 @@ public sealed partial class World
         Scenes.ApplyRequests();
 
         Time.BeginFrame(unscaledDelta);
-        Platform.AdvanceFrame(Time.UnscaledDeltaTime);
+        AdvancePlatform();
 
         // 2. Input is sampled; the UI sees the pointer first.
         Physics.BeginFrame();
@@ -315,6 +315,20 @@ public sealed partial class World
 
         // 9. Removals due at the end of the frame.
         RunRemovals();
+    }
+
+    /// <summary>
+    /// The platform's own clocks (a video's countdown). A video that ends here raises the game's
+    /// handlers of its end; what they throw is reported like any callback's error, and the frame goes on.
+    /// </summary>
+    private void AdvancePlatform()
+    {
+        try { Platform.AdvanceFrame(Time.UnscaledDeltaTime); }
+        catch (Exception e)
+        {
+            CallbackErrorCount++;
+            Log.Error($"{e.GetType().Name} in the platform's frame (the end of a video): {e.Message}{Environment.NewLine}{e.StackTrace}");
+        }
     }
 
     private void RunPhysics()

@@ -96,7 +96,7 @@ public sealed class ScriptedAdvertising : IAdvertisingService
     private bool IsReadyQuietly(string placementId) => _initializations.Count > 0 && ReadyPlacements.Contains(placementId);
 }
 
-/// <summary>The service on a platform without advertising (the desktop): never ready, shows nothing.</summary>
+/// <summary>The service on a platform without advertising: never ready, shows nothing.</summary>
 public sealed class UnavailableAdvertising : IAdvertisingService
 {
     public void Initialize(string gameId, bool testMode) { }

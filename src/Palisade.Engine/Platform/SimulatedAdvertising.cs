@@ -32,8 +32,11 @@ public sealed record AdvertisingSettings
     }
 }
 
-/// <summary>A video being shown: its placement and the seconds its countdown has left.</summary>
-public sealed record ShowingVideo(string PlacementId, double SecondsLeft);
+/// <summary>
+/// A video being shown: its placement and the seconds its countdown has left. A value, because the
+/// countdown makes a new one every frame a video shows.
+/// </summary>
+public readonly record struct ShowingVideo(string PlacementId, double SecondsLeft);
 
 /// <summary>
 /// A stand-in for a mobile video-advertising service, for platforms that have none: after
@@ -60,6 +63,9 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IGameOverlay
     }
 
     public event Action<AdShowResult>? ShowFinished;
+
+    /// <summary>How this service behaves: its fill and its timings (a video's countdown).</summary>
+    public AdvertisingSettings Settings => _settings;
 
     /// <summary>The game identifier the service was initialised with, or null before.</summary>
     public string? GameId { get; private set; }
@@ -124,7 +130,7 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IGameOverlay
 
     private void End(AdShowOutcome outcome)
     {
-        var v = _showing!;
+        var v = _showing!.Value;
         _showing = null;
         _placements[v.PlacementId].ReloadFrom(_now + _settings.ReloadSeconds);
         ShowFinished?.Invoke(new AdShowResult(v.PlacementId, outcome));

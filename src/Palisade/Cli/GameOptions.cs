@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Palisade.Engine;
 using Palisade.Game;
 
 namespace Palisade.Cli;
@@ -35,6 +36,25 @@ internal static class GameOptions
             return null;
         },
     };
+
+    /// <summary>--ads: the simulated advertising's fill, "always", "never" or a share from 0 to 1 (null when not given: always).</summary>
+    public static Option<double?> Ads(string description) => new("--ads")
+    {
+        Description = description,
+        HelpName = "FILL",
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0) return null;
+            string text = result.Tokens[0].Value;
+            if (AdvertisingSettings.TryParseFill(text, out double fill)) return fill;
+            result.AddError($"--ads must be always, never or a share from 0 to 1, not '{text}'.");
+            return null;
+        },
+    };
+
+    /// <summary>What --ads does, in the window and in a scripted run alike.</summary>
+    public const string AdsDescription =
+        "Whether the advertising's videos load: always, never (the game takes its no-video paths) or the share of loads that bring one, such as 0.5 [default: always]";
 
     /// <summary>The level, checked against the level list of the content played (the shipped one by default).</summary>
     /// <exception cref="CliFailure">Out of range; exit code 2.</exception>

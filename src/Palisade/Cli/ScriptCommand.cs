@@ -30,10 +30,11 @@ public static class ScriptCommand
           tap X Y                         the same at a point of the 1280x720 canvas (origin bottom-left, y up)
           key NAME                        press and release a key (Escape pauses a battle, as in the window)
           wait SECONDS | frames N         let the game run (frames of 1/60 s)
-          dump                            print {"scene","frame","timeScale","active","texts","store","sounds","opened","quit","sent"}
+          dump                            print {"scene","frame","timeScale","active","texts","store","sounds","opened","quit","sent","video"}
 
         NAME is an object's name, or a path of names ending at it (Resume/Caption) where names are shared; the first active match in the scene's order is used.
         A press lands on whatever the player would see on top at that point. In a dump, "active" lists each active UI object's name once; "texts" keys a text by its object's name, or, when several objects carrying a text share that name, by its path below the canvas (pausePanel/Box/Resume/Caption). Sounds are named by the AudioManager operation playing them (PlayBtn).
+        The advertising runs on game time as in the window: videos load a while after the game starts the service, a shown video covers the game for its countdown ("video" in a dump: its placement and whole seconds left) and takes the input meanwhile; a tap on its close control (tap 1208 648) closes it early.
         A wrong line stops the run with exit code 2 ("line N: ..."); what the game throws is logged to standard error and the script goes on.
         """;
 
@@ -46,7 +47,7 @@ public static class ScriptCommand
             Description = $"A folder with data files ({string.Join(", ", GameContent.FileNames)}) to use instead of the shipped ones; files it lacks are taken from the shipped set",
             HelpName = "DIR",
         };
-        var ads = AdsOption();
+        var ads = GameOptions.Ads(GameOptions.AdsDescription);
 
         var command = new Command("script", Usage);
         command.Arguments.Add(file);
@@ -58,7 +59,8 @@ public static class ScriptCommand
         {
             var script = Read(parseResult.GetValue(file)!);
             var content = parseResult.GetValue(data) is { } folder ? DataFolder.Load(folder) : GameContent.Default;
-            var session = new ScriptSession(parseResult.GetValue(ads) ?? AdsMode.Ready);
+            ulong runSeed = parseResult.GetValue(seed) ?? 1;
+            var session = new ScriptSession(new AdvertisingSettings { Fill = parseResult.GetValue(ads) ?? 1 }, runSeed);
 
             // Only an explicit --store touches saved progress; otherwise a fresh installation in memory.
             SqliteProgressStore? store = context.Store.OpenHeadless(parseResult);
@@ -66,7 +68,7 @@ public static class ScriptCommand
             {
                 var world = GameLauncher.CreateWorld(new WorldOptions
                 {
-                    Seed = parseResult.GetValue(seed) ?? 1,
+                    Seed = runSeed,
                     Store = (ProgressStore?)store ?? new MemoryProgressStore(),
                     InputSource = session.Input,
                     AudioBackend = new RecordingAudioBackend(),
@@ -140,25 +142,6 @@ public static class ScriptCommand
         {
             throw new CliFailure(e.Message, ExitCodes.Usage, e);
         }
-    }
-
-    private static Option<AdsMode?> AdsOption()
-    {
-        var modes = Enum.GetValues<AdsMode>().Select(ScriptAds.NameOf).ToArray();
-        return new Option<AdsMode?>("--ads")
-        {
-            Description = "The advertising stand-in: ready (every placement ready, videos watched to the end), none (nothing ready), skip (videos closed early) or fail (videos fail) [default: ready]",
-            HelpName = "MODE",
-            CustomParser = result =>
-            {
-                if (result.Tokens.Count == 0) return null;
-                string text = result.Tokens[0].Value;
-                foreach (var mode in Enum.GetValues<AdsMode>())
-                    if (ScriptAds.NameOf(mode) == text) return mode;
-                result.AddError($"--ads must be {string.Join(", ", modes[..^1])} or {modes[^1]}, not '{text}'.");
-                return null;
-            },
-        };
     }
 
     /// <summary>Reads and parses the script file; a wrong line, or a file that is not there, is a usage error.</summary>

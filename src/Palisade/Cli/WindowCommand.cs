@@ -16,7 +16,9 @@ public static class WindowCommand
     {
         context.Store.AddTo(root);
         AddLogLevelTo(root);
-        root.SetAction(parseResult => Launch(context, parseResult, level: null, seed: null));
+        var ads = GameOptions.Ads(GameOptions.AdsDescription);
+        root.Options.Add(ads);
+        root.SetAction(parseResult => Launch(context, parseResult, level: null, seed: null, parseResult.GetValue(ads)));
     }
 
     /// <summary>Gives a window command the --log-level option.</summary>
@@ -40,10 +42,11 @@ public static class WindowCommand
 
     /// <summary>
     /// Opens the window on the store the command names and plays until it closes: the battle of
-    /// <paramref name="level"/> when given, else the home scene. The log goes to palisade.log beside
+    /// <paramref name="level"/> when given, else the home scene, with the advertising's videos
+    /// loading by <paramref name="adsFill"/> (always when null). The log goes to palisade.log beside
     /// the store; warnings and errors, the store's notices among them, also to standard error.
     /// </summary>
-    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed)
+    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed, double? adsFill = null)
     {
         var recorded = RecordedLevel(context, parseResult);
         // Checked before the store is opened, so a machine without a display is told so and nothing else.
@@ -73,6 +76,7 @@ public static class WindowCommand
                 Store = store,
                 Level = level,
                 Seed = runSeed,
+                Ads = new AdvertisingSettings { Fill = adsFill ?? 1 },
                 LogSinks = log.Sinks,
                 Notice = context.WriteErrorLine,
                 Warn = log.Warn,

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Palisade.Art;
 using Palisade.Engine;
+using Palisade.Platform;
 using Palisade.Sound;
 using Raylib_cs;
 
@@ -50,6 +51,7 @@ public sealed class GameHost : IDisposable
     private RenderTexture2D _canvas;
     private GpuAtlas? _atlas;
     private Renderer? _renderer;
+    private VideoOverlay? _video;
     private int _appliedFps = -1;
     private bool _closeRequested;
     private bool _disposed;
@@ -81,6 +83,9 @@ public sealed class GameHost : IDisposable
     public GpuAtlas? Atlas => _atlas;
 
     public bool ShowStats { get; set; }
+
+    /// <summary>A short line for the player (a share put on the clipboard), drawn low on the canvas while it lasts; it runs on real time.</summary>
+    public ScreenNotice Notice { get; } = new();
 
     /// <summary>Cost of the last drawn frame.</summary>
     public FrameStats? LastStats => _renderer?.Stats;
@@ -245,9 +250,12 @@ public sealed class GameHost : IDisposable
             ApplyFrameCap(world);
             long t0 = Stopwatch.GetTimestamp();
             // The raw frame time: the world holds a long frame to its one limit (GameTime.MaxDeltaTime).
-            world.Step(Raylib.GetFrameTime());
+            float frameSeconds = Raylib.GetFrameTime();
+            world.Step(frameSeconds);
             // Escape is read through the world's input, so a scripted source can press it too.
             if (world.Input.IsKeyPressed(Key.Escape)) OnEscape?.Invoke(world);
+            Notice.Advance(frameSeconds);
+            UpdateVideo(world);
             float updateMs = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (QuitRequested?.Invoke() == true) _closeRequested = true;
 
@@ -305,10 +313,42 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The overlay of the world's simulated advertising, made when first needed; null when its
+    /// platform shows no videos of ours.
+    /// </summary>
+    private VideoOverlay? VideoOf(World world)
+    {
+        if (world.Platform.Ads is not SimulatedAdvertising ads) return null;
+        if (_video?.Ads != ads) _video = new VideoOverlay(ads);
+        return _video;
+    }
+
+    /// <summary>
+    /// The video's close control takes the raw pointer: the world holds the game's input released
+    /// while a video covers it. Closing runs the game's handlers of the video's end, so what they
+    /// throw is reported as the engine reports a callback's error.
+    /// </summary>
+    private void UpdateVideo(World world)
+    {
+        if (VideoOf(world) is not { } video) return;
+        var pointer = Input.Last;
+        try
+        {
+            if (video.Update(pointer.PointerPosition, pointer.PrimaryDown)) world.Log.Info("Advertising: the player closed the video");
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"{e.GetType().Name} in closing the video: {e.Message}{Environment.NewLine}{e.StackTrace}");
+        }
+    }
+
     private void DrawToCanvas(World world, Renderer renderer, float updateMs)
     {
         Raylib.BeginTextureMode(_canvas);
         renderer.DrawFrame(world);
+        if (VideoOf(world) is { } video) renderer.DrawVideo(video);
+        renderer.DrawNotice(Notice);
         if (ShowStats)
         {
             var s = renderer.Stats;

@@ -18,6 +18,12 @@ public sealed class WindowRunOptions
 
     public ulong Seed { get; init; } = 1;
 
+    /// <summary>How the desktop's simulated advertising behaves (its fill: whether videos are ever ready).</summary>
+    public AdvertisingSettings Ads { get; init; } = new();
+
+    /// <summary>Where a share's subject and text go; the system clipboard when null (tests keep theirs in memory).</summary>
+    public IClipboard? Clipboard { get; init; }
+
     public GameContent? Content { get; init; }
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
@@ -128,11 +134,16 @@ public static class GameLauncher
             Store = options.Store,
             InputSource = host.Input,
             AudioBackend = host.Audio,
-            Platform = DesktopPlatform.Create(app, urls),
+            Platform = DesktopPlatform.Create(app, urls, new DesktopAndroidBridge(options.Clipboard), new SimulatedAdvertising(options.Ads, options.Seed)),
             LogSinks = options.LogSinks,
         }, options.Content);
         urls.Log = world.Log;
-        if (DesktopAndroidBridge.Of(world) is { } android) android.Log = world.Log;
+        if (DesktopAndroidBridge.Of(world) is { } android)
+        {
+            android.Log = world.Log;
+            // What became of a share is told in the window, not only in the log.
+            android.Notice += line => host.Notice.Show(line);
+        }
         foreach (var line in notices) world.Log.Info(line);
         world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
 

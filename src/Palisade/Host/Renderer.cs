@@ -14,7 +14,7 @@ namespace Palisade.Host;
 /// Everything samples the one atlas texture with premultiplied-alpha blending. Steady-state frames
 /// allocate nothing: sort buffers are reused and text layouts are cached per widget.
 /// </summary>
-public sealed class Renderer
+public sealed partial class Renderer
 {
     private readonly GpuAtlas _atlas;
     private SpriteRenderer[] _sprites = new SpriteRenderer[256];

@@ -6,11 +6,12 @@ namespace Palisade.Platform;
 public static class DesktopPlatform
 {
     /// <summary>
-    /// Quit through the host's loop, addresses through the system opener, no advertising (never
-    /// ready, so the game takes its not-ready paths) and the desktop's own Android stand-in, which
-    /// takes plain-text send requests to the clipboard (<see cref="DesktopAndroidBridge"/>; the
-    /// system clipboard when <paramref name="android"/> is null).
+    /// Quit through the host's loop, addresses through the system opener, the simulated advertising
+    /// service (<paramref name="ads"/>, or one with the usual settings: its videos are drawn over the
+    /// game by the host) and the desktop's own Android stand-in, which takes plain-text send requests
+    /// to the clipboard (<see cref="DesktopAndroidBridge"/>; the system clipboard when
+    /// <paramref name="android"/> is null).
     /// </summary>
-    public static PlatformServices Create(DesktopApplication application, DesktopUrlOpener urls, DesktopAndroidBridge? android = null) =>
-        new(application, urls, new UnavailableAdvertising(), android ?? new DesktopAndroidBridge());
+    public static PlatformServices Create(DesktopApplication application, DesktopUrlOpener urls, DesktopAndroidBridge? android = null, SimulatedAdvertising? ads = null) =>
+        new(application, urls, ads ?? new SimulatedAdvertising(), android ?? new DesktopAndroidBridge());
 }

@@ -9,7 +9,7 @@ namespace Palisade.Scripting;
 /// <summary>
 /// The "dump" line: one JSON object with the scene, the frame, the time scale, the active UI
 /// objects, the shown texts, the store, the sound cues since the previous dump, the addresses
-/// opened, whether the game asked to quit, and the share requests sent.
+/// opened, whether the game asked to quit, the share requests sent, and the video showing.
 /// </summary>
 public sealed class ScriptDump
 {
@@ -64,6 +64,19 @@ public sealed class ScriptDump
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+
+            // As the player sees it: the placement and the whole seconds on its countdown.
+            if (session.Video.IsShowing)
+            {
+                json.WriteStartObject("video");
+                json.WriteString("placement", session.Ads.Showing!.Value.PlacementId);
+                json.WriteNumber("secondsLeft", session.Video.SecondsShown);
+                json.WriteEndObject();
+            }
+            else
+            {
+                json.WriteNull("video");
+            }
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

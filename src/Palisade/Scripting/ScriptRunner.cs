@@ -133,14 +133,17 @@ public sealed class ScriptRunner
         Frame();
     }
 
-    /// <summary>One frame, with what the host does around it: videos shown end before it, Escape is handled after it.</summary>
+    /// <summary>
+    /// One frame, with what the window does after it: the finger reaches a showing video's close
+    /// control (the game's input is held released meanwhile), and Escape is handled.
+    /// </summary>
     private void Frame()
     {
         // No closures here: a script's waits run many frames, and a frame allocates nothing.
-        try { _session.Ads.EndShownVideos(); }
-        catch (Exception e) { Report("ending the shown videos", e); }
         try { _world.Step(FrameDelta); }
         catch (Exception e) { Report($"frame {_world.Time.FrameCount}", e); }
+        try { _session.Video.Update(_world.Ui.ScreenToCanvas(_session.Input.PointerPosition), _session.Input.PrimaryDown); }
+        catch (Exception e) { Report("closing the video", e); }
         if (!_world.Input.IsKeyPressed(Key.Escape)) return;
         try { Escape(); }
         catch (Exception e) { Report("the Escape key", e); }

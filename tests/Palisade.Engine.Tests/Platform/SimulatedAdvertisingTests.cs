@@ -117,6 +117,43 @@ public class SimulatedAdvertisingTests
         Assert.True(hw.World.Input.PrimaryHeld); // the finger still down reaches the game again
     }
 
+    [Fact]
+    public void Frames_while_a_video_counts_down_allocate_nothing()
+    {
+        var ads = new SimulatedAdvertising(Quick);
+        var hw = HeadlessWorld.Create(1, platform: new PlatformServices(new RecordingApplication(), new RecordingUrlOpener(), ads));
+        ads.Initialize("AD", false);
+        hw.RunFor(2.1f);
+        ads.Show("video");
+        hw.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hw.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(ads.CoversGame);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_handler_that_throws_when_a_video_ends_is_reported_and_the_frame_goes_on()
+    {
+        var ads = new SimulatedAdvertising(Quick);
+        var hw = HeadlessWorld.Create(1, platform: new PlatformServices(new RecordingApplication(), new RecordingUrlOpener(), ads));
+        ads.ShowFinished += _ => throw new InvalidOperationException("the reward broke");
+        ads.Initialize("AD", false);
+        hw.RunFor(2.1f);
+        ads.Show("video");
+        double before = hw.World.Time.Now;
+
+        hw.RunFor(5.5f);
+
+        Assert.False(ads.CoversGame);
+        Assert.Equal(5.5, hw.World.Time.Now - before, 1);
+        var error = Assert.Single(hw.Errors);
+        Assert.StartsWith("InvalidOperationException in the platform's frame (the end of a video): the reward broke", error);
+    }
+
     [Theory]
     [InlineData("always", 1.0)]
     [InlineData("never", 0.0)]

@@ -15,6 +15,8 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData("play")] // without --level, the game opens as it does without a command
     [InlineData("play --level 3")]
     [InlineData("--log-level debug")]
+    [InlineData("--ads never")]
+    [InlineData("play --level 3 --ads 0.5")]
     [InlineData("screenshot --scene GamePlay --out shot.png")]
     public void Without_a_display_a_window_command_says_so_in_one_line_and_exits_1(string commandLine)
     {
@@ -35,6 +37,8 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData("play --level x", "--level must be a whole number from 0 to 19, not 'x'.")]
     [InlineData("play --log-level loud", "--log-level must be debug, info, warning or error, not 'loud'.")]
     [InlineData("--log-level", "Required argument missing for option: '--log-level'.")]
+    [InlineData("--ads sometimes", "--ads must be always, never or a share from 0 to 1, not 'sometimes'.")]
+    [InlineData("play --level 1 --ads -1", "--ads must be always, never or a share from 0 to 1, not '-1'.")]
     [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home or GamePlay, not 'Shop'.")]
     [InlineData("screenshot --scene GamePlay --out a.jpg", "--out must name a .png file, not 'a.jpg'.")]
     [InlineData("screenshot --scene GamePlay --seconds -1 --out a.png", "--seconds must be a number of seconds from 0 to 3600, not '-1'.")]

@@ -138,7 +138,8 @@ public class DesktopUrlOpenerTests
         platform.Application.Quit();
 
         Assert.True(app.QuitRequested);
-        Assert.False(platform.Ads.IsReady("video"));
+        Assert.False(platform.Ads.IsReady("video")); // nothing before the game starts the service
+        Assert.IsType<SimulatedAdvertising>(platform.Ads);
         Assert.IsType<DesktopAndroidBridge>(platform.Android);
     }
 }

@@ -70,6 +70,20 @@ public sealed class ScriptCommandTests : IDisposable
         Assert.DoesNotContain("pausePanel/Box/Title", dumps[1].GetProperty("texts").EnumerateObject().Select(p => p.Name));
     }
 
+    [Theory]
+    [InlineData(null, "video")]
+    [InlineData("always", "video")]
+    [InlineData("never", null)]
+    public void The_battle_s_interstitial_covers_the_game_unless_the_ads_never_fill(string? fill, string? placement)
+    {
+        string[] options = fill is null ? Array.Empty<string>() : new[] { "--ads", fill };
+        var run = _cli.Run(new[] { "script", Script("scene GamePlay", "wait 2.5", "call EasyAds.ShowAd", "wait 1", "dump") }.Concat(options).ToArray());
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        var video = JsonDocument.Parse(run.Out).RootElement.GetProperty("video");
+        Assert.Equal(placement, video.ValueKind == JsonValueKind.Null ? null : video.GetProperty("placement").GetString());
+    }
+
     [Fact]
     public void Escape_pauses_and_resumes_a_battle_as_in_the_window()
     {
@@ -183,7 +197,8 @@ public sealed class ScriptCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--ads", "maybe", "--ads must be ready, none, skip or fail, not 'maybe'.")]
+    [InlineData("--ads", "maybe", "--ads must be always, never or a share from 0 to 1, not 'maybe'.")]
+    [InlineData("--ads", "1.5", "--ads must be always, never or a share from 0 to 1, not '1.5'.")]
     [InlineData("--seed", "-1", "--seed must be a whole number from 0 to 18446744073709551615, not '-1'.")]
     [InlineData("--data", "no-such-folder", "--data: ")]
     public void Bad_options_are_usage_errors(string option, string value, string message)

@@ -59,9 +59,9 @@ public sealed class ScriptFixture
     public static readonly Vector2 OkCentre = new(440, 360);
     public static readonly Vector2 AddCentre = new(840, 360);
 
-    public ScriptFixture(AdsMode ads = AdsMode.Ready)
+    public ScriptFixture(double adsFill = 1)
     {
-        Session = new ScriptSession(ads);
+        Session = new ScriptSession(new AdvertisingSettings { Fill = adsFill });
         World = new World(new WorldOptions
         {
             Store = Store,

@@ -138,18 +138,46 @@ public sealed class ScriptRunnerTests
         Assert.True(dumps[1].GetProperty("quit").GetBoolean());
     }
 
-    [Theory]
-    [InlineData(AdsMode.Ready, "AdCompleted")]
-    [InlineData(AdsMode.Skip, "AdSkipped")]
-    [InlineData(AdsMode.Fail, "AdFailed")]
-    [InlineData(AdsMode.None, "AdNotReady")]
-    public void The_ads_mode_decides_whether_any_placement_is_ready_and_how_a_video_ends_before_the_next_frame(AdsMode mode, string key)
-    {
-        var menu = new ScriptFixture(mode);
-        var dumps = menu.Run("call Tally.WatchAd", "dump", "frames 1", "dump");
+    /// <summary>The close control's centre on the canvas, as a script's tap names it.</summary>
+    private static readonly string TapClose = FormattableString.Invariant($"tap {Palisade.Host.VideoOverlay.CloseCentre.X} {Palisade.Host.VideoOverlay.CloseCentre.Y}");
 
-        Assert.Equal(mode == AdsMode.None ? 1 : 0, dumps[0].GetProperty("store").EnumerateObject().Count());
+    [Theory]
+    [InlineData(1.0, "wait 5.1", "AdCompleted")]   // watched to the end of its countdown
+    [InlineData(1.0, "close", "AdSkipped")]      // closed early on its close control
+    [InlineData(0.0, "wait 5.1", "AdNotReady")]    // never filled: the game takes its not-ready path
+    public void A_video_lasts_its_countdown_in_script_frames_unless_a_tap_closes_it(double fill, string then, string key)
+    {
+        var menu = new ScriptFixture(fill);
+        var dumps = menu.Run("wait 2.1", "call Tally.WatchAd", "dump", then == "close" ? TapClose : then, "dump");
+
+        if (fill > 0)
+        {
+            Assert.Equal("{}", dumps[0].GetProperty("store").GetRawText());
+            Assert.Equal("""{"placement":"rewardedVideo","secondsLeft":5}""", dumps[0].GetProperty("video").GetRawText());
+        }
         Assert.Equal(new[] { key }, dumps[1].GetProperty("store").EnumerateObject().Select(p => p.Name));
+        Assert.Equal(JsonValueKind.Null, dumps[1].GetProperty("video").ValueKind);
+    }
+
+    [Fact]
+    public void Videos_load_a_while_after_the_game_starts_the_service()
+    {
+        var menu = new ScriptFixture();
+        var dumps = menu.Run("call Tally.WatchAd", "wait 2.1", "call Right:Tally.WatchAd", "dump");
+
+        Assert.Equal(new[] { "AdNotReady" }, dumps[0].GetProperty("store").EnumerateObject().Select(p => p.Name));
+        Assert.Equal("rewardedVideo", dumps[0].GetProperty("video").GetProperty("placement").GetString());
+    }
+
+    [Fact]
+    public void While_a_video_shows_the_game_gets_no_clicks_and_its_countdown_runs_down()
+    {
+        var menu = new ScriptFixture();
+        var dumps = menu.Run("wait 2.1", "call Tally.WatchAd", "click OkButton", "wait 1", "dump", "wait 4", "click OkButton", "dump");
+
+        Assert.Equal(4, dumps[0].GetProperty("video").GetProperty("secondsLeft").GetInt32()); // 5 s less 62 frames
+        Assert.Equal(JsonValueKind.Null, dumps[1].GetProperty("video").ValueKind);
+        Assert.Equal(1, menu.Left.Count); // only the click after the video's end
     }
 
     [Theory]
