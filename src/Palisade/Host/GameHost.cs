@@ -220,6 +220,7 @@ public sealed class GameHost : IDisposable
         foreach (var w in world.Ui.Widgets) if (w is Palisade.Engine.Image { Sprite: not null } img) sprites.Add(img.Sprite);
         var requests = GpuAtlas.Requests(sprites, art, ppu);
         var image = AtlasImage.Build(requests, art, new[] { (GameFont.SheetName, Font.SheetWidth, Font.SheetHeight, Font.Sheet) });
+        _renderer?.Dispose();
         _atlas?.Dispose();
         _atlas = new GpuAtlas(image, art, ppu, Font, _settings.Warn);
         _renderer = new Renderer(_atlas);
@@ -307,6 +308,7 @@ public sealed class GameHost : IDisposable
 
     private void DrawToCanvas(World world, Renderer renderer, float updateMs)
     {
+        renderer.PrepareFrame(world);
         Raylib.BeginTextureMode(_canvas);
         renderer.DrawFrame(world);
         if (ShowStats)
@@ -372,6 +374,7 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _renderer?.Dispose();
         _atlas?.Dispose();
         Raylib.UnloadRenderTexture(_canvas);
         Audio.Dispose();

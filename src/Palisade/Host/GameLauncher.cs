@@ -16,6 +16,9 @@ public sealed class WindowRunOptions
     /// </summary>
     public int? Level { get; init; }
 
+    /// <summary>A scene to open instead of "Home" (a registered name, such as "Showcase"); <see cref="Level"/> wins when both are set.</summary>
+    public string? Scene { get; init; }
+
     public ulong Seed { get; init; } = 1;
 
     public GameContent? Content { get; init; }
@@ -137,7 +140,7 @@ public static class GameLauncher
         world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
 
         host.ShowLoading();
-        OpenFirstScene(world, options.Store, options.Level);
+        OpenFirstScene(world, options.Store, options.Level, options.Scene);
         host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
         world.Log.Info($"Atlas painted in {host.AtlasTime.TotalMilliseconds:0} ms");
 
@@ -225,7 +228,7 @@ public static class GameLauncher
         for (int n = 0; n < BombKinds; n++) store.Write(ProgressKeys.Bomb(n), HomeBombStock);
     }
 
-    private static void OpenFirstScene(World world, ProgressStore store, int? level)
+    private static void OpenFirstScene(World world, ProgressStore store, int? level, string? scene)
     {
         if (level is { } n)
         {
@@ -235,7 +238,7 @@ public static class GameLauncher
         }
         else
         {
-            world.Scenes.LoadImmediately(GameScenes.Home);
+            world.Scenes.LoadImmediately(scene ?? GameScenes.Home);
         }
     }
 }
