@@ -18,10 +18,10 @@ public static class WindowCommand
 
     /// <summary>
     /// Opens the window on the store the command names and plays until it closes: the battle of
-    /// <paramref name="level"/> when given, else the home scene. The log goes to palisade.log beside
+    /// <paramref name="level"/> when given, else <paramref name="scene"/>, else the home scene. The log goes to palisade.log beside
     /// the store; warnings and errors also to standard error.
     /// </summary>
-    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed)
+    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed, string? scene = null)
     {
         // Checked before the store is opened, so a machine without a display is told so and nothing else.
         if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
@@ -50,6 +50,7 @@ public static class WindowCommand
             {
                 Store = store,
                 Level = level,
+                Scene = scene,
                 Seed = runSeed,
                 LogSinks = sinks,
                 Notice = context.WriteErrorLine,

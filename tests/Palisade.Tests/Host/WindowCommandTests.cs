@@ -32,7 +32,7 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData("play", "Option '--level' is required.")]
     [InlineData("play --level 20", "--level must be from 0 to 19 (the levels in LevelData.json), not 20.")]
     [InlineData("play --level x", "--level must be a whole number, not 'x'.")]
-    [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home or GamePlay, not 'Shop'.")]
+    [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home, GamePlay or Showcase, not 'Shop'.")]
     [InlineData("screenshot --scene GamePlay --out a.jpg", "--out must name a .png file, not 'a.jpg'.")]
     [InlineData("screenshot --scene GamePlay --seconds -1 --out a.png", "--seconds must be a number of seconds from 0 to 3600, not '-1'.")]
     [InlineData("screenshot --scene GamePlay --level -1 --out a.png", "--level must be from 0 to 19 (the levels in LevelData.json), not -1.")]
