@@ -112,7 +112,7 @@ internal static class ShowcaseModels
     private static void MachinePistol(SceneObject g)
     {
         Box(g, "Receiver", Tone.DarkGrey, new Vector3(0f, 0f, 0f), new Vector3(0.44f, 0.14f, 0.1f));
-        Box(g, "Mark", Tone.Red, new Vector3(0.02f, 0.08f, 0f), new Vector3(0.12f, 0.03f, 0.102f));
+        Box(g, "Mark", Tone.Red, new Vector3(0.02f, 0.08f, 0f), new Vector3(0.12f, 0.03f, 0.11f));
         Box(g, "Grip", Tone.Charcoal, new Vector3(-0.13f, -0.15f, 0f), new Vector3(0.09f, 0.24f, 0.08f), new Vector3(0f, 0f, -12f));
         Box(g, "Magazine", Tone.Charcoal, new Vector3(0.09f, -0.2f, 0f), new Vector3(0.07f, 0.3f, 0.065f));
         Ring(g, "Trigger Guard", Tone.DarkGrey, new Vector3(-0.03f, -0.09f, 0f), new Vector2(0.12f, 0.1f), 0.02f, new Vector3(90f, 0f, 0f));
@@ -239,7 +239,7 @@ internal static class ShowcaseModels
     {
         Ball(g, "Spark", Tone.Orange, at, new Vector3(0.07f));
         for (int i = 0; i < 3; i++)
-            Box(g, $"Ray[{i}]", Tone.Yellow, at, new Vector3(0.16f, 0.022f, 0.022f), new Vector3(0f, 30f * i, 60f * i));
+            Box(g, $"Ray[{i}]", Tone.Yellow, at, new Vector3(0.13f, 0.02f, 0.02f), new Vector3(0f, 30f * i, 60f * i));
     }
 
     // ---- the barrier ------------------------------------------------------------------------------
@@ -308,7 +308,8 @@ internal static class ShowcaseModels
     private static void BrickWall(SceneObject w)
     {
         const float depth = 0.34f, h = 1.45f, brickH = 0.24f, brickW = 0.56f, joint = 0.035f;
-        Box(w, "Mortar", Tone.Mortar, new Vector3(0f, h * 0.5f, 0f), new Vector3(BarrierWidth, h, depth));
+        // The mortar stops short of the wall's ends, so the cut bricks' ends have no face level with them.
+        Box(w, "Mortar", Tone.Mortar, new Vector3(0f, h * 0.5f, 0f), new Vector3(BarrierWidth - 0.03f, h, depth));
         int rows = (int)(h / brickH);
         int count = 0;
         for (int row = 0; row < rows; row++)
@@ -337,7 +338,8 @@ internal static class ShowcaseModels
         Box(w, "Plate", Tone.Steel, new Vector3(0f, h * 0.5f, 0f), new Vector3(BarrierWidth, h, depth));
         foreach (var (name, y) in new[] { ("Seam[0]", 0.7f), ("Seam[1]", 1.05f) })
             Box(w, name, Tone.Ink, new Vector3(0f, y, 0f), new Vector3(BarrierWidth + 0.01f, 0.025f, depth + 0.01f));
-        foreach (var (name, x) in new[] { ("Post[0]", -BarrierWidth * 0.5f + 0.08f), ("Post[1]", BarrierWidth * 0.5f - 0.08f) })
+        // The end posts stand a little proud of the plate's ends, so no two faces lie level there.
+        foreach (var (name, x) in new[] { ("Post[0]", -BarrierWidth * 0.5f + 0.07f), ("Post[1]", BarrierWidth * 0.5f - 0.07f) })
             Box(w, name, Tone.DarkSteel, new Vector3(x, h * 0.5f + 0.05f, 0f), new Vector3(0.16f, h + 0.1f, depth + 0.06f));
         int rivet = 0;
         for (float y = 0.55f; y < h - 0.05f; y += 0.22f)

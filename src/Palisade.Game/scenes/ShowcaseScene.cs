@@ -110,7 +110,7 @@ public static class ShowcaseScene
             c.FieldOfView = 40f;
             c.NearClip = 0.1f;
             c.FarClip = 100f;
-            c.Background = new Color(0x2A, 0x2D, 0x55);
+            c.Background = Tone.Navy;
         });
         camera.AddComponent<SmoothCameraOrbit>(o =>
         {
