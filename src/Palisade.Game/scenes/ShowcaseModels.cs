@@ -299,7 +299,7 @@ internal static class ShowcaseModels
                     Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
         }
         for (int i = 0; i < 3; i++)
-            Ball(w, $"Sandbag[{i}]", Tone.Sand, new Vector3(-0.6f + i * 0.6f, 0.14f, -0.32f), new Vector3(0.6f, 0.3f, 0.36f));
+            Ball(w, $"Sandbag[{i}]", Tone.Sand, new Vector3(-0.6f + i * 0.6f, 0.15f, -0.32f), new Vector3(0.6f, 0.3f, 0.36f));
         for (int i = 0; i < 2; i++)
             Ball(w, $"Sandbag[{3 + i}]", Tone.Sand, new Vector3(-0.3f + i * 0.6f, 0.38f, -0.3f), new Vector3(0.58f, 0.28f, 0.34f));
     }
