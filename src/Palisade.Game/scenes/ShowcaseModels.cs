@@ -51,7 +51,6 @@ internal static class ShowcaseModels
         public static readonly Color DarkSteel = Hex(0x566878);
         public static readonly Color LightSteel = Hex(0xB8C8D4);
         public static readonly Color RifleGreen = Hex(0x3F5A4A);
-        public static readonly Color DarkRifleGreen = Hex(0x32483B);
         public static readonly Color Gunmetal = Hex(0x4A4E58);
 
         private static Color Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
@@ -126,7 +125,7 @@ internal static class ShowcaseModels
     {
         Box(g, "Stock", Tone.Charcoal, new Vector3(-0.6f, -0.05f, 0f), new Vector3(0.38f, 0.16f, 0.085f), new Vector3(0f, 0f, 6f));
         Box(g, "Receiver", Tone.RifleGreen, new Vector3(-0.1f, 0f, 0f), new Vector3(0.62f, 0.15f, 0.1f));
-        Box(g, "Handguard", Tone.DarkRifleGreen, new Vector3(0.33f, 0f, 0f), new Vector3(0.26f, 0.11f, 0.095f));
+        Box(g, "Handguard", Tone.RifleGreen, new Vector3(0.33f, 0f, 0f), new Vector3(0.26f, 0.11f, 0.095f));
         Rod(g, "Barrel", Tone.Charcoal, new Vector3(0.45f, 0.01f, 0f), new Vector3(0.86f, 0.01f, 0f), 0.045f);
         Rod(g, "Muzzle Brake", Tone.Charcoal, new Vector3(0.84f, 0.01f, 0f), new Vector3(0.95f, 0.01f, 0f), 0.07f);
         Box(g, "Magazine", Tone.Charcoal, new Vector3(0.07f, -0.21f, 0f), new Vector3(0.09f, 0.28f, 0.07f), new Vector3(0f, 0f, 14f));

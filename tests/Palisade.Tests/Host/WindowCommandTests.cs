@@ -13,6 +13,7 @@ public sealed class WindowCommandTests : IDisposable
     [LinuxTheory]
     [InlineData("")]
     [InlineData("play --level 3")]
+    [InlineData("showcase")]
     [InlineData("screenshot --scene GamePlay --out shot.png")]
     public void Without_a_display_a_window_command_says_so_in_one_line_and_exits_1(string commandLine)
     {
@@ -32,6 +33,7 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData("play", "Option '--level' is required.")]
     [InlineData("play --level 20", "--level must be from 0 to 19 (the levels in LevelData.json), not 20.")]
     [InlineData("play --level x", "--level must be a whole number, not 'x'.")]
+    [InlineData("showcase --level 3", "Unrecognized command or argument '--level'.")]
     [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home, GamePlay or Showcase, not 'Shop'.")]
     [InlineData("screenshot --scene GamePlay --out a.jpg", "--out must name a .png file, not 'a.jpg'.")]
     [InlineData("screenshot --scene GamePlay --seconds -1 --out a.png", "--seconds must be a number of seconds from 0 to 3600, not '-1'.")]
