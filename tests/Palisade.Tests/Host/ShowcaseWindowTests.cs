@@ -52,6 +52,31 @@ public sealed class ShowcaseWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Frames_of_the_turning_showcase_drawn_in_3D_allocate_nothing()
+    {
+        var world = GameLauncher.CreateWorld(new WorldOptions { InputSource = new ScriptedInput() }, content: null);
+        world.Scenes.LoadImmediately(GameScenes.Showcase);
+        long before = 0, allocated = -1;
+        int meshes = 0;
+        using (var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false }))
+        {
+            host.Attach(world, Palisade.Game.Art.All);
+            host.BeforeFrame = (w, frame) =>
+            {
+                if (frame == 20) before = GC.GetAllocatedBytesForCurrentThread();
+                if (frame < 60) return true;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                meshes = host.LastStats?.MeshesDrawn ?? 0;
+                return false;
+            };
+            host.Run(world);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(world.Rendering.Meshes.Count, meshes);
+    }
+
     [PointerWindowFact]
     public void Dragging_with_the_mouse_turns_the_view_and_the_picture_changes()
     {
