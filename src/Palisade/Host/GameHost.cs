@@ -209,12 +209,12 @@ public sealed class GameHost : IDisposable
     /// Paints the atlas for a world: the game's sprite catalog plus every sprite its loaded scene
     /// shows, at the main camera's scale. Call after the first scene is loaded.
     /// </summary>
-    /// <param name="cameraSize">The camera scale to paint world sprites for when the loaded scene has no camera of its own.</param>
+    /// <param name="cameraSize">The camera scale to paint world sprites for when the loaded scene has no flat camera of its own (none, or a perspective one).</param>
     public void Attach(World world, IEnumerable<Sprite> catalog, ArtRegistry? art = null, float cameraSize = 5f)
     {
         var sw = Stopwatch.StartNew();
         art ??= ArtRegistry.CreateDefault();
-        float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera?.OrthographicSize ?? cameraSize);
+        float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera is { Orthographic: true } flat ? flat.OrthographicSize : cameraSize);
         var sprites = new List<Sprite>(catalog);
         foreach (var r in world.Rendering.Renderers) if (r.Sprite is not null) sprites.Add(r.Sprite);
         foreach (var w in world.Ui.Widgets) if (w is Palisade.Engine.Image { Sprite: not null } img) sprites.Add(img.Sprite);

@@ -53,6 +53,24 @@ public sealed class ShowcaseWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Opening_on_the_showcase_paints_the_battle_s_sprites_at_the_battle_s_scale()
+    {
+        var world = GameLauncher.CreateWorld(new WorldOptions { InputSource = new ScriptedInput() }, content: null);
+        world.Scenes.LoadImmediately(GameScenes.Showcase);
+        float width;
+        using (var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false }))
+        {
+            // As the launcher does: the battle's scale for a scene without a flat camera.
+            host.Attach(world, new[] { Palisade.Game.Art.LeaderBody }, cameraSize: GamePlayScene.CameraSize);
+            width = host.Atlas!.Source(Palisade.Game.Art.LeaderBody).Width;
+        }
+
+        // The perspective camera's unused flat size would have painted them a ninth too large.
+        float expected = Palisade.Game.Art.LeaderBody.Size.X * GpuAtlas.PixelsPerUnitFor(GamePlayScene.CameraSize);
+        Assert.InRange(width, expected - 1.5f, expected + 1.5f);
+    }
+
+    [WindowFact]
     public void Frames_of_the_turning_showcase_drawn_in_3D_allocate_nothing()
     {
         var world = GameLauncher.CreateWorld(new WorldOptions { InputSource = new ScriptedInput() }, content: null);
