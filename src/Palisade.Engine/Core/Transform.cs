@@ -89,6 +89,20 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Local to world as one matrix (System.Numerics' row-vector convention: scale, then rotation,
+    /// then position, then the parent's), the same placement <see cref="TransformPoint"/> gives, and
+    /// with the skew a rotated child of a non-uniformly scaled parent really has.
+    /// </summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            return Parent is null ? m : m * Parent.LocalToWorldMatrix;
+        }
+    }
+
     public Vector3 TransformPoint(Vector3 local)
     {
         var own = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;

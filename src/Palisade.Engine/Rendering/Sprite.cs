@@ -79,7 +79,7 @@ public sealed class SpriteRenderer : Component
 }
 
 /// <summary>The sprite renderers of active objects, for the host to draw.</summary>
-public sealed class RenderRegistry
+public sealed partial class RenderRegistry
 {
     private readonly List<SpriteRenderer> _renderers = new();
 

@@ -67,6 +67,9 @@ public static partial class HomeScene
         var sharing = menu.AddComponent<SocialMedia_Sharing>(s => s.AppstoreLink = home.storePages.ApplicationPage);
         RoundButton(menu, "ShareButton", Art.ShareIcon, "SHARE", Centre, new Vector2(spacing, rowY), sharing, sharing.ShareOnAllAppsInstalled);
         RoundButton(menu, "ExitButton", Art.ExitIcon, "EXIT", Centre, new Vector2(2 * spacing, rowY), home, home.Exit);
+        // Apart from the row, in the top corner: the arsenal in 3D is a place to look, not a menu of the game.
+        var showcase = menu.AddComponent<ShowcaseMenu>();
+        RoundButton(menu, "ShowcaseButton", Art.ShowcaseIcon, "ARSENAL", new Vector2(1f, 1f), new Vector2(-90f, -76f), showcase, showcase.Open);
         return menu;
     }
 

@@ -18,13 +18,16 @@ public static class ScreenshotCommand
 {
     public const double DefaultSeconds = 3;
 
-    private static readonly string[] Scenes = { GameScenes.Home, GameScenes.GamePlay };
+    private static readonly string[] Scenes = [.. GameScenes.Names];
+
+    /// <summary>"Home, GamePlay or Showcase".</summary>
+    private static readonly string SceneChoice = string.Join(", ", Scenes[..^1]) + " or " + Scenes[^1];
 
     public static Command Create(CliContext context)
     {
         var scene = new Option<string>("--scene")
         {
-            Description = $"The scene to open: {string.Join(" or ", Scenes)}",
+            Description = $"The scene to open: {SceneChoice}",
             HelpName = "NAME",
         };
         scene.Validators.Add(result =>
@@ -32,7 +35,7 @@ public static class ScreenshotCommand
             if (result.Tokens.Count != 1) return;
             string text = result.Tokens[0].Value;
             if (!Scenes.Contains(text, StringComparer.Ordinal))
-                result.AddError($"--scene must be {string.Join(" or ", Scenes)}, not '{text}'.");
+                result.AddError($"--scene must be {SceneChoice}, not '{text}'.");
         });
         var level = GameOptions.Level("The level, written as \"CurrentLevel\" before the scene opens [default: the stored one]");
         var seconds = new Option<double>("--seconds")

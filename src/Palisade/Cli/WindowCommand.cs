@@ -42,11 +42,12 @@ public static class WindowCommand
 
     /// <summary>
     /// Opens the window on the store the command names and plays until it closes: the battle of
-    /// <paramref name="level"/> when given, else the home scene, with the advertising's videos
-    /// loading by <paramref name="adsFill"/> (always when null). The log goes to palisade.log beside
-    /// the store; warnings and errors, the store's notices among them, also to standard error.
+    /// <paramref name="level"/> when given, else <paramref name="scene"/>, else the home scene, with the
+    /// advertising's videos loading by <paramref name="adsFill"/> (always when null). The log goes to
+    /// palisade.log beside the store; warnings and errors, the store's notices among them, also to
+    /// standard error.
     /// </summary>
-    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed, double? adsFill = null)
+    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed, double? adsFill = null, string? scene = null)
     {
         var recorded = RecordedLevel(context, parseResult);
         // Checked before the store is opened, so a machine without a display is told so and nothing else.
@@ -75,6 +76,7 @@ public static class WindowCommand
             {
                 Store = store,
                 Level = level,
+                Scene = scene,
                 Seed = runSeed,
                 Ads = new AdvertisingSettings { Fill = adsFill ?? 1 },
                 LogSinks = log.Sinks,

@@ -17,6 +17,9 @@ public sealed class FrameStats
 
     public int WidgetsDrawn { get; internal set; }
 
+    /// <summary>Primitives drawn by the 3D pass (a perspective main camera), one mesh draw each.</summary>
+    public int MeshesDrawn { get; internal set; }
+
     public void BeginFrame()
     {
         DrawCalls = 0;
@@ -24,6 +27,7 @@ public sealed class FrameStats
         SpritesDrawn = 0;
         SpritesCulled = 0;
         WidgetsDrawn = 0;
+        MeshesDrawn = 0;
         _boundTexture = 0;
     }
 

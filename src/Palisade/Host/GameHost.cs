@@ -214,17 +214,18 @@ public sealed class GameHost : IDisposable
     /// Paints the atlas for a world: the game's sprite catalog plus every sprite its loaded scene
     /// shows, at the main camera's scale. Call after the first scene is loaded.
     /// </summary>
-    /// <param name="cameraSize">The camera scale to paint world sprites for when the loaded scene has no camera of its own.</param>
+    /// <param name="cameraSize">The camera scale to paint world sprites for when the loaded scene has no flat camera of its own (none, or a perspective one).</param>
     public void Attach(World world, IEnumerable<Sprite> catalog, ArtRegistry? art = null, float cameraSize = 5f)
     {
         var sw = Stopwatch.StartNew();
         art ??= ArtRegistry.CreateDefault();
-        float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera?.OrthographicSize ?? cameraSize);
+        float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera is { Orthographic: true } flat ? flat.OrthographicSize : cameraSize);
         var sprites = new List<Sprite>(catalog);
         foreach (var r in world.Rendering.Renderers) if (r.Sprite is not null) sprites.Add(r.Sprite);
         foreach (var w in world.Ui.Widgets) if (w is Palisade.Engine.Image { Sprite: not null } img) sprites.Add(img.Sprite);
         var requests = GpuAtlas.Requests(sprites, art, ppu);
         var image = AtlasImage.Build(requests, art, new[] { (GameFont.SheetName, Font.SheetWidth, Font.SheetHeight, Font.Sheet) });
+        _renderer?.Dispose();
         _atlas?.Dispose();
         _atlas = new GpuAtlas(image, art, ppu, Font, _settings.Warn);
         _renderer = new Renderer(_atlas);
@@ -345,6 +346,7 @@ public sealed class GameHost : IDisposable
 
     private void DrawToCanvas(World world, Renderer renderer, float updateMs)
     {
+        renderer.PrepareFrame(world);
         Raylib.BeginTextureMode(_canvas);
         renderer.DrawFrame(world);
         if (VideoOf(world) is { } video) renderer.DrawVideo(video);
@@ -412,6 +414,7 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _renderer?.Dispose();
         _atlas?.Dispose();
         Raylib.UnloadRenderTexture(_canvas);
         Audio.Dispose();

@@ -16,6 +16,9 @@ public sealed class WindowRunOptions
     /// </summary>
     public int? Level { get; init; }
 
+    /// <summary>A scene to open instead of "Home" (a registered name, such as "Showcase"); <see cref="Level"/> wins when both are set.</summary>
+    public string? Scene { get; init; }
+
     public ulong Seed { get; init; } = 1;
 
     /// <summary>How the desktop's simulated advertising behaves (its fill: whether videos are ever ready).</summary>
@@ -148,7 +151,7 @@ public static class GameLauncher
         world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
 
         host.ShowLoading();
-        OpenFirstScene(world, options.Store, options.Level);
+        OpenFirstScene(world, options.Store, options.Level, options.Scene);
         host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
         world.Log.Info($"Atlas painted in {host.AtlasTime.TotalMilliseconds:0} ms");
 
@@ -222,7 +225,7 @@ public static class GameLauncher
         return new ScreenshotResult(path, frames, world.Time.Now, world.Objects.Count);
     }
 
-    private static void OpenFirstScene(World world, ProgressStore store, int? level)
+    private static void OpenFirstScene(World world, ProgressStore store, int? level, string? scene)
     {
         if (level is { } n)
         {
@@ -232,7 +235,7 @@ public static class GameLauncher
         }
         else
         {
-            world.Scenes.LoadImmediately(GameScenes.Home);
+            world.Scenes.LoadImmediately(scene ?? GameScenes.Home);
         }
     }
 }

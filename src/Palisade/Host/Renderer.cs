@@ -14,7 +14,7 @@ namespace Palisade.Host;
 /// Everything samples the one atlas texture with premultiplied-alpha blending. Steady-state frames
 /// allocate nothing: sort buffers are reused and text layouts are cached per widget.
 /// </summary>
-public sealed partial class Renderer
+public sealed partial class Renderer : IDisposable
 {
     private readonly GpuAtlas _atlas;
     private SpriteRenderer[] _sprites = new SpriteRenderer[256];
@@ -25,6 +25,8 @@ public sealed partial class Renderer
     private readonly char[] _line = new char[64];
     private Vector2 _pointer;
     private bool _pointerDown;
+    private Renderer3D? _scene3D;
+    private bool _scene3DPrepared;
 
     private sealed class TextCache
     {
@@ -49,15 +51,37 @@ public sealed partial class Renderer
         _pointerDown = down;
     }
 
+    /// <summary>
+    /// Draws what must be drawn outside the canvas before <see cref="DrawFrame"/>: the 3D picture of a
+    /// scene seen through a perspective main camera, into a finer target of its own. Call before
+    /// texture mode begins on the canvas.
+    /// </summary>
+    public void PrepareFrame(World world)
+    {
+        var cam = world.MainCamera;
+        _scene3DPrepared = cam is { Orthographic: false };
+        if (_scene3DPrepared) (_scene3D ??= new Renderer3D()).Render(world, cam!, Stats);
+    }
+
     /// <summary>Draws the world; the caller has begun texture mode on the canvas target.</summary>
     public void DrawFrame(World world)
     {
         Stats.BeginFrame();
         var cam = world.MainCamera;
         Raylib.ClearBackground(cam is null ? new RColor(20, 20, 28, 255) : ToRaylib(cam.Background));
+        // A perspective main camera shows the scene's primitives in 3D; sprites belong to the flat view.
+        bool flat = cam is { Orthographic: true };
+        if (cam is { Orthographic: false })
+        {
+            var scene = _scene3D ??= new Renderer3D();
+            if (_scene3DPrepared) scene.Compose();
+            else scene.DrawScene(world, cam, Stats, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+            Stats.MeshesDrawn = scene.List.Count;
+        }
+        _scene3DPrepared = false;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (cam is not null) DrawSprites(world, cam);
-        if (ShowPhysics && cam is not null) DrawPhysics(world, cam);
+        if (flat) DrawSprites(world, cam!);
+        if (ShowPhysics && flat) DrawPhysics(world, cam!);
         DrawUi(world);
         Raylib.EndBlendMode();
     }
@@ -443,6 +467,13 @@ public sealed partial class Renderer
     {
         Raylib.DrawRectangleRounded(r, roundness, 8, Premultiply(color));
         Stats.Submit(_atlas.TextureId);
+    }
+
+    /// <summary>Frees the 3D pass's meshes and shader, when a frame needed them.</summary>
+    public void Dispose()
+    {
+        _scene3D?.Dispose();
+        _scene3D = null;
     }
 
     internal static RColor Premultiply(EColor c) =>

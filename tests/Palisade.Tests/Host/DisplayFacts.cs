@@ -73,7 +73,25 @@ public static class Xdotool
     public static string? Path { get; } = Find();
 
     /// <summary>Moves the pointer to a screen point and clicks the left button once (press and release at once).</summary>
-    public static void ClickAt(int x, int y) => Run("mousemove", "--sync", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+    public static void ClickAt(int x, int y) => Run("mousemove", "--sync", X(x), X(y), "click", "1");
+
+    /// <summary>
+    /// Moves the pointer to a screen point and holds the left button down there. Not synchronised:
+    /// xdotool's wait for the pointer to arrive lasts seconds when it is there already, and the
+    /// server handles the move before the press anyway.
+    /// </summary>
+    public static void PressAt(int x, int y) => Run("mousemove", X(x), X(y), "mousedown", "1");
+
+    /// <summary>
+    /// Moves the pointer to a screen point, buttons as they are, without waiting to see it arrive
+    /// (with a button held that wait takes over a second): give the window a frame or two.
+    /// </summary>
+    public static void MoveTo(int x, int y) => Run("mousemove", X(x), X(y));
+
+    /// <summary>Lets the left button go where the pointer is.</summary>
+    public static void Release() => Run("mouseup", "1");
+
+    private static string X(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Run(params string[] arguments)
     {

@@ -17,6 +17,7 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData("--log-level debug")]
     [InlineData("--ads never")]
     [InlineData("play --level 3 --ads 0.5")]
+    [InlineData("showcase")]
     [InlineData("screenshot --scene GamePlay --out shot.png")]
     public void Without_a_display_a_window_command_says_so_in_one_line_and_exits_1(string commandLine)
     {
@@ -39,7 +40,8 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData("--log-level", "Required argument missing for option: '--log-level'.")]
     [InlineData("--ads sometimes", "--ads must be always, never or a share from 0 to 1, not 'sometimes'.")]
     [InlineData("play --level 1 --ads -1", "--ads must be always, never or a share from 0 to 1, not '-1'.")]
-    [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home or GamePlay, not 'Shop'.")]
+    [InlineData("showcase --level 3", "Unrecognized command or argument '--level'.")]
+    [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home, GamePlay or Showcase, not 'Shop'.")]
     [InlineData("screenshot --scene GamePlay --out a.jpg", "--out must name a .png file, not 'a.jpg'.")]
     [InlineData("screenshot --scene GamePlay --seconds -1 --out a.png", "--seconds must be a number of seconds from 0 to 3600, not '-1'.")]
     [InlineData("screenshot --scene GamePlay --level -1 --out a.png", "--level must be from 0 to 19 (the levels in LevelData.json), not -1.")]

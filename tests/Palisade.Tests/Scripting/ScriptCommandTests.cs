@@ -165,7 +165,7 @@ public sealed class ScriptCommandTests : IDisposable
     [InlineData("# start\ncall Nobody.Move", "line 2: no behaviour class is named 'Nobody'")]
     [InlineData("call UIManager.Fly", "line 1: UIManager has no public operation 'Fly'")]
     [InlineData("call UIManager.PauseGame 1", "line 1: UIManager.PauseGame takes no argument")]
-    [InlineData("dump\nscene Attic", "line 2: no scene is named 'Attic' (the scenes are Home, GamePlay)")]
+    [InlineData("dump\nscene Attic", "line 2: no scene is named 'Attic' (the scenes are Home, GamePlay, Showcase)")]
     [InlineData("scene GamePlay\n\nclick Resume", "line 3: click: 'Resume' is not active")]
     [InlineData("scene GamePlay\nclick Exit", "line 2: click: no object is named 'Exit'")]
     [InlineData("call UIManager.PauseGame", "line 1: no active UIManager in the scene 'Home'")]

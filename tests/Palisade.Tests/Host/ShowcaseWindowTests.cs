@@ -1,0 +1,190 @@
+using System.Numerics;
+using Palisade.Engine;
+using Palisade.Game;
+using Palisade.Host;
+using Palisade.Tests.Cli;
+using Raylib_cs;
+
+namespace Palisade.Tests.Host;
+
+/// <summary>The showcase under a real display: pictured, and turned by a real mouse.</summary>
+[Collection(GameRunCollection.Name)]
+public sealed class ShowcaseWindowTests : IDisposable
+{
+    private readonly CliRunner _cli = new();
+
+    public ShowcaseWindowTests()
+    {
+        foreach (var name in new[] { "DISPLAY", "WAYLAND_DISPLAY" })
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value) _cli.Environment[name] = value;
+    }
+
+    public void Dispose() => _cli.Dispose();
+
+    [WindowFact]
+    public void Screenshot_pictures_the_showcase_lit_over_its_backdrop()
+    {
+        string path = _cli.PathOf("showcase.png");
+
+        var run = _cli.Run("screenshot", "--scene", "Showcase", "--seconds", "1", "--out", path);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith($"Wrote {path} after 60 frames", run.Out);
+        Assert.Equal((1280, 720), WindowSmokeTests.PngSize(path));
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            // The backdrop at the top is the camera's navy; the middle holds the models, in many colours.
+            var corner = Raylib.GetImageColor(img, 640, 150);
+            Assert.InRange(Math.Abs(corner.R - 0x1E) + Math.Abs(corner.G - 0x2A) + Math.Abs(corner.B - 0x52), 0, 30);
+            var colours = new HashSet<(int, int, int)>();
+            for (int y = 200; y < 620; y += 4)
+                for (int x = 200; x < 1080; x += 4)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    colours.Add((c.R / 16, c.G / 16, c.B / 16));
+                }
+            Assert.True(colours.Count > 120, $"only {colours.Count} colours in the middle of the picture");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [WindowFact]
+    public void Opening_on_the_showcase_paints_the_battle_s_sprites_at_the_battle_s_scale()
+    {
+        var world = GameLauncher.CreateWorld(new WorldOptions { InputSource = new ScriptedInput() }, content: null);
+        world.Scenes.LoadImmediately(GameScenes.Showcase);
+        float width;
+        using (var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false }))
+        {
+            // As the launcher does: the battle's scale for a scene without a flat camera.
+            host.Attach(world, new[] { Palisade.Game.Art.LeaderBody }, cameraSize: GamePlayScene.CameraSize);
+            width = host.Atlas!.Source(Palisade.Game.Art.LeaderBody).Width;
+        }
+
+        // The perspective camera's unused flat size would have painted them a ninth too large.
+        float expected = Palisade.Game.Art.LeaderBody.Size.X * GpuAtlas.PixelsPerUnitFor(GamePlayScene.CameraSize);
+        Assert.InRange(width, expected - 1.5f, expected + 1.5f);
+    }
+
+    [WindowFact]
+    public void Frames_of_the_turning_showcase_drawn_in_3D_allocate_nothing()
+    {
+        var world = GameLauncher.CreateWorld(new WorldOptions { InputSource = new ScriptedInput() }, content: null);
+        world.Scenes.LoadImmediately(GameScenes.Showcase);
+        long before = 0, allocated = -1;
+        int meshes = 0;
+        using (var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false }))
+        {
+            host.Attach(world, Palisade.Game.Art.All);
+            host.BeforeFrame = (w, frame) =>
+            {
+                if (frame == 20) before = GC.GetAllocatedBytesForCurrentThread();
+                if (frame < 60) return true;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                meshes = host.LastStats?.MeshesDrawn ?? 0;
+                return false;
+            };
+            host.Run(world);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(world.Rendering.Meshes.Count, meshes);
+    }
+
+    [PointerWindowFact]
+    public void Dragging_with_the_mouse_turns_the_view_and_the_picture_changes()
+    {
+        string before = _cli.PathOf("before.png"), after = _cli.PathOf("after.png");
+        const int steps = 20, stepPixels = 20;
+        float yawBefore = float.NaN, yawAfter = float.NaN;
+        Vector3 cameraBefore = default, cameraAfter = default;
+        float turntableHeld = -1;
+        GameLauncher.RunWindow(new WindowRunOptions
+        {
+            Store = new MemoryProgressStore(),
+            Scene = GameScenes.Showcase,
+            Sound = false,
+            BeforeFrame = (host, world, frame) =>
+            {
+                var origin = Raylib.GetWindowPosition();
+                Vector2 Screen(Vector2 canvas) => origin + host.Input.CanvasToWindow(canvas);
+                var start = Screen(new Vector2(400f, 360f));
+                switch (frame)
+                {
+                    case 5:
+                        // The table holds still for the test, so only the drag can change the picture.
+                        world.FindObjectOfType<Turntable>()!.degreesPerSecond = 0f;
+                        Xdotool.MoveTo((int)start.X, (int)start.Y);
+                        break;
+                    case 9:
+                        Assert.Equal(start, Screen(host.Input.Last.PointerPosition));
+                        break;
+                    case 10:
+                        Assert.True(host.SavePicture(world, before));
+                        yawBefore = Yaw(world.MainCamera!);
+                        cameraBefore = world.MainCamera!.Transform.Position;
+                        Xdotool.PressAt((int)start.X, (int)start.Y);
+                        break;
+                    case > 10 and <= 10 + steps:
+                        Xdotool.MoveTo((int)start.X + (int)(frame - 10) * stepPixels, (int)start.Y);
+                        break;
+                    // A few frames for the last move to arrive before the button goes up.
+                    case 15 + steps:
+                        turntableHeld = world.FindObjectOfType<Turntable>()!.Angle;
+                        Xdotool.Release();
+                        break;
+                    case 60 + steps:
+                        Assert.True(host.SavePicture(world, after));
+                        yawAfter = Yaw(world.MainCamera!);
+                        cameraAfter = world.MainCamera!.Transform.Position;
+                        return false;
+                }
+                return frame < 300;
+            },
+        });
+
+        // The window shows the canvas one to one, so the drag's pixels are canvas pixels: 0.28 degrees each,
+        // which the view has eased all the way to by the second picture.
+        Assert.InRange(yawAfter - yawBefore, steps * stepPixels * 0.28f - 2f, steps * stepPixels * 0.28f + 2f);
+        Assert.True(Vector3.Distance(cameraBefore, cameraAfter) > 5f, $"the camera moved {Vector3.Distance(cameraBefore, cameraAfter)} round the table");
+        Assert.True(turntableHeld >= 0f);
+        double changed = ChangedShare(before, after);
+        Assert.True(changed > 0.2, $"only {changed:P1} of the picture changed");
+    }
+
+    /// <summary>Where the camera looks round the vertical, degrees: 0 along +z, growing toward +x.</summary>
+    private static float Yaw(Camera camera)
+    {
+        var f = camera.Transform.Forward;
+        return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+    }
+
+    /// <summary>The share of pixels that differ clearly between two pictures of the same size.</summary>
+    private static double ChangedShare(string a, string b)
+    {
+        var first = Raylib.LoadImage(a);
+        var second = Raylib.LoadImage(b);
+        try
+        {
+            int changed = 0, total = 0;
+            for (int y = 0; y < first.Height; y += 2)
+                for (int x = 0; x < first.Width; x += 2)
+                {
+                    var p = Raylib.GetImageColor(first, x, y);
+                    var q = Raylib.GetImageColor(second, x, y);
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) changed++;
+                    total++;
+                }
+            return changed / (double)total;
+        }
+        finally
+        {
+            Raylib.UnloadImage(first);
+            Raylib.UnloadImage(second);
+        }
+    }
+}
