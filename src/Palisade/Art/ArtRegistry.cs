@@ -120,6 +120,7 @@ public sealed class ArtRegistry
         Effects.Register(r);
         Hud.Register(r);
         HomeArt.Register(r);
+        ShopArt.Register(r);
         return r;
     }
 }
