@@ -151,9 +151,10 @@ public static partial class HomeScene
             int rows = ShopSettings.BombKinds;
             var prices = new Text[rows];
             var totals = new Text[rows];
+            // Named as the bomber's data names them; a data set with fewer kinds leaves a plain name.
+            var kinds = content.Bombs.Kinds;
             for (int n = 0; n < rows; n++)
             {
-                var kinds = content.Bombs.Kinds;
                 string title = n < kinds.Count ? kinds[n].Name.ToUpperInvariant() : $"BOMB {n + 1}";
                 var card = Card(page, $"BombRow[{n}]", CardX(n, rows), title);
                 Picture(card, Art.ShopBombs[n], 92f);
