@@ -17,18 +17,18 @@ internal static class TestContent
     /// a slow recipe with just enough entries for the spawner's table.
     /// </summary>
     public static GameContent Levels(IReadOnlyDictionary<int, Recipe> recipes, float deltaTimer = 0f, float deltaPos = 0f,
-        int[]? barrierMaxLife = null, string? enemiesJson = null, int levelCount = GameContent.LevelCount)
+        int[]? barrierMaxLife = null, string? enemiesJson = null, int levelCount = GameContent.LevelCount, string? shopJson = null)
     {
         return GameContent.FromText(LevelJson(recipes, levelCount), enemiesJson ?? ShippedText(GameContent.EnemiesFile),
-            BattlefieldJson(deltaTimer, deltaPos, barrierMaxLife));
+            BattlefieldJson(deltaTimer, deltaPos, barrierMaxLife), shopJson: shopJson);
     }
 
     public static GameContent Level(int level, Recipe recipe, float deltaTimer = 0f, float deltaPos = 0f, int[]? barrierMaxLife = null, string? enemiesJson = null) =>
         Levels(new Dictionary<int, Recipe> { [level] = recipe }, deltaTimer, deltaPos, barrierMaxLife, enemiesJson);
 
     /// <summary>A level that never releases anything during a test: for enemies placed by hand.</summary>
-    public static GameContent Quiet(int[]? barrierMaxLife = null, string? enemiesJson = null) =>
-        Levels(new Dictionary<int, Recipe>(), barrierMaxLife: barrierMaxLife, enemiesJson: enemiesJson);
+    public static GameContent Quiet(int[]? barrierMaxLife = null, string? enemiesJson = null, string? shopJson = null) =>
+        Levels(new Dictionary<int, Recipe>(), barrierMaxLife: barrierMaxLife, enemiesJson: enemiesJson, shopJson: shopJson);
 
     public static int EntriesNeeded(int level) => Math.Max(EnemyGenerate.RegularMax[level], EnemyGenerate.BossKind[level]) + 1;
 

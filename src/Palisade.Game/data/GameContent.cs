@@ -9,7 +9,7 @@ namespace Palisade.Game;
 public sealed record DataFile(string Label, string Text);
 
 /// <summary>
-/// The authored tuning data (level recipes, enemy kinds, battlefield numbers) with the templates
+/// The authored tuning data (level recipes, enemy kinds, battlefield numbers, the shop's prices) with the templates
 /// built from it. Loaded once and checked as a whole: a broken file fails here, naming the file,
 /// the entry and what is wrong, never half-way through a battle.
 /// </summary>
@@ -20,16 +20,19 @@ public sealed class GameContent
     public const string BattlefieldFile = "Battlefield.json";
     public const string GunsFile = GunnerSettings.File;
     public const string BombsFile = "Bombs.json";
+    public const string ShopFile = ShopSettings.File;
 
     /// <summary>Levels the game offers (four maps of five).</summary>
     public const int LevelCount = 20;
 
     /// <summary>Every data file, by the name a data folder gives it.</summary>
-    public static IReadOnlyList<string> FileNames { get; } = new[] { LevelDataFile, EnemiesFile, BattlefieldFile, GunsFile, BombsFile };
+    public static IReadOnlyList<string> FileNames { get; } = new[] { LevelDataFile, EnemiesFile, BattlefieldFile, GunsFile, BombsFile, ShopFile };
 
     private static readonly Lazy<GameContent> Shipped = new(() => Load(new Dictionary<string, DataFile>(), "(shipped)"));
 
     private static readonly Lazy<BombSettings> ShippedBombs = new(() => BombSettings.Parse(BombsFile, ShippedText(BombsFile)));
+
+    private static readonly Lazy<ShopSettings> ShippedShop = new(() => ShopSettings.Parse(ShopFile, ShippedText(ShopFile)));
 
     private static readonly Lazy<GunnerSettings> ShippedGunners = new(() => GunnerSettings.Parse(ShippedText(GunsFile)));
 
@@ -75,6 +78,9 @@ public sealed class GameContent
     /// <summary>The bomber's cool-down, its bomb kinds and the explosion (Bombs.json).</summary>
     public BombSettings Bombs { get; private set; } = null!;
 
+    /// <summary>The guns' upgrade table and the bomb and barrier prices (GunUpgradeSetting.json).</summary>
+    public ShopSettings Shop { get; private set; } = null!;
+
     /// <summary>Where the files came from, for messages.</summary>
     public string Source { get; }
 
@@ -100,9 +106,11 @@ public sealed class GameContent
         var battlefield = Pick(BattlefieldFile);
         var guns = Pick(GunsFile);
         var bombs = Pick(BombsFile);
+        var shop = Pick(ShopFile);
         var content = Build((levels.Label, levels.Text), (enemies.Label, enemies.Text), (battlefield.Label, battlefield.Text),
             source, GunnerSettings.Parse(guns.Label, guns.Text));
         content.Bombs = BombSettings.Parse(bombs.Label, bombs.Text);
+        content.Shop = ShopSettings.Parse(shop.Label, shop.Text);
 
         int count = content.LevelData.levelList.Count;
         int tables = EnemyGenerate.RegularMax.Length;
@@ -116,14 +124,16 @@ public sealed class GameContent
 
     /// <summary>
     /// Builds content from the files' texts (tests author data this way too); without
-    /// <paramref name="gunsJson"/> or <paramref name="bombsJson"/> the shipped Guns.json or Bombs.json is used.
+    /// <paramref name="gunsJson"/>, <paramref name="bombsJson"/> or <paramref name="shopJson"/> the shipped
+    /// Guns.json, Bombs.json or GunUpgradeSetting.json is used.
     /// </summary>
     public static GameContent FromText(string levelDataJson, string enemiesJson, string battlefieldJson, string source = "(text)", string? gunsJson = null,
-        string? bombsJson = null)
+        string? bombsJson = null, string? shopJson = null)
     {
         var content = Build((LevelDataFile, levelDataJson), (EnemiesFile, enemiesJson), (BattlefieldFile, battlefieldJson), source,
             gunsJson is null ? ShippedGunners.Value : GunnerSettings.Parse(gunsJson));
         content.Bombs = bombsJson is null ? ShippedBombs.Value : BombSettings.Parse(BombsFile, bombsJson);
+        content.Shop = shopJson is null ? ShippedShop.Value : ShopSettings.Parse(ShopFile, shopJson);
         return content;
     }
 

@@ -8,6 +8,9 @@ namespace Palisade.Game;
 /// </summary>
 public class Barrier : GameBehaviour
 {
+    /// <summary>Levels the barrier has: level k is taken when upgrades 1 to k - 1 are all bought.</summary>
+    public const int Levels = 4;
+
     public int[] maxLife = Array.Empty<int>();
     public Sprite[] level1 = Array.Empty<Sprite>();
     public Sprite[] level2 = Array.Empty<Sprite>();
@@ -26,14 +29,14 @@ public class Barrier : GameBehaviour
 
     public void GetMaxLife()
     {
-        for (int k = 1; k <= 4; k++)
+        for (int k = 1; k <= Levels; k++)
         {
             if (Store.Read(ProgressKeys.Barrier(k)) != 0) continue;
             SetLevel(k);
             return;
         }
         // Every upgrade bought: the strongest barrier there is.
-        SetLevel(4);
+        SetLevel(Levels);
     }
 
     private void SetLevel(int k)

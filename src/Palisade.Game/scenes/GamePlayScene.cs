@@ -34,7 +34,7 @@ public static partial class GamePlayScene
         BuildCamera(scene);
         BuildBattlefield(scene);
         scene.AudioManager = SceneAuthoring.AddAudioManager(world);
-        BuildAds(world);
+        SceneAuthoring.AddCreateAds(world);
         var boxes = BuildUi(scene);
         BuildBattleLogic(scene, boxes);
         AuthorDefence(scene);
@@ -97,12 +97,6 @@ public static partial class GamePlayScene
             g.bg = Art.Backgrounds.ToArray();
             g.fBg = Art.FrontBackgrounds.ToArray();
         });
-    }
-
-    private static void BuildAds(World world)
-    {
-        var ads = new Template("EasyAds", root => root.AddComponent<EasyAds>(a => a.AD_ID = "palisade"));
-        world.CreateObject("CreateAds").AddComponent<CreateAds>(c => c.easyAds = ads);
     }
 
     private static BriefingBoxes BuildUi(BattleScene scene)

@@ -20,10 +20,13 @@ public static partial class HomeScene
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
 
-    public static void Build(World world, StorePages storePages)
+    public static void Build(World world, GameContent content, StorePages storePages)
     {
+        ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(storePages);
         SceneAuthoring.AddAudioManager(world);
+        // The shop's rewarded video needs the run's advertising object, made here if no battle made it yet.
+        SceneAuthoring.AddCreateAds(world);
 
         var home = world.CreateObject("HomeManager").AddComponent<HomeManager>(h => h.storePages = storePages);
         var selector = world.CreateObject("LevelSelector").AddComponent<LevelSelector>();
@@ -38,7 +41,7 @@ public static partial class HomeScene
         home.TangoLevel = levels.Build(canvas, home, "TangoLevel", 1);
         home.WhareHouseLevel = levels.Build(canvas, home, "WhareHouseLevel", 2);
         home.JicklyLevel = levels.Build(canvas, home, "JicklyLevel", 3);
-        home.shopPanel = BuildShop(canvas, home);
+        home.shopPanel = BuildShop(canvas, home, content);
         home.ExitPenal = BuildExitConfirmation(canvas, home);
         BuildLoading(canvas, selector);
         levels.AuthorSelector();
@@ -92,14 +95,6 @@ public static partial class HomeScene
             // The name sits in the dark band painted at the card's foot.
             SceneAuthoring.AddText(box, names[map] + "Name", Maps.Titles[map], 22, Centre, at + new Vector2(0f, -card.Size.Y * 0.5f + 38f), new Vector2(220f, 44f));
         }
-        return panel;
-    }
-
-    private static SceneObject BuildShop(SceneObject canvas, HomeManager home)
-    {
-        // The shop's rows come with the shop itself; the panel opens and closes already.
-        var (panel, box) = WidePanel(canvas, "shopPanel", "SHOP");
-        RoundButton(box, "CloseShop", Art.BackIcon, caption: null, TopLeft, new Vector2(64f, -64f), home, home.CloseShop);
         return panel;
     }
 

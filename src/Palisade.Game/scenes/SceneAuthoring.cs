@@ -3,7 +3,7 @@ using Palisade.Engine;
 
 namespace Palisade.Game;
 
-/// <summary>Authoring helpers shared by the scenes: objects, widgets and the kept sound object.</summary>
+/// <summary>Authoring helpers shared by the scenes: objects, widgets, the kept sound object and the advertising starter.</summary>
 public static class SceneAuthoring
 {
     /// <summary>The scene's sound object; the first one registered in a run stays, later ones remove themselves.</summary>
@@ -20,6 +20,19 @@ public static class SceneAuthoring
             a.enemyAttackSfx = Sounds.EnemyAttack;
             a.btnClickSfx = Sounds.BtnClick;
         });
+    }
+
+    /// <summary>The game's identifier with the advertising service.</summary>
+    public const string AdId = "palisade";
+
+    /// <summary>
+    /// The scene's advertising starter: the first one to start in a run makes the run's one
+    /// advertising object, which later scenes' starters find and leave alone.
+    /// </summary>
+    public static CreateAds AddCreateAds(World world)
+    {
+        var ads = new Template("EasyAds", root => root.AddComponent<EasyAds>(a => a.AD_ID = AdId));
+        return world.CreateObject("CreateAds").AddComponent<CreateAds>(c => c.easyAds = ads);
     }
 
     /// <summary>A child object carrying an image placed by centre and size relative to an anchor of its parent.</summary>

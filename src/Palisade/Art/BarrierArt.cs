@@ -16,11 +16,14 @@ public static class BarrierArt
 
     public static void Register(ArtRegistry r) => r.Add("barrier/*/*", Paint);
 
-    private static void Paint(Canvas c, SpriteKey key)
+    private static void Paint(Canvas c, SpriteKey key) => Paint(c, key.Number(1, 1), key.Number(2, 0));
+
+    /// <summary>Barrier level <paramref name="level"/> at damage stage <paramref name="stage"/>, filling the canvas (the shop shows it too).</summary>
+    internal static void Paint(Canvas c, int level, int stage)
     {
         c.View(W, H, stretch: true);
-        int level = Math.Clamp(key.Number(1, 1), 1, 4);
-        int stage = Math.Clamp(key.Number(2, 0), 0, 3);
+        level = Math.Clamp(level, 1, 4);
+        stage = Math.Clamp(stage, 0, 3);
         var rnd = new ArtRandom(level * 7 + 3);
 
         // shadow on the ground

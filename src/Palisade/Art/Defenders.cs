@@ -87,6 +87,20 @@ public static class Defenders
         c.Shape(Figure.Circle(fore + V(0, 0.01f), armW * 0.5f), Shade(p.Skin, 0.1f));
     }
 
+    /// <summary>
+    /// Gun <paramref name="gun"/> alone, as the leader holds it, filling a canvas of 1.5 x 0.55 units'
+    /// shape (the shop's pictures): the same drawing as in the battle, without the arms.
+    /// </summary>
+    internal static void GunPicture(Canvas c, int gun)
+    {
+        const float w = 1.5f, h = 0.55f;
+        c.View(w, h, stretch: true);
+        // the stock's heel sits just inside the left edge and the muzzle at the right; the magazines hang below
+        const float y = 0.31f;
+        var shoulder = V(0.15f, y);
+        Gun(c, Math.Clamp(gun, 0, 3), shoulder, shoulder + V(0.46f, -0.05f), w, y);
+    }
+
     /// <summary>The leader's guns get longer and heavier with the number; all end at the sprite's right edge.</summary>
     private static void Gun(Canvas c, int gun, Vector2 shoulder, Vector2 grip, float w, float y)
     {

@@ -106,10 +106,13 @@ public static class Hud
         c.Fill(Figure.Ellipse(0.36f, 0.64f, 0.07f, 0.05f), Palette.Cream);
     }
 
-    private static void BombIcon(Canvas c, SpriteKey key)
+    private static void BombIcon(Canvas c, SpriteKey key) => BombIcon(c, key.Number(2));
+
+    /// <summary>Bomb kind <paramref name="n"/> on its round badge, filling the canvas (the shop shows it too).</summary>
+    internal static void BombIcon(Canvas c, int n)
     {
         c.View(1, 1, stretch: true);
-        int n = Math.Clamp(key.Number(2), 0, 2);
+        n = Math.Clamp(n, 0, 2);
         Color[] rims = { Palette.Olive, Palette.Red, Palette.Charcoal };
         c.Shape(Figure.Circle(0.5f, 0.5f, 0.45f), PanelFill);
         c.Stroke(Figure.Circle(0.5f, 0.5f, 0.41f), 0.05f, rims[n] == Palette.Charcoal ? Palette.Grey : rims[n]);

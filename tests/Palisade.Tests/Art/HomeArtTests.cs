@@ -47,6 +47,12 @@ public class HomeArtTests
     [InlineData("home/level-tile", 0.5f, 0.3f)]
     [InlineData("home/map/city", 0.5f, 0.88f)]
     [InlineData("home/map/warehouse", 0.5f, 0.88f)]
+    [InlineData("shop/tab/gun/on", 0.6f, 0.5f)]
+    [InlineData("shop/tab/coin/off", 0.6f, 0.5f)]
+    [InlineData("shop/card", 0.5f, 0.07f)]
+    [InlineData("shop/card", 0.5f, 0.5f)]
+    [InlineData("shop/button/buy", 0.5f, 0.5f)]
+    [InlineData("shop/button/equip", 0.5f, 0.5f)]
     public void The_faces_the_ui_writes_white_captions_on_are_dark_enough_for_white(string name, float xShare, float yShareFromTop)
     {
         var c = Paint(name);
@@ -56,6 +62,24 @@ public class HomeArtTests
         // the contrast ratio of white on the face; 3 is the least for large text
         double ratio = 1.05 / (Luminance(p) + 0.05);
         Assert.True(ratio >= 3.0, $"white on '{name}' has a contrast of only {ratio:0.00}.");
+    }
+
+    [Theory]
+    [InlineData("gun")]
+    [InlineData("bomb")]
+    [InlineData("barrier")]
+    [InlineData("coin")]
+    public void A_shop_tab_is_lit_orange_while_its_page_shows_and_dark_blue_while_another_does(string tab)
+    {
+        var on = Paint($"shop/tab/{tab}/on");
+        var off = Paint($"shop/tab/{tab}/off");
+        var lit = on.PixelAt(on.Width * 3 / 4, on.Height / 3);
+        var dark = off.PixelAt(off.Width * 3 / 4, off.Height / 3);
+
+        Assert.True(lit.X > lit.Z + 0.3f, $"the lit '{tab}' tab is {lit}.");
+        Assert.True(dark.Z > dark.X && Luminance(dark) < 0.1, $"the dark '{tab}' tab is {dark}.");
+        // the glyph at the left is white on the lit tab and dimmer on the dark one
+        Assert.NotEqual(on.ToRgba(), off.ToRgba());
     }
 
     [Fact]

@@ -70,6 +70,44 @@ public sealed class ScriptCommandTests : IDisposable
         Assert.DoesNotContain("pausePanel/Box/Title", dumps[1].GetProperty("texts").EnumerateObject().Select(p => p.Name));
     }
 
+    [Fact]
+    public void A_script_reaches_the_shop_s_rows_by_their_names_and_buys_as_a_player_would()
+    {
+        var dumps = Dumps(
+            "click ShopButton", "call ShopManager.StartCoin", "click UpgradeGun[2]", "click EquipGun[2]", "dump",
+            "click bombIcon", "click BuyBomb[1]", "dump", "click barrierIcon", "click BarrierBuyBtn[1]", "dump");
+
+        var texts = dumps[0].GetProperty("texts");
+        Assert.Equal("Upgrade", texts.GetProperty("gunList[2].lockText").GetString());
+        Assert.Equal("UnEquip", texts.GetProperty("gunList[2].equipText").GetString());
+        Assert.Contains("gunPanel", Active(dumps[0]));
+        Assert.Equal(1, dumps[0].GetProperty("store").GetProperty("Equip_2").GetInt32());
+        Assert.Equal("11", dumps[1].GetProperty("texts").GetProperty("BombTotal[1]").GetString());
+        var store = dumps[2].GetProperty("store");
+        Assert.Equal(11, store.GetProperty("Bomb_1").GetInt32());
+        Assert.Equal(1, store.GetProperty("Barrier_1").GetInt32());
+        Assert.DoesNotContain("BarrierBuyBtn[1]", Active(dumps[2]));
+        Assert.Contains("BarrierBuyBtn[2]", Active(dumps[2]));
+        Assert.Equal(store.GetProperty("Coin").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            dumps[2].GetProperty("texts").GetProperty("coinText").GetString());
+    }
+
+    [Theory]
+    [InlineData("always", "rewardedVideo", 50)]
+    [InlineData("never", null, 0)]
+    public void The_shop_s_video_control_shows_a_rewarded_video_worth_fifty_coins_or_the_notice(string fill, string? placement, int coins)
+    {
+        var run = _cli.Run("script", Script("click ShopButton", "click coinIcon", "wait 2.5", "click ShowRewardedVideo", "dump"), "--ads", fill);
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        var dump = JsonDocument.Parse(run.Out).RootElement;
+        var video = dump.GetProperty("video");
+        Assert.Equal(placement, video.ValueKind == JsonValueKind.Null ? null : video.GetProperty("placement").GetString());
+        Assert.Equal(coins, dump.GetProperty("store").TryGetProperty("Coin", out var c) ? c.GetInt32() : 0);
+        bool notice = dump.GetProperty("texts").TryGetProperty("AdsNot", out _);
+        Assert.Equal(placement is null, notice);
+    }
+
     [Theory]
     [InlineData(null, "video")]
     [InlineData("always", "video")]
