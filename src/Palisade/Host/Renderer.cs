@@ -19,8 +19,6 @@ public sealed partial class Renderer : IDisposable
     private readonly GpuAtlas _atlas;
     private SpriteRenderer[] _sprites = new SpriteRenderer[256];
     private long[] _keys = new long[256];
-    private Widget[] _widgets = new Widget[128];
-    private long[] _widgetKeys = new long[128];
     private readonly ConditionalWeakTable<Text, TextCache> _textCache = new();
     private readonly char[] _line = new char[64];
     private Vector2 _pointer;
@@ -194,27 +192,13 @@ public sealed partial class Renderer : IDisposable
 
     private void DrawUi(World world)
     {
-        var list = world.Ui.Widgets;
-        if (_widgets.Length < list.Count)
-        {
-            int size = Math.Max(list.Count, _widgets.Length * 2);
-            _widgets = new Widget[size];
-            _widgetKeys = new long[size];
-        }
-        int n = 0;
+        // The UI's own draw list: the hierarchy order the hit test also uses, so what the player sees
+        // on top is what a press reaches.
+        var list = world.Ui.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             var w = list[i];
             if (!w.IsShown) continue;
-            _widgets[n] = w;
-            _widgetKeys[n] = ((long)w.Order << 32) | (uint)i;
-            n++;
-        }
-        Array.Sort(_widgetKeys, _widgets, 0, n);
-        for (int i = 0; i < n; i++)
-        {
-            var w = _widgets[i];
-            _widgets[i] = null!;
             switch (w)
             {
                 case Palisade.Engine.Image img: DrawImage(img); break;

@@ -84,6 +84,42 @@ public sealed class RendererPictureTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Panels_overlap_in_the_hierarchy_order_the_press_goes_by_not_in_the_order_they_were_shown()
+    {
+        var world = new World();
+        var root = world.CreateObject("Ui");
+        var under = root.CreateChild("Under");
+        under.AddComponent<EImage>(i => i.Color = new EColor(255, 0, 0)).Place(Vector2.Zero, new Vector2(640, 360), new Vector2(300, 300));
+        var over = root.CreateChild("Over");
+        over.AddComponent<EImage>(i => i.Color = new EColor(0, 0, 255)).Place(Vector2.Zero, new Vector2(640, 360), new Vector2(300, 300));
+        world.Step(1f / 60f);
+        under.SetActive(false); // shown again later than its sibling, as a panel opened after another
+        world.Step(1f / 60f);
+        under.SetActive(true);
+        world.Step(1f / 60f);
+
+        var hits = new List<UiHit>();
+        world.Ui.HitTest(world.Ui.CanvasToScreen(new Vector2(640, 360)), hits);
+        Assert.Same(over, hits[0].Widget.SceneObject);
+
+        string path = Path.Join(_folder, "overlap.png");
+        using (var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false }))
+        {
+            host.Attach(world, Array.Empty<Sprite>());
+            Assert.True(host.SavePicture(world, path));
+        }
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            AssertColour(0, 0, 255, Raylib.GetImageColor(img, 640, 360));
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     private static int InkRows(Raylib_cs.Image img, int x0, int x1, int y0, int y1)
     {
         int rows = 0;
