@@ -78,7 +78,7 @@ public static class ReplayWindow
             }
             return length;
         };
-        host.OnEscape = w => BattlePause.Apply(w);
+        // The player takes the recorded Escape to the battle's pause itself, as the recording window did.
         host.AfterStep = _ => player.AfterStep();
         var stop = options.StopRequested;
         host.QuitRequested = () => stop?.Invoke() ?? false;

@@ -44,11 +44,16 @@ public sealed class BattleRecorder
     /// <summary>A battle is being recorded.</summary>
     public bool Recording => _battle is not null;
 
-    /// <summary>Call before each frame: a battle opening in it starts its replay here.</summary>
+    /// <summary>Call before each frame: a battle left since the last frame ends here, one opening in this frame starts its replay.</summary>
     public void BeforeStep()
     {
-        if (_battle is not null) return;
         var scenes = _world.Scenes;
+        if (_battle is { } battle)
+        {
+            // Left between frames (an operation called from outside the game's frame, as a script does).
+            if (scenes.PendingSwitch is null) return;
+            Finish(battle);
+        }
         bool switching = scenes.PendingSwitch?.Name == GameScenes.GamePlay;
         // A battle loaded outside the frame loop (straight into a level): its first frame is the next one.
         bool loadedAhead = scenes.PendingSwitch is null && scenes.Current?.Name == GameScenes.GamePlay && scenes.LoadCount != _steppedLoad;
