@@ -119,7 +119,14 @@ public sealed class BattleRecorder
             Drop(battle, e);
             return;
         }
-        _destination.Written(battle.Path);
+        try
+        {
+            _destination.Written(battle.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _world.Log.Warning($"Older replays beside {battle.Path} could not be cleared away: {e.Message.ReplaceLineEndings(" ").TrimEnd('.')}.");
+        }
         var written = new RecordedBattle(battle.Path, battle.Start.Level, battle.Writer.Frames, battle.Writer.BytesWritten, result.Outcome);
         _world.Log.Info($"Replay of level {written.Level} written to {written.Path}: {written.Frames} frames, {written.Bytes} bytes, outcome {written.Outcome}");
         Written?.Invoke(written);

@@ -68,6 +68,24 @@ public sealed class RecorderTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_that_cannot_be_written_is_one_warning_and_the_battle_goes_on()
+    {
+        File.WriteAllText(Path.Join(_folder, "blocker"), "a file where the folder would be");
+        string path = Path.Join(_folder, "blocker", "battle.replay");
+        var log = new MemoryLogSink { MinimumLevel = LogLevel.Warning };
+        var host = new RecordingHost(RecordingHost.Battle(level: 0, seed: 3, log: log), new SingleReplayFile(path));
+
+        for (int i = 0; i < 120; i++) host.Frame(1f / 60);
+
+        Assert.False(host.Recorder.Recording);
+        Assert.Empty(host.Written);
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.StartsWith($"The battle of level 0 is not recorded: {path} cannot be written (", warning);
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Equal(120, host.World.Time.FrameCount);
+    }
+
+    [Fact]
     public void A_folder_keeps_the_latest_ten_battles_and_leaves_files_not_its_own()
     {
         File.WriteAllText(Path.Join(_folder, "battle-20000101-000000000-level3.replay"), "named like ours, not a replay");

@@ -25,11 +25,17 @@ public sealed class RecordingHost
     public List<RecordedBattle> Written { get; } = new();
 
     /// <summary>A world as "play --level" opens it: the home menu's stock, the level written, "GamePlay" loaded, the bot playing.</summary>
-    public static World Battle(int level, ulong seed, bool autoplay = true, ProgressStore? store = null, IInputSource? input = null)
+    public static World Battle(int level, ulong seed, bool autoplay = true, ProgressStore? store = null, IInputSource? input = null, ILogSink? log = null)
     {
         store ??= new MemoryProgressStore();
         HomeMenuStock.Apply(store);
-        var world = GameLauncher.CreateWorld(new WorldOptions { Seed = seed, Store = store, InputSource = input }, GameContent.Default);
+        var world = GameLauncher.CreateWorld(new WorldOptions
+        {
+            Seed = seed,
+            Store = store,
+            InputSource = input,
+            LogSinks = log is null ? Array.Empty<ILogSink>() : new[] { log },
+        }, GameContent.Default);
         store.Write(ProgressKeys.CurrentLevel, level);
         if (autoplay) AutoplayBot.Attach(world);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
