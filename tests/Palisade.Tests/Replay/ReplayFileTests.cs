@@ -47,14 +47,14 @@ public sealed class ReplayFileTests : IDisposable
         return sections;
     }
 
-    private static byte[] Rewritten(ReplayIdentity identity)
+    private static byte[] Rewritten(ReplayIdentity identity, string? result = null)
     {
         var replay = ReplayReader.Parse(Recorded.Value, "fixture", Here);
         using var output = new MemoryStream();
         var writer = new ReplayWriter(output, identity, replay.Start);
         var frames = replay.Frames();
         while (frames.TryRead(out var frame)) writer.Append(frame);
-        writer.Finish(replay.RecordedResult);
+        writer.Finish(result ?? replay.RecordedResult);
         return output.ToArray();
     }
 
@@ -69,6 +69,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         "empty", "text", "wrong magic", "cut in the magic", "cut in the header", "header byte changed", "cut in the start",
         "frame byte changed", "cut between sections", "last byte missing", "bytes after the end", "other program", "other data", "other format",
+        "impossible frame",
     };
 
     private static (byte[] File, string Message) Case(string damage, string name)
@@ -95,8 +96,21 @@ public sealed class ReplayFileTests : IDisposable
             "other data" => (Rewritten(Here with { DataVersion = "000000000000" }),
                 $"'{name}' was recorded with data version 000000000000; the data here is version {GameContent.Default.DataVersion}."),
             "other format" => (OtherFormat(good), $"'{name}' is in replay format 2; this Palisade reads format 1."),
+            "impossible frame" => (ImpossibleFrame(out int at), $"'{name}' is damaged at byte {at}: a frame no game could have run."),
             _ => throw new ArgumentOutOfRangeException(nameof(damage), damage, null),
         };
+    }
+
+    /// <summary>A file whose checksums hold but whose first frame is longer than any the world runs; where that frame's record starts.</summary>
+    private static byte[] ImpossibleFrame(out int record)
+    {
+        using var output = new MemoryStream();
+        var writer = new ReplayWriter(output, Here, ReplayStart.Of(new World()));
+        writer.Append(new RecordedFrame(0.5f, default));
+        writer.Finish("{}");
+        var file = output.ToArray();
+        record = Sections(file).First(s => s.Kind == 'F').At + 5;
+        return file;
     }
 
     /// <summary>The same file claiming format 2, its header's checksum made good again.</summary>
@@ -136,6 +150,19 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(recorded + "\n", run.Out);
         Assert.Contains("\"frames\":1800,", recorded);
         Assert.Contains("\"outcome\":\"none\"", recorded); // left when the window closed
+    }
+
+    [Fact]
+    public void A_replay_that_ends_otherwise_than_its_recording_is_printed_with_a_warning_naming_the_recorded_result()
+    {
+        string path = _cli.PathOf("battle.replay");
+        File.WriteAllBytes(path, Rewritten(Here, result: "{\"outcome\":\"clear\"}"));
+
+        var run = _cli.Run("replay", path, "--json");
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        Assert.Equal(ReplayReader.Parse(Recorded.Value, path, Here).RecordedResult + "\n", run.Out);
+        Assert.Equal("palisade: warning: the replay did not end as the recorded battle did; recorded {\"outcome\":\"clear\"}", Assert.Single(run.ErrorLines));
     }
 
     [Fact]
