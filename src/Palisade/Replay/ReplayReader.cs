@@ -101,10 +101,12 @@ public static class ReplayReader
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            // A pipe or a device has no length to judge by: read with the cap held either way.
+            // A pipe or a device has no length to judge by: the magic first, then the rest with the cap held.
             var buffer = new MemoryStream();
             var chunk = new byte[81920];
-            int n;
+            int n = stream.ReadAtLeast(chunk.AsSpan(0, ReplayFormat.Magic.Length), ReplayFormat.Magic.Length, throwOnEndOfStream: false);
+            if (!chunk.AsSpan(0, n).SequenceEqual(ReplayFormat.Magic)) throw new ReplayFileException($"'{path}' is not a Palisade replay.");
+            buffer.Write(chunk, 0, n);
             while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
             {
                 if (buffer.Length + n > ReplayFormat.MaxFileBytes)

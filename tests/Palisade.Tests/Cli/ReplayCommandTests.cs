@@ -44,6 +44,15 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Equal("palisade: " + string.Format(message, path), Assert.Single(run.ErrorLines));
     }
 
+    [LinuxFact]
+    public void A_device_that_never_ends_is_judged_by_its_first_bytes()
+    {
+        var run = _cli.Run("replay", "/dev/zero", "--json");
+
+        Assert.Equal(ExitCodes.Failure, run.ExitCode);
+        Assert.Equal("palisade: '/dev/zero' is not a Palisade replay.", Assert.Single(run.ErrorLines));
+    }
+
     [LinuxTheory]
     [InlineData("replay battle.replay")]
     [InlineData("play --level 0 --record battle.replay")]

@@ -68,6 +68,25 @@ public sealed class RecorderTests : IDisposable
     }
 
     [Fact]
+    public void A_battle_left_from_the_pause_panel_ends_its_replay_with_the_frame_that_left_it()
+    {
+        string path = Path.Join(_folder, "left.replay");
+        var finger = new ScriptedInput();
+        var world = RecordingHost.Battle(level: 3, seed: 2, autoplay: false, input: finger);
+        var host = new RecordingHost(world, new SingleReplayFile(path));
+        var home = world.FindObjectOfType<UIManager>()!.pausePanel.FindChild("Box")!.FindChild("Home")!.GetComponent<Button>()!;
+        finger.Wait(400).TapKey(Key.Escape).Wait(10).Then(f => f.Press(world.Ui.ScreenCentreOf(home))).Then(f => f.Release());
+        host.RunUntilWritten(1f / 60, maxFrames: 1000);
+
+        var written = Assert.Single(host.Written);
+        Assert.Equal(414, written.Frames); // the release on "Home" clicks it
+        Assert.Equal("none", written.Outcome);
+        Assert.Equal(GameScenes.GamePlay, world.Scenes.Current?.Name); // home comes with the next frame, which is not the battle's
+        var replay = ReplayReader.Read(path, Here);
+        Assert.Equal(replay.RecordedResult, ReplayPlayer.PlayHeadless(replay, GameContent.Default).ToJson());
+    }
+
+    [Fact]
     public void A_replay_that_cannot_be_written_is_one_warning_and_the_battle_goes_on()
     {
         File.WriteAllText(Path.Join(_folder, "blocker"), "a file where the folder would be");
