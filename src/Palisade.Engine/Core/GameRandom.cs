@@ -1,5 +1,8 @@
 namespace Palisade.Engine;
 
+/// <summary>The whole state of a <see cref="GameRandom"/>: the draws that follow depend on nothing else.</summary>
+public readonly record struct GameRandomState(uint S0, uint S1, uint S2, uint S3);
+
 /// <summary>
 /// Seedable random numbers (xoshiro128**), identical on every platform and runtime for a given seed.
 /// </summary>
@@ -20,6 +23,21 @@ public sealed class GameRandom
         _s2 = (uint)SplitMix(ref x);
         _s3 = (uint)SplitMix(ref x);
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+    }
+
+    /// <summary>
+    /// Where the sequence stands now. A generator given it with <see cref="Restore"/> draws the same
+    /// numbers from there on, however many were drawn before (a replay starts its battle this way).
+    /// </summary>
+    public GameRandomState State => new(_s0, _s1, _s2, _s3);
+
+    /// <summary>Continues the sequence from a state read with <see cref="State"/>; <see cref="Seed"/> stays as it was.</summary>
+    /// <exception cref="ArgumentException">All four words are zero, a state the generator never reaches and never leaves.</exception>
+    public void Restore(GameRandomState state)
+    {
+        if ((state.S0 | state.S1 | state.S2 | state.S3) == 0)
+            throw new ArgumentException("A random generator's state cannot be all zeros.", nameof(state));
+        (_s0, _s1, _s2, _s3) = (state.S0, state.S1, state.S2, state.S3);
     }
 
     /// <summary>The next 32 random bits.</summary>

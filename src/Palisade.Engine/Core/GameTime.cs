@@ -72,6 +72,15 @@ public sealed class GameTime
         FrameCount++;
     }
 
+    /// <summary>Sets the clock to where another world's stood between two frames (see <see cref="World.ResumeFrom"/>).</summary>
+    internal void Resume(double now, double unscaledNow, long frameCount, float timeScale)
+    {
+        TimeScale = timeScale;
+        Now = now;
+        UnscaledNow = unscaledNow;
+        FrameCount = frameCount;
+    }
+
     internal void EnterPhysicsStep() => _inPhysicsStep = true;
 
     internal void SetStepProgress(double gathered) => _stepProgress = (float)Math.Clamp(gathered / FixedDeltaTime, 0.0, 1.0);

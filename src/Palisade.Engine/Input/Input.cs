@@ -154,6 +154,17 @@ public sealed class InputSystem
             $"No input axis is named '{name}'; the axes are \"{MouseXAxis}\", \"{MouseYAxis}\" and \"{ScrollWheelAxis}\".", nameof(name)),
     };
 
+    /// <summary>The last sample taken, or null before the first: what the next frame's pressed and released compare with.</summary>
+    internal InputFrame? LastSample => _sampled ? _current : null;
+
+    /// <summary>Takes <paramref name="last"/> as the last sample (null: none yet), as if this world had read it.</summary>
+    internal void ContinueFrom(InputFrame? last)
+    {
+        _sampled = last is not null;
+        _current = last ?? default;
+        _previous = _current;
+    }
+
     internal void Sample()
     {
         var next = Source.Read();

@@ -55,6 +55,13 @@ public sealed class SceneManager
     /// <summary>The loaded scene, or null before the first load.</summary>
     public SceneDefinition? Current { get; private set; }
 
+    /// <summary>
+    /// The scene the next frame boundary switches in: a requested load, or an asynchronous load
+    /// already authored whose gate is open. Null when the next frame keeps the loaded scene.
+    /// </summary>
+    public SceneDefinition? PendingSwitch =>
+        _requested ?? (_pendingAsync is { Staged: not null, AllowSceneActivation: true } load ? load.Scene : null);
+
     /// <summary>Counts scene switches; increases by one at every load.</summary>
     public int LoadCount { get; private set; }
 

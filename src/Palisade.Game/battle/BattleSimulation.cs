@@ -151,57 +151,20 @@ public static class BattleSimulation
         var world = new World(new WorldOptions { Seed = options.Seed, Store = store, LogSinks = options.LogSinks });
         GameScenes.Register(world, content);
         store.Write(ProgressKeys.CurrentLevel, options.Level);
-        int coinsStart = store.Read(ProgressKeys.Coin);
+        var tally = new BattleTally(world);
         if (options.Autoplay) AutoplayBot.Attach(world);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
-
-        var ui = world.FindObjectOfType<UIManager>()!;
-        var spawner = world.FindObjectOfType<EnemyGenerate>()!;
-        var barrier = world.FindObjectOfType<Barrier>()!;
-        var bomber = world.FindObjectOfType<BomberController>();
-        var run = GameRun.Of(world);
 
         float delta = options.FrameDelta;
         // Held at the largest count rather than overflowing for a time allowed beyond any battle.
         double frameBudget = Math.Ceiling(options.MaxSeconds / delta) + 1;
         long maxFrames = frameBudget >= long.MaxValue ? long.MaxValue : (long)frameBudget;
-        long frames = 0;
-        int remainingAtStart = 0;
-        while (frames < maxFrames && world.Time.Now < options.MaxSeconds - 1e-9)
+        while (tally.Frames < maxFrames && world.Time.Now < options.MaxSeconds - 1e-9)
         {
             world.Step(delta);
-            frames++;
-            if (frames == 1) remainingAtStart = run.LevelHandler.RemainingEnemy;
-            if (HasEnded(ui, world)) break;
+            tally.CountFrame();
+            if (tally.HasEnded) break;
         }
-
-        var gunners = GunnerCounters.Of(world);
-        string outcome = ui.EndedWith ?? "none";
-        if (!HasEnded(ui, world)) outcome = "none";
-        return new BattleResult
-        {
-            Level = options.Level,
-            Seed = options.Seed,
-            Outcome = outcome,
-            Frames = frames,
-            GameSeconds = world.Time.Now,
-            TotalEnemies = spawner.TotalEnemyCount,
-            Released = spawner.Released,
-            BossReleasedAt = spawner.BossReleasedAt,
-            Kills = remainingAtStart - run.LevelHandler.RemainingEnemy,
-            CoinsStart = coinsStart,
-            CoinsEnd = run.GameManager._instance?._coin ?? coinsStart,
-            RemainingEnemy = run.LevelHandler.RemainingEnemy,
-            BarrierLife = barrier.CurrentLife,
-            BarrierMaxLife = barrier.MaxLife,
-            Shots = gunners.Shots,
-            AutoShots = gunners.AutoShots,
-            Bombs = bomber?.BombsThrown ?? 0,
-            EquippedGun = gunners.EquippedGun,
-            Store = store.Entries,
-        };
+        return tally.Result(options.Level, options.Seed);
     }
-
-    private static bool HasEnded(UIManager ui, World world) =>
-        world.Time.TimeScale == 0 && (ui.gameClearPanel.ActiveSelf || ui.gameOverPanel.ActiveSelf);
 }

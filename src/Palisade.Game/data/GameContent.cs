@@ -1,5 +1,7 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Palisade.Engine;
 
@@ -85,6 +87,13 @@ public sealed class GameContent
     public string Source { get; }
 
     /// <summary>
+    /// Names the data this content was built from: twelve hex digits of a hash over the texts of the
+    /// five data files, so contents built from the same texts share it wherever the files lay. A
+    /// recorded battle carries it, since the same input only replays the same way on the same data.
+    /// </summary>
+    public string DataVersion { get; private set; } = "";
+
+    /// <summary>
     /// Builds the content from the data files handed in (a data folder's, keyed by file name); a
     /// file not among them is taken from the shipped set, so a folder may override only the level
     /// recipes. Checked as a whole, including that the spawner has a table row for every level.
@@ -111,6 +120,7 @@ public sealed class GameContent
             source, GunnerSettings.Parse(guns.Label, guns.Text));
         content.Bombs = BombSettings.Parse(bombs.Label, bombs.Text);
         content.Shop = ShopSettings.Parse(shop.Label, shop.Text);
+        content.DataVersion = VersionOf(levels.Text, enemies.Text, battlefield.Text, guns.Text, bombs.Text);
 
         int count = content.LevelData.levelList.Count;
         int tables = EnemyGenerate.RegularMax.Length;
@@ -134,7 +144,23 @@ public sealed class GameContent
             gunsJson is null ? ShippedGunners.Value : GunnerSettings.Parse(gunsJson));
         content.Bombs = bombsJson is null ? ShippedBombs.Value : BombSettings.Parse(BombsFile, bombsJson);
         content.Shop = shopJson is null ? ShippedShop.Value : ShopSettings.Parse(ShopFile, shopJson);
+        content.DataVersion = VersionOf(levelDataJson, enemiesJson, battlefieldJson, gunsJson ?? ShippedText(GunsFile), bombsJson ?? ShippedText(BombsFile));
         return content;
+    }
+
+    /// <summary>The hash of the files' texts in <see cref="FileNames"/> order, each led by its length so that no two sets run together alike.</summary>
+    private static string VersionOf(params string[] texts)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> length = stackalloc byte[4];
+        foreach (var text in texts)
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(length, bytes.Length);
+            hash.AppendData(length);
+            hash.AppendData(bytes);
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset().AsSpan(0, 6));
     }
 
     private static GameContent Build((string Label, string Text) levelData, (string Label, string Text) enemiesData,

@@ -67,6 +67,7 @@ public static class PalisadeCli
         root.Subcommands.Add(ScreenshotCommand.Create(context));
         root.Subcommands.Add(ScriptCommand.Create(context));
         root.Subcommands.Add(ShowcaseCommand.Create(context));
+        root.Subcommands.Add(ReplayCommand.Create(context));
 
         return root;
     }

@@ -18,6 +18,7 @@ public static class PlayCommand
         command.Options.Add(ads);
         context.Store.AddTo(command);
         WindowCommand.AddLogLevelTo(command);
+        RecordOptions.AddTo(command);
         command.SetAction(parseResult =>
         {
             int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Runtime.InteropServices;
 using Palisade.Engine;
 using Palisade.Host;
 using Palisade.Logging;
@@ -16,6 +15,7 @@ public static class WindowCommand
     {
         context.Store.AddTo(root);
         AddLogLevelTo(root);
+        RecordOptions.AddTo(root);
         var ads = GameOptions.Ads(GameOptions.AdsDescription);
         root.Options.Add(ads);
         root.SetAction(parseResult => Launch(context, parseResult, level: null, seed: null, parseResult.GetValue(ads)));
@@ -52,24 +52,16 @@ public static class WindowCommand
         var recorded = RecordedLevel(context, parseResult);
         // Checked before the store is opened, so a machine without a display is told so and nothing else.
         if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
+        var record = RecordOptions.Destination(parseResult);
 
         using var store = context.Store.Open(parseResult);
+        RecordOptions.RefuseSavedProgress(record, store.Path);
         using var log = WindowLog.Open(context, store.Path, recorded);
         if (store.Notice is not null) log.Keep(store.Notice);
 
         // The game itself draws only from the world's seeded generator; a window run picks its seed here.
         ulong runSeed = seed ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
-        // Ctrl+C at the terminal, a closed terminal or a polite kill close the window like its close
-        // button, so the log and the store end tidily.
-        bool interrupted = false;
-        Action<PosixSignalContext> onSignal = signal =>
-        {
-            signal.Cancel = true;
-            Volatile.Write(ref interrupted, true);
-        };
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
-        using var sighup = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, onSignal);
+        using var stop = new TerminalStop();
         try
         {
             GameLauncher.RunWindow(new WindowRunOptions
@@ -82,13 +74,15 @@ public static class WindowCommand
                 LogSinks = log.Sinks,
                 Notice = context.WriteErrorLine,
                 Warn = log.Warn,
-                StopRequested = () => Volatile.Read(ref interrupted),
+                StopRequested = () => stop.Requested,
+                RecordBattles = record,
             });
         }
         catch (HostUnavailableException e)
         {
             throw new CliFailure(e.Message, ExitCodes.Failure, e);
         }
+        if (RecordOptions.NothingRecorded(record) is { } nothing) context.WriteErrorLine(nothing);
         return ExitCodes.Ok;
     }
 

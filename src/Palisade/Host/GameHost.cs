@@ -108,6 +108,16 @@ public sealed class GameHost : IDisposable
     /// <summary>Called after a frame in which Escape went down (the game pauses or resumes its battle).</summary>
     public Action<World>? OnEscape { get; set; }
 
+    /// <summary>Called after each step of the world, once Escape has been handed to the game (a recorder takes the frame here).</summary>
+    public Action<World>? AfterStep { get; set; }
+
+    /// <summary>
+    /// Where each frame's length comes from when it is not the window's clock (a replay's recorded
+    /// frames), asked once a frame: null leaves the world as it stands that frame, drawn but not
+    /// stepped. The frame cap follows the lengths given, so they pass at their own pace.
+    /// </summary>
+    public Func<float?>? FrameLength { get; set; }
+
     /// <summary>Asked after every frame; true ends the loop (the game's quit).</summary>
     public Func<bool>? QuitRequested { get; set; }
 
@@ -248,13 +258,24 @@ public sealed class GameHost : IDisposable
             Input.Letterbox = box;
             if (BeforeFrame is not null && !BeforeFrame(world, frame)) break;
 
-            ApplyFrameCap(world);
+            float? given = null;
+            bool step = true;
+            if (FrameLength is { } next)
+            {
+                given = next();
+                step = given is not null;
+            }
+            ApplyFrameCap(world, given);
             long t0 = Stopwatch.GetTimestamp();
             // The raw frame time: the world holds a long frame to its one limit (GameTime.MaxDeltaTime).
             float frameSeconds = Raylib.GetFrameTime();
-            world.Step(frameSeconds);
-            // Escape is read through the world's input, so a scripted source can press it too.
-            if (world.Input.IsKeyPressed(Key.Escape)) OnEscape?.Invoke(world);
+            if (step)
+            {
+                world.Step(given ?? frameSeconds);
+                // Escape is read through the world's input, so a scripted source can press it too.
+                if (world.Input.IsKeyPressed(Key.Escape)) OnEscape?.Invoke(world);
+                AfterStep?.Invoke(world);
+            }
             Notice.Advance(frameSeconds);
             UpdateVideo(world);
             float updateMs = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -393,9 +414,10 @@ public sealed class GameHost : IDisposable
         return SaveAndUnload(img, path);
     }
 
-    private void ApplyFrameCap(World world)
+    private void ApplyFrameCap(World world, float? frameLength)
     {
-        int cap = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameCap;
+        int cap = frameLength > 0 ? (int)Math.Clamp(MathF.Round(1f / frameLength.Value), 1f, 1000f)
+            : world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameCap;
         if (cap == _appliedFps) return;
         Raylib.SetTargetFPS(cap);
         _appliedFps = cap;

@@ -1,6 +1,7 @@
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Platform;
+using Palisade.Replay;
 
 namespace Palisade.Host;
 
@@ -47,6 +48,9 @@ public sealed class WindowRunOptions
 
     /// <summary>Called before each frame; return false to close the window.</summary>
     public Func<GameHost, World, long, bool>? BeforeFrame { get; init; }
+
+    /// <summary>Where the battles played are recorded as replays; none are when null.</summary>
+    public IReplayDestination? RecordBattles { get; init; }
 }
 
 /// <summary>How a picture of a scene is made.</summary>
@@ -162,8 +166,27 @@ public static class GameLauncher
         };
         var stop = options.StopRequested;
         host.QuitRequested = () => app.QuitRequested || (stop?.Invoke() ?? false);
-        if (options.BeforeFrame is { } before) host.BeforeFrame = (w, frame) => before(host, w, frame);
-        host.Run(world);
+        var recorder = Record(world, options);
+        if (recorder is not null) host.AfterStep = _ => recorder.AfterStep();
+        var before = options.BeforeFrame;
+        if (before is not null || recorder is not null)
+        {
+            host.BeforeFrame = (w, frame) =>
+            {
+                if (before is not null && !before(host, w, frame)) return false;
+                recorder?.BeforeStep();
+                return true;
+            };
+        }
+        try
+        {
+            host.Run(world);
+        }
+        finally
+        {
+            // A battle under way when the window closes is recorded as far as it went.
+            recorder?.Close();
+        }
         world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Window closed after {host.FramesDrawn} frames and {world.Time.Now:0.00} s of game time, {host.Audio.PlayCount} sound cues; per frame {host.MeanUpdateMs:0.00} ms updating, {host.MeanDrawMs:0.00} ms drawing"));
     }
@@ -223,6 +246,15 @@ public static class GameLauncher
         }
         if (!saved) throw new IOException($"The picture could not be written to '{path}'.");
         return new ScreenshotResult(path, frames, world.Time.Now, world.Objects.Count);
+    }
+
+    /// <summary>The recorder of the window's battles, told of every frame by the host; null when none are recorded.</summary>
+    private static BattleRecorder? Record(World world, WindowRunOptions options)
+    {
+        if (options.RecordBattles is not { } destination) return null;
+        var recorder = new BattleRecorder(world, destination, ReplayIdentity.Of(options.Content ?? GameContent.Default));
+        recorder.Written += battle => options.Notice?.Invoke($"Recorded the battle of level {battle.Level} ({battle.Frames} frames) in {battle.Path}");
+        return recorder;
     }
 
     private static void OpenFirstScene(World world, ProgressStore store, int? level, string? scene)

@@ -1,0 +1,111 @@
+using System.CommandLine;
+using Palisade.Replay;
+
+namespace Palisade.Cli;
+
+/// <summary>
+/// --record FILE (the first battle played) and --record-dir DIR (every battle, the latest
+/// <see cref="ReplayFolder.DefaultKeep"/> kept) for the commands that open the game window.
+/// </summary>
+internal static class RecordOptions
+{
+    private const string FileOption = "--record";
+    private const string FolderOption = "--record-dir";
+
+    public static void AddTo(Command command)
+    {
+        var file = new Option<string?>(FileOption)
+        {
+            Description = "Record the first battle played as a replay in this file ('palisade replay FILE' plays it)",
+            HelpName = "FILE",
+        };
+        var folder = new Option<string?>(FolderOption)
+        {
+            Description = $"Record every battle played as a replay in this folder, keeping the latest {ReplayFolder.DefaultKeep}",
+            HelpName = "DIR",
+        };
+        foreach (var option in new[] { file, folder })
+        {
+            option.Validators.Add(result =>
+            {
+                if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+                    result.AddError($"{option.Name} needs a path, not an empty one.");
+            });
+        }
+        command.Options.Add(file);
+        command.Options.Add(folder);
+        command.Validators.Add(result =>
+        {
+            if (result.GetResult(file) is not null && result.GetResult(folder) is not null)
+                result.AddError($"{FileOption} and {FolderOption} cannot be used together.");
+        });
+    }
+
+    /// <summary>Where the command line asks battles to be recorded, checked that it can be written; null when nowhere.</summary>
+    /// <exception cref="CliFailure">The file or folder cannot be written; one line saying why, exit code 1.</exception>
+    public static IReplayDestination? Destination(ParseResult parseResult)
+    {
+        if (parseResult.GetValue<string?>(FileOption) is { } file) return CheckedFile(Path.GetFullPath(file));
+        if (parseResult.GetValue<string?>(FolderOption) is { } folder) return CheckedFolder(Path.GetFullPath(folder));
+        return null;
+    }
+
+    /// <summary>
+    /// A replay is written over its file whole; the saved progress (or its journal) named as that file
+    /// would be lost, so it is refused before anything is played.
+    /// </summary>
+    public static void RefuseSavedProgress(IReplayDestination? destination, string storePath)
+    {
+        if (destination is not SingleReplayFile single) return;
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        var store = Path.GetFullPath(storePath);
+        foreach (var taken in new[] { store, store + "-wal", store + "-shm", store + "-journal" })
+            if (string.Equals(Path.GetFullPath(single.Path), taken, comparison))
+                throw new CliFailure($"{FileOption}: '{single.Path}' is the saved progress; recording there would replace it. Name another file.", ExitCodes.Usage);
+    }
+
+    /// <summary>Said when the window closes without a battle in the file.</summary>
+    public static string? NothingRecorded(IReplayDestination? destination) =>
+        destination is SingleReplayFile { WasWritten: false } single ? $"No battle was recorded in {single.Path}." : null;
+
+    private static SingleReplayFile CheckedFile(string path)
+    {
+        if (Directory.Exists(path)) throw new CliFailure($"{FileOption}: cannot write '{path}': it is a folder.");
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            throw new CliFailure($"{FileOption}: cannot write '{path}': its folder {folder} does not exist.");
+        Probe(FileOption, path, path + ReplayFile.PartialSuffix);
+        return new SingleReplayFile(path);
+    }
+
+    private static ReplayFolder CheckedFolder(string folder)
+    {
+        if (File.Exists(folder)) throw new CliFailure($"{FolderOption}: '{folder}' is a file, not a folder.");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CliFailure($"{FolderOption}: cannot make the folder '{folder}': {Reason(e)}.");
+        }
+        Probe(FolderOption, folder, Path.Combine(folder, ".palisade-write-check" + ReplayFile.PartialSuffix));
+        return new ReplayFolder(folder);
+    }
+
+    /// <summary>Makes and removes a file where the replays will be written, so a place that refuses them costs no battle.</summary>
+    private static void Probe(string option, string named, string probe)
+    {
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CliFailure($"{option}: cannot write '{named}': {Reason(e)}.");
+        }
+    }
+
+    private static string Reason(Exception e) =>
+        e is UnauthorizedAccessException ? "permission denied" : e.Message.ReplaceLineEndings(" ").TrimEnd('.');
+}

@@ -1,0 +1,44 @@
+namespace Palisade.Replay;
+
+/// <summary>
+/// The layout of a replay file. A header: the magic "PLSDRPLY", the format version (16 bits), the
+/// program version and the data version (each a length byte and UTF-8), and a CRC-32 of the header
+/// after the magic. Then sections, each a kind byte, a 32-bit length, the payload and a CRC-32 of
+/// kind, length and payload: one start ('S': level, seed, screen, the frame origin, every saved key),
+/// frames ('F', records of <see cref="FrameCodec"/>, at most <see cref="FrameSectionBytes"/> each), and
+/// one end ('E': the frame count and the result's JSON), after which the file ends. Numbers are
+/// little-endian. The header's layout never changes, so a file of any format can say who wrote it.
+/// </summary>
+internal static class ReplayFormat
+{
+    public static ReadOnlySpan<byte> Magic => "PLSDRPLY"u8;
+
+    public const ushort Version = 1;
+
+    public const byte StartSection = (byte)'S';
+    public const byte FramesSection = (byte)'F';
+    public const byte EndSection = (byte)'E';
+
+    /// <summary>Kind and length before a section's payload.</summary>
+    public const int SectionHead = 5;
+
+    /// <summary>The payload a frames section fills before it is written out.</summary>
+    public const int FrameSectionBytes = 64 * 1024;
+
+    /// <summary>The largest payload any section may claim: far beyond what the recorder writes, short of a length gone wrong.</summary>
+    public const int MaxSectionBytes = 16 * 1024 * 1024;
+
+    /// <summary>The largest file read as a replay (days of frames).</summary>
+    public const long MaxFileBytes = 512L * 1024 * 1024;
+}
+
+/// <summary>A record or field of a replay that cannot be read as written, at a byte offset of the file.</summary>
+internal sealed class ReplayDamagedException(long offset, string what) : Exception($"damaged at byte {offset}: {what}")
+{
+    public long Offset { get; } = offset;
+
+    public string What { get; } = what;
+}
+
+/// <summary>A replay file that cannot be played here; the message is the one line a person is told.</summary>
+public sealed class ReplayFileException(string message, Exception? inner = null) : Exception(message, inner);

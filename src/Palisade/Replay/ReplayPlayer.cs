@@ -1,0 +1,97 @@
+using Palisade.Engine;
+using Palisade.Game;
+using Palisade.Host;
+
+namespace Palisade.Replay;
+
+/// <summary>
+/// Plays a replay's battle in a world of its own: the world is made with the recorded seed, a copy
+/// of the recorded store in memory (the player's saved progress is never touched), the recorded
+/// screen and frame origin, and "GamePlay" open; then each frame is stepped by its recorded length
+/// with its recorded input, and Escape does what the window did with it. It stops where the
+/// recorded battle stopped: at its last frame, or where this one ends or is left.
+/// </summary>
+public sealed class ReplayPlayer
+{
+    private readonly BattleReplay _replay;
+    private readonly FramePlayback _frames;
+    private readonly BattleTally _tally;
+
+    private ReplayPlayer(BattleReplay replay, World world, FramePlayback frames)
+    {
+        _replay = replay;
+        World = world;
+        _frames = frames;
+        _tally = new BattleTally(world);
+    }
+
+    /// <summary>The input the world reads: the recorded samples, frame by frame.</summary>
+    public IInputSource Input => _frames;
+
+    public World World { get; }
+
+    /// <summary>Frames played so far.</summary>
+    public long FramesPlayed => _tally.Frames;
+
+    /// <summary>True once every recorded frame has been played or the battle has ended or been left.</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>
+    /// A world ready for the replay's first frame. A window hands in its own input (which must read
+    /// <see cref="Input"/> for the game, as a window's override does), sound and log.
+    /// </summary>
+    public static ReplayPlayer Create(BattleReplay replay, GameContent content, Func<IInputSource, IInputSource>? input = null,
+        IAudioBackend? audio = null, IReadOnlyList<ILogSink>? logSinks = null)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        ArgumentNullException.ThrowIfNull(content);
+        var frames = new FramePlayback(replay.Frames());
+        var start = replay.Start;
+        var world = GameLauncher.CreateWorld(new WorldOptions
+        {
+            Seed = start.Seed,
+            Store = new MemoryProgressStore(start.Store),
+            InputSource = input?.Invoke(frames) ?? frames,
+            AudioBackend = audio,
+            LogSinks = logSinks ?? Array.Empty<ILogSink>(),
+            ScreenWidth = start.ScreenWidth,
+            ScreenHeight = start.ScreenHeight,
+        }, content);
+        world.ResumeFrom(start.Origin);
+        var player = new ReplayPlayer(replay, world, frames);
+        world.Scenes.LoadImmediately(GameScenes.GamePlay);
+        return player;
+    }
+
+    /// <summary>The next recorded frame's length, or null when the replay is done (nothing more to step).</summary>
+    public float? NextLength()
+    {
+        if (Done) return null;
+        if (_frames.TryNext(out float delta)) return delta;
+        Done = true;
+        return null;
+    }
+
+    /// <summary>Call after the world has stepped by <see cref="NextLength"/>'s length: Escape as the window takes it, the frame counted.</summary>
+    public void AfterStep()
+    {
+        if (World.Input.IsKeyPressed(Key.Escape)) BattlePause.Apply(World);
+        _tally.CountFrame();
+        if (_tally.HasEnded || World.Scenes.PendingSwitch is not null) Done = true;
+    }
+
+    /// <summary>How the replayed battle stands (once <see cref="Done"/>, how it went).</summary>
+    public BattleResult Result() => _tally.Result(_replay.Start.Level, _replay.Start.Seed);
+
+    /// <summary>Plays the whole replay headless, as fast as it goes, and says how the battle went.</summary>
+    public static BattleResult PlayHeadless(BattleReplay replay, GameContent content, IReadOnlyList<ILogSink>? logSinks = null)
+    {
+        var player = Create(replay, content, logSinks: logSinks);
+        while (player.NextLength() is { } delta)
+        {
+            player.World.Step(delta);
+            player.AfterStep();
+        }
+        return player.Result();
+    }
+}

@@ -1,0 +1,173 @@
+using System.Buffers.Binary;
+using System.Text;
+using Palisade.Cli;
+using Palisade.Engine;
+using Palisade.Game;
+using Palisade.Replay;
+using Palisade.Tests.Cli;
+
+namespace Palisade.Tests.Replay;
+
+/// <summary>Replay files as "palisade replay" takes them: whole and of this version, or refused in one line.</summary>
+public sealed class ReplayFileTests : IDisposable
+{
+    private readonly CliRunner _cli = new();
+
+    public void Dispose() => _cli.Dispose();
+
+    private static readonly Lazy<byte[]> Recorded = new(() => RecordShortBattle(Path.Join(Path.GetTempPath(), $"palisade-replay-file-{Environment.ProcessId}.replay")));
+
+    /// <summary>Half a minute of level 0 with the bot, left as a closed window leaves it: a start, a few frame sections, an end.</summary>
+    private static byte[] RecordShortBattle(string path)
+    {
+        var host = new RecordingHost(RecordingHost.Battle(level: 0, seed: 3), new SingleReplayFile(path));
+        for (int i = 0; i < 1800; i++) host.Frame(1f / 60);
+        host.Recorder.Close();
+        var bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+        return bytes;
+    }
+
+    private static ReplayIdentity Here => ReplayIdentity.Of(GameContent.Default);
+
+    /// <summary>The sections of a replay: kind, where it starts and its payload's length.</summary>
+    private static List<(char Kind, int At, int Length)> Sections(byte[] file)
+    {
+        int at = 8 + 2;
+        at += 1 + file[at];
+        at += 1 + file[at];
+        at += 4;
+        var sections = new List<(char, int, int)>();
+        while (at < file.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(at + 1));
+            sections.Add(((char)file[at], at, length));
+            at += 5 + length + 4;
+        }
+        return sections;
+    }
+
+    private static byte[] Rewritten(ReplayIdentity identity, string? result = null)
+    {
+        var replay = ReplayReader.Parse(Recorded.Value, "fixture", Here);
+        using var output = new MemoryStream();
+        var writer = new ReplayWriter(output, identity, replay.Start);
+        var frames = replay.Frames();
+        while (frames.TryRead(out var frame)) writer.Append(frame);
+        writer.Finish(result ?? replay.RecordedResult);
+        return output.ToArray();
+    }
+
+    private static byte[] With(byte[] file, Action<byte[]> change)
+    {
+        var copy = (byte[])file.Clone();
+        change(copy);
+        return copy;
+    }
+
+    public static TheoryData<string> Damage => new()
+    {
+        "empty", "text", "wrong magic", "cut in the magic", "cut in the header", "header byte changed", "cut in the start",
+        "frame byte changed", "cut between sections", "last byte missing", "bytes after the end", "other program", "other data", "other format",
+        "impossible frame",
+    };
+
+    private static (byte[] File, string Message) Case(string damage, string name)
+    {
+        var good = Recorded.Value;
+        var sections = Sections(good);
+        var frames = sections.First(s => s.Kind == 'F');
+        string ends(int at) => $"'{name}' is damaged at byte {at}: the file ends there, before the replay does.";
+        return damage switch
+        {
+            "empty" => (Array.Empty<byte>(), $"'{name}' is not a Palisade replay."),
+            "text" => (Encoding.UTF8.GetBytes("{\"level\": 3}\n"), $"'{name}' is not a Palisade replay."),
+            "wrong magic" => (With(good, f => f[7] = (byte)'X'), $"'{name}' is not a Palisade replay."),
+            "cut in the magic" => (good[..5], $"'{name}' is not a Palisade replay."),
+            "cut in the header" => (good[..12], ends(12)),
+            "header byte changed" => (With(good, f => f[12] ^= 0x20), $"'{name}' is damaged at byte 8: the header does not match its checksum."),
+            "cut in the start" => (good[..(sections[0].At + 20)], ends(sections[0].At + 20)),
+            "frame byte changed" => (With(good, f => f[frames.At + 5 + frames.Length / 2] ^= 0x01), $"'{name}' is damaged at byte {frames.At}: the section there does not match its checksum."),
+            "cut between sections" => (good[..frames.At], ends(frames.At)),
+            "last byte missing" => (good[..^1], ends(good.Length - 1)),
+            "bytes after the end" => ([.. good, 0], $"'{name}' is damaged at byte {good.Length}: bytes after the end of the replay."),
+            "other program" => (Rewritten(Here with { ProgramVersion = "0.0.9+old" }),
+                $"'{name}' was recorded by Palisade 0.0.9+old; this is Palisade {PalisadeCli.Version}, which replays only its own recordings."),
+            "other data" => (Rewritten(Here with { DataVersion = "000000000000" }),
+                $"'{name}' was recorded with data version 000000000000; the data here is version {GameContent.Default.DataVersion}."),
+            "other format" => (OtherFormat(good), $"'{name}' is in replay format 2; this Palisade reads format 1."),
+            "impossible frame" => (ImpossibleFrame(out int at), $"'{name}' is damaged at byte {at}: a frame no game could have run."),
+            _ => throw new ArgumentOutOfRangeException(nameof(damage), damage, null),
+        };
+    }
+
+    /// <summary>A file whose checksums hold but whose first frame is longer than any the world runs; where that frame's record starts.</summary>
+    private static byte[] ImpossibleFrame(out int record)
+    {
+        using var output = new MemoryStream();
+        var writer = new ReplayWriter(output, Here, ReplayStart.Of(new World()));
+        writer.Append(new RecordedFrame(0.5f, default));
+        writer.Finish("{}");
+        var file = output.ToArray();
+        record = Sections(file).First(s => s.Kind == 'F').At + 5;
+        return file;
+    }
+
+    /// <summary>The same file claiming format 2, its header's checksum made good again.</summary>
+    private static byte[] OtherFormat(byte[] good) => With(good, f =>
+    {
+        BinaryPrimitives.WriteUInt16LittleEndian(f.AsSpan(8), 2);
+        int end = Sections(good)[0].At - 4;
+        BinaryPrimitives.WriteUInt32LittleEndian(f.AsSpan(end), Crc32.Of(f.AsSpan(8, end - 8)));
+    });
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_file_that_is_not_a_whole_replay_of_this_version_is_refused_in_one_line(string damage)
+    {
+        string path = _cli.PathOf("battle.replay");
+        var (file, message) = Case(damage, path);
+        File.WriteAllBytes(path, file);
+
+        var run = _cli.Run("replay", path, "--json");
+
+        Assert.Equal(ExitCodes.Failure, run.ExitCode);
+        Assert.Equal("palisade: " + message, Assert.Single(run.ErrorLines));
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void A_whole_file_prints_the_result_it_was_recorded_with()
+    {
+        string path = _cli.PathOf("battle.replay");
+        File.WriteAllBytes(path, Recorded.Value);
+
+        var run = _cli.Run("replay", path, "--json");
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        Assert.Equal("", run.Error);
+        var recorded = ReplayReader.Parse(Recorded.Value, path, Here).RecordedResult;
+        Assert.Equal(recorded + "\n", run.Out);
+        Assert.Contains("\"frames\":1800,", recorded);
+        Assert.Contains("\"outcome\":\"none\"", recorded); // left when the window closed
+    }
+
+    [Fact]
+    public void A_replay_that_ends_otherwise_than_its_recording_is_printed_with_a_warning_naming_the_recorded_result()
+    {
+        string path = _cli.PathOf("battle.replay");
+        File.WriteAllBytes(path, Rewritten(Here, result: "{\"outcome\":\"clear\"}"));
+
+        var run = _cli.Run("replay", path, "--json");
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        Assert.Equal(ReplayReader.Parse(Recorded.Value, path, Here).RecordedResult + "\n", run.Out);
+        Assert.Equal("palisade: warning: the replay did not end as the recorded battle did; recorded {\"outcome\":\"clear\"}", Assert.Single(run.ErrorLines));
+    }
+
+    [Fact]
+    public void Frames_written_again_from_a_read_replay_are_the_same_bytes()
+    {
+        Assert.Equal(Recorded.Value, Rewritten(Here));
+    }
+}
