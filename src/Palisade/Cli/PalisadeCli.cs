@@ -66,6 +66,7 @@ public static class PalisadeCli
         root.Subcommands.Add(PlayCommand.Create(context));
         root.Subcommands.Add(ScreenshotCommand.Create(context));
         root.Subcommands.Add(ScriptCommand.Create(context));
+        root.Subcommands.Add(BalanceCommand.Create(context));
 
         return root;
     }
