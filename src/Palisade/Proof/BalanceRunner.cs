@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Diagnostics;
+using System.Runtime;
 using Palisade.Engine;
 using Palisade.Game;
 
@@ -82,7 +83,7 @@ public static class BalanceRunner
         ArgumentNullException.ThrowIfNull(options);
         ArgumentOutOfRangeException.ThrowIfLessThan(options.Jobs, 1);
         var cases = plan.Cases;
-        WarmUp(cases[0], options);
+        WarmUp(cases, options);
 
         var (results, parallel) = Play(cases, options, options.Jobs, BalancePhase.Parallel);
         if (options.Jobs == 1)
@@ -96,15 +97,31 @@ public static class BalanceRunner
         return new BalanceRun { Plan = plan, Results = results, Parallel = parallel, OneJob = oneJob, Mismatch = mismatch };
     }
 
-    /// <summary>Game seconds of the untimed battle played before the clocks start.</summary>
-    public const double WarmUpSeconds = 60;
+    /// <summary>Most untimed battles played before the clocks start.</summary>
+    public const int MaxWarmUpBattles = 30;
+
+    /// <summary>Untimed battles in a row that compiled nothing new, after which the code is taken as settled.</summary>
+    public const int QuietWarmUpBattles = 2;
 
     /// <summary>
-    /// Plays the start of a battle untimed, so that neither figure pays for compiling the game's code
-    /// and the two are compared on the same footing.
+    /// Plays untimed battles, spread over the plan's levels and tiers, until a few in a row compile no
+    /// new code, so that neither figure pays for compiling the game: the runtime compiles hot code
+    /// again, optimised, some time after it first ran, and the instrumented code it runs meanwhile
+    /// shares counters between the threads and scales badly.
     /// </summary>
-    private static void WarmUp(BalanceCase battle, BalanceOptions options) =>
-        Play(battle, options with { MaxSeconds = Math.Min(options.MaxSeconds, WarmUpSeconds) });
+    private static void WarmUp(ImmutableArray<BalanceCase> cases, BalanceOptions options)
+    {
+        var spread = SampleOf(cases.Length, Math.Max(1, cases.Length / MaxWarmUpBattles));
+        long compiled = JitInfo.GetCompiledMethodCount();
+        int quiet = 0;
+        for (int i = 0; i < MaxWarmUpBattles && quiet < QuietWarmUpBattles; i++)
+        {
+            Play(cases[spread[i % spread.Length]], options);
+            long now = JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
+    }
 
     /// <summary>One battle of the plan, as a player of that tier would start it.</summary>
     public static BattleResult Play(BalanceCase battle, BalanceOptions options)
