@@ -67,6 +67,7 @@ public static class PalisadeCli
         root.Subcommands.Add(ScreenshotCommand.Create(context));
         root.Subcommands.Add(ScriptCommand.Create(context));
         root.Subcommands.Add(BalanceCommand.Create(context));
+        root.Subcommands.Add(SoakCommand.Create(context));
 
         return root;
     }
