@@ -203,12 +203,18 @@ public sealed class MonkeyRunner
         for (int i = 0; i < frames && Running; i++) Frame();
     }
 
-    /// <summary>Opens a registered scene directly, as a start on it would: the least visited half the time, so that none is left out.</summary>
+    /// <summary>
+    /// Opens a registered scene directly, as a start on it would: one never visited while there is
+    /// one, so that none is left out, else the least visited or any, half the time each.
+    /// </summary>
     private void OpenScene()
     {
         var scenes = _game.World.Scenes.Registered;
         var scene = scenes[_random.Next(scenes.Count)];
-        if (_random.Next(2) == 0)
+        bool unvisited = false;
+        foreach (var s in scenes)
+            unvisited |= !_visits.ContainsKey(s.Name);
+        if (unvisited || _random.Next(2) == 0)
             foreach (var s in scenes)
                 if (_visits.GetValueOrDefault(s.Name) < _visits.GetValueOrDefault(scene.Name)) scene = s;
         _game.World.Scenes.Load(scene.Name);
