@@ -19,6 +19,10 @@ public static class MonkeyCommand
         The same seed plays the same run; nothing is saved.
         """;
 
+    /// <summary>The failure as the command reports it: what, when, where, and how to see it again.</summary>
+    internal static string Describe(MonkeyFailure f) => string.Create(CultureInfo.InvariantCulture,
+        $"monkey failed at second {f.Second:0.00} (frame {f.Frame}) in the scene '{f.Scene}': {f.What}. Seed {f.Seed}: 'palisade monkey --seconds {Math.Ceiling(f.Second)} --seed {f.Seed}' repeats it.");
+
     public static Command Create(CliContext context)
     {
         var seconds = ProofOptions.PositiveSeconds("--seconds", "T", "Seconds of game time to play", DefaultSeconds);
@@ -48,8 +52,7 @@ public static class MonkeyCommand
             string visits = string.Join(", ", report.Visits.Select(v => $"{v.Key} {v.Value}"));
             if (report.Failure is { } f)
             {
-                context.WriteErrorLine(string.Create(inv,
-                    $"monkey failed at second {f.Second:0.00} (frame {f.Frame}) in the scene '{f.Scene}': {f.What}. Seed {f.Seed}: 'palisade monkey --seconds {Math.Ceiling(f.Second)} --seed {f.Seed}' repeats it."));
+                context.WriteErrorLine(Describe(f));
                 context.Out.WriteLine($"Scenes visited: {visits}");
                 return ExitCodes.Failure;
             }

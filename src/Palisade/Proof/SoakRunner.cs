@@ -20,6 +20,9 @@ public sealed record SoakOptions
     /// <summary>A battle that has not ended after this many seconds of game time is left through the pause panel.</summary>
     public double MaxBattleSeconds { get; init; } = BattleSimulation.DefaultMaxSeconds;
 
+    /// <summary>Called with the soak's world before its first scene opens.</summary>
+    public Action<World>? Prepare { get; init; }
+
     /// <summary>Told about each battle once the next one has opened and the memory is measured.</summary>
     public Action<SoakBattle>? BattleDone { get; init; }
 }
@@ -140,6 +143,7 @@ public sealed class SoakRunner
         var content = options.Content ?? GameContent.Default;
         _levels = content.LevelData.levelList.Count;
         _game = new HeadlessGame(content, options.Seed);
+        options.Prepare?.Invoke(_game.World);
     }
 
     /// <summary>The world the soak plays in.</summary>
