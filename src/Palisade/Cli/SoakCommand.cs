@@ -16,7 +16,7 @@ public static class SoakCommand
 
     private const string Usage = """
         Play N autoplay battles back to back in one world, as a player goes round the game: home menu, map, level, loading bar, battle, then the end panel's replay, home or next in turn.
-        After each battle, once the next one has opened, the managed memory is measured after a full collection and the finished battle's objects are looked for.
+        After each battle, once the next one has opened and run two frames, the managed memory is measured after a full collection and the finished battle's objects are looked for.
         Fails (exit code 1) when the memory after the last battle is more than 10 % above that after the first, or when anything but the kept objects outlived a battle.
         """;
 

@@ -115,9 +115,9 @@ public sealed class SoakException(string message) : Exception(message);
 /// <summary>
 /// Plays autoplay battles back to back in one world, as a player goes round the game: the home
 /// menu, a map, a level, the loading bar, the battle (the bot aims), then the end panel's replay,
-/// home or next in turn, and on to the next battle. Once each next battle has opened, the managed
-/// memory is measured after a full collection and the finished battle's objects are looked for:
-/// only the kept ones may still be alive.
+/// home or next in turn, and on to the next battle. Once each next battle has opened and run its
+/// first two frames (the second takes a physics step), the managed memory is measured after a full
+/// collection and the finished battle's objects are looked for: only the kept ones may still be alive.
 /// </summary>
 public sealed class SoakRunner
 {
@@ -169,6 +169,9 @@ public sealed class SoakRunner
                 if (exit == SoakExit.Next) level = (level + 1) % _levels;
                 OpenFromHome(level);
             }
+            // The battle's second frame has taken a physics step, whose scratch (the colliders that
+            // joined since the last step) lets go of the last battle's final shots.
+            _game.Frame();
             var battle = Measure(n, outcome, seconds, exit, finished);
             battles.Add(battle);
             _options.BattleDone?.Invoke(battle);
