@@ -31,8 +31,8 @@ public static class BalanceCommand
             HelpName = "A-B",
             CustomParser = ParseLevels,
         };
-        var runs = ProofOptions.PositiveInt("--runs", "N", $"Battles per level and tier [default: {DefaultRuns}]", DefaultRuns);
-        var jobs = ProofOptions.PositiveInt("--jobs", "J", $"Battles played at once [default: the number of cores, {Environment.ProcessorCount}]", Environment.ProcessorCount);
+        var runs = ProofOptions.PositiveInt("--runs", "N", "Battles per level and tier", DefaultRuns);
+        var jobs = ProofOptions.PositiveInt("--jobs", "J", "Battles played at once (the default is the number of cores)", Environment.ProcessorCount);
         var maxSeconds = ProofOptions.MaxSeconds();
         var data = ProofOptions.Data();
         var json = new Option<bool>("--json") { Description = "Print one JSON object instead of the tables" };

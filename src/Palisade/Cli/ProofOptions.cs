@@ -15,7 +15,7 @@ internal static class ProofOptions
     /// <summary>A positive, finite number of seconds.</summary>
     public static Option<double> PositiveSeconds(string name, string helpName, string description, double fallback) => new(name)
     {
-        Description = $"{description} [default: {fallback.ToString(CultureInfo.InvariantCulture)}]",
+        Description = description,
         HelpName = helpName,
         DefaultValueFactory = _ => fallback,
         CustomParser = result =>

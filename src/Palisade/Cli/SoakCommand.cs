@@ -22,7 +22,7 @@ public static class SoakCommand
 
     public static Command Create(CliContext context)
     {
-        var battles = ProofOptions.PositiveInt("--battles", "N", $"Battles to play [default: {DefaultBattles}]", DefaultBattles);
+        var battles = ProofOptions.PositiveInt("--battles", "N", "Battles to play", DefaultBattles);
         var seed = GameOptions.Seed("Seed of the world's random numbers [default: 1]");
         var maxSeconds = ProofOptions.MaxSeconds("Most seconds of game time a battle is played before the player leaves it through the pause panel");
         var data = ProofOptions.Data();
