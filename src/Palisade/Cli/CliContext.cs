@@ -8,16 +8,18 @@ namespace Palisade.Cli;
 /// </summary>
 public sealed class CliContext
 {
-    public CliContext(TextWriter output, TextWriter error, Func<string, string?> getEnvironmentVariable)
+    /// <param name="errorIsTerminal">Standard error is a terminal, where a progress line may be rewritten in place.</param>
+    public CliContext(TextWriter output, TextWriter error, Func<string, string?> getEnvironmentVariable, bool errorIsTerminal = false)
     {
         Out = output;
         Error = error;
         GetEnvironmentVariable = getEnvironmentVariable;
+        ErrorIsTerminal = errorIsTerminal;
         Store = new StoreAccess(this);
     }
 
     public static CliContext ForProcess() =>
-        new(Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+        new(Console.Out, Console.Error, Environment.GetEnvironmentVariable, errorIsTerminal: !Console.IsErrorRedirected);
 
     /// <summary>Standard output: results, help, version.</summary>
     public TextWriter Out { get; }
@@ -26,6 +28,9 @@ public sealed class CliContext
     public TextWriter Error { get; }
 
     public Func<string, string?> GetEnvironmentVariable { get; }
+
+    /// <summary>Standard error is a terminal (not a file or a pipe): a progress line may be rewritten there with a carriage return.</summary>
+    public bool ErrorIsTerminal { get; }
 
     /// <summary>The shared --store option and the way to open the store it names.</summary>
     public StoreAccess Store { get; }

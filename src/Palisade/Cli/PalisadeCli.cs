@@ -68,6 +68,9 @@ public static class PalisadeCli
         root.Subcommands.Add(ScriptCommand.Create(context));
         root.Subcommands.Add(ShowcaseCommand.Create(context));
         root.Subcommands.Add(ReplayCommand.Create(context));
+        root.Subcommands.Add(BalanceCommand.Create(context));
+        root.Subcommands.Add(SoakCommand.Create(context));
+        root.Subcommands.Add(MonkeyCommand.Create(context));
 
         return root;
     }

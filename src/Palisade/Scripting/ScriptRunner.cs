@@ -1,6 +1,5 @@
 using System.Numerics;
 using Palisade.Engine;
-using Palisade.Host;
 
 namespace Palisade.Scripting;
 
@@ -17,7 +16,7 @@ namespace Palisade.Scripting;
 /// </summary>
 public sealed class ScriptRunner
 {
-    public const float FrameDelta = HeadlessRunner.DefaultFrameDelta;
+    public const float FrameDelta = HeadlessFrame.Delta;
 
     private readonly World _world;
     private readonly ScriptSession _session;
@@ -133,28 +132,8 @@ public sealed class ScriptRunner
         Frame();
     }
 
-    /// <summary>
-    /// One frame, with what the window does after it: the finger reaches a showing video's close
-    /// control (the game's input is held released meanwhile), and Escape is handled.
-    /// </summary>
-    private void Frame()
-    {
-        // No closures here: a script's waits run many frames, and a frame allocates nothing.
-        try { _world.Step(FrameDelta); }
-        catch (Exception e) { Report($"frame {_world.Time.FrameCount}", e); }
-        try { _session.Video.Update(_world.Ui.ScreenToCanvas(_session.Input.PointerPosition), _session.Input.PrimaryDown); }
-        catch (Exception e) { Report("closing the video", e); }
-        if (!_world.Input.IsKeyPressed(Key.Escape)) return;
-        try { Escape(); }
-        catch (Exception e) { Report("the Escape key", e); }
-    }
-
-    /// <summary>Escape pauses or resumes a battle, as it does in the window.</summary>
-    private void Escape()
-    {
-        var outcome = BattlePause.Apply(_world);
-        if (outcome != BattlePause.Outcome.Nothing) _world.Log.Info(outcome == BattlePause.Outcome.Paused ? "Escape: battle paused" : "Escape: battle resumed");
-    }
+    /// <summary>One frame, with what the window does after it (<see cref="HeadlessFrame"/>).</summary>
+    private void Frame() => HeadlessFrame.Run(_world, _session);
 
     /// <summary>As the application opens its first scene; what the scene's authoring throws is logged and the script goes on.</summary>
     private void LoadScene(string scene)
@@ -163,7 +142,5 @@ public sealed class ScriptRunner
         catch (Exception e) { Report($"loading the scene '{scene}'", e); }
     }
 
-    /// <summary>What the game throws outside its own callbacks is logged as an error, as the engine logs those.</summary>
-    private void Report(string what, Exception e) =>
-        _world.Log.Error($"{e.GetType().Name} in {what}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+    private void Report(string what, Exception e) => HeadlessFrame.Report(_world, what, e);
 }

@@ -1,0 +1,91 @@
+using Palisade.Cli;
+using Palisade.Engine;
+using Palisade.Game;
+using Palisade.Proof;
+using Palisade.Tests.Cli;
+
+namespace Palisade.Tests.Proof;
+
+/// <summary>
+/// A short soak on short levels: battles back to back in one world through the home menu, the loading
+/// bar and the end panels, the memory held, and nothing of a battle alive once the next has opened.
+/// </summary>
+[Collection(ManagedMemoryCollection.Name)]
+public sealed class SoakTests : IDisposable
+{
+    private readonly CliRunner _cli = new();
+
+    public void Dispose() => _cli.Dispose();
+
+    private string Data => ProofData.Write(_cli.PathOf("data"));
+
+    [Fact]
+    public void Battles_follow_each_other_through_replay_home_and_next_holding_the_memory_and_leaving_only_the_kept_objects()
+    {
+        var run = _cli.Run("soak", "--battles", "5", "--data", Data);
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        var battles = run.Out.Split('\n').Where(l => l.StartsWith("Battle ", StringComparison.Ordinal)).ToList();
+        // The turns are replay, quit, next; a cleared battle has no home control and a lost one no next,
+        // so there the other way home is taken.
+        Assert.Equal(
+        [
+            "Battle 1: level 0, game clear ... then replay",
+            "Battle 2: level 0, game clear ... then next",
+            "Battle 3: level 1, game over ... then home",
+            "Battle 4: level 1, game over ... then replay",
+            "Battle 5: level 1, game over ... then home",
+        ], battles.Select(b => b[..b.IndexOf(" after ", StringComparison.Ordinal)] + " ... " + b[(b.IndexOf("then", StringComparison.Ordinal))..b.IndexOf(';')]));
+        Assert.All(battles, b => Assert.EndsWith("(2 kept), 0 left over", b, StringComparison.Ordinal));
+        Assert.Contains("Kept between battles: AudioManager, EasyAds\n", run.Out, StringComparison.Ordinal);
+        Assert.Matches(@"Managed memory: [\d.]+ MiB after the first battle, [\d.]+ MiB after the last \([+-][\d.]+ %, at most \+10 % allowed\)", run.Out);
+        Assert.EndsWith("Soak passed: nothing but the kept objects outlived a battle.\n", run.Out, StringComparison.Ordinal);
+        Assert.Equal(["soak: 5 battles played"], run.ErrorLines);
+    }
+
+    [Fact]
+    public void The_memory_after_the_last_battle_is_within_a_tenth_of_that_after_the_first()
+    {
+        var report = new SoakRunner(new SoakOptions { Battles = 8, Content = DataFolder.Load(Data) }).Run();
+
+        Assert.True(report.Passed, string.Join(" ", report.Failures));
+        Assert.InRange(report.Growth, -SoakReport.MaxGrowth, SoakReport.MaxGrowth);
+        Assert.All(report.Battles, b => Assert.Equal(0, b.LeftOver));
+        Assert.All(report.Battles, b => Assert.Equal(["AudioManager", "EasyAds"], b.Kept.ToArray()));
+        Assert.Equal(Enumerable.Range(1, 8), report.Battles.Select(b => b.Number));
+    }
+
+    /// <summary>A kept object that holds on to every battle's HUD, as a leak would.</summary>
+    public sealed class Hoarder : Behaviour
+    {
+        public readonly List<UIManager> Held = new();
+
+        protected override void OnEveryFrame()
+        {
+            if (FindObjectOfType<UIManager>() is { } ui && !Held.Contains(ui)) Held.Add(ui);
+        }
+    }
+
+    [Fact]
+    public void A_battle_held_on_to_after_the_next_has_opened_fails_the_soak_naming_its_objects()
+    {
+        var report = new SoakRunner(new SoakOptions
+        {
+            Battles = 3,
+            Content = DataFolder.Load(Data),
+            Prepare = world =>
+            {
+                var hoarder = world.CreateObject("Hoarder");
+                hoarder.AddComponent<Hoarder>();
+                world.Keep(hoarder);
+            },
+        }).Run();
+
+        Assert.False(report.Passed);
+        Assert.All(report.Battles, b => Assert.True(b.LeftOver > 0));
+        Assert.Equal(["AudioManager", "EasyAds", "Hoarder"], report.Battles[0].Kept.ToArray());
+        Assert.StartsWith("Battle 1: ", report.Failures[0], StringComparison.Ordinal);
+        Assert.Contains("of its objects were still alive once the next battle had opened (", report.Failures[0], StringComparison.Ordinal);
+        Assert.Contains("Canvas", report.Battles[0].LeftOverNames);
+    }
+}
