@@ -90,6 +90,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Cost of the last drawn frame.</summary>
     public FrameStats? LastStats => _renderer?.Stats;
 
+    /// <summary>When <see cref="Run"/> finished presenting its first frame (a <see cref="Stopwatch"/> timestamp), or 0 before then.</summary>
+    public long FirstFrameTimestamp { get; private set; }
+
     /// <summary>Frames drawn so far by <see cref="Run"/>.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -136,16 +139,20 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public static bool ReuseWindow { get; set; }
 
-    /// <summary>On Linux, why the display named in the environment cannot be reached, or null when it can.</summary>
-    private static string? ReachDisplay()
+    /// <summary>
+    /// On Linux, why the display named in the environment cannot be reached, or null when it can;
+    /// the X connection that proved it is held open until the window has connected.
+    /// </summary>
+    private static string? ReachDisplay(out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux()) return null;
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         if (!string.IsNullOrEmpty(x))
         {
-            var xProblem = DisplayProbe.TryX11(x);
+            var xProblem = DisplayProbe.TryX11(x, out held);
             // A Wayland session may still serve us when its X server does not.
             if (xProblem is null || (!string.IsNullOrEmpty(wayland) && DisplayProbe.TryWayland(wayland, runtime) is null)) return null;
             return xProblem;
@@ -156,7 +163,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Opens the window, the sound device and the font. Throws <see cref="HostUnavailableException"/> when there is no display.</summary>
     public static GameHost Open(HostSettings settings)
     {
-        var problem = DisplayProblem() ?? (s_windowKept ? null : ReachDisplay());
+        IDisposable? probe = null;
+        var problem = DisplayProblem() ?? (s_windowKept ? null : ReachDisplay(out probe));
+        using var heldUntilOpen = probe;
         if (problem is not null) throw new HostUnavailableException(problem);
         if (s_hostOpen) throw new InvalidOperationException("A game window is already open in this process.");
         var sw = Stopwatch.StartNew();
@@ -267,6 +276,7 @@ public sealed class GameHost : IDisposable
             _drawTicks += Stopwatch.GetTimestamp() - t1;
             _updateTicks += t1 - t0;
             Present(box);
+            if (FramesDrawn == 0) FirstFrameTimestamp = Stopwatch.GetTimestamp();
             frame++;
             FramesDrawn++;
         }
