@@ -42,6 +42,9 @@ public sealed class WindowRunOptions
     /// <summary>Asked after every frame; true closes the window as the close button does (Ctrl+C at the terminal).</summary>
     public Func<bool>? StopRequested { get; init; }
 
+    /// <summary>Close the window after this many frames (a measured start); null plays until it is closed.</summary>
+    public long? Frames { get; init; }
+
     /// <summary>Called before each frame; return false to close the window.</summary>
     public Func<GameHost, World, long, bool>? BeforeFrame { get; init; }
 }
@@ -159,8 +162,12 @@ public static class GameLauncher
         };
         var stop = options.StopRequested;
         host.QuitRequested = () => app.QuitRequested || (stop?.Invoke() ?? false);
-        if (options.BeforeFrame is { } before) host.BeforeFrame = (w, frame) => before(host, w, frame);
+        var before = options.BeforeFrame;
+        long? frames = options.Frames;
+        if (before is not null || frames is not null)
+            host.BeforeFrame = (w, frame) => (frames is not { } n || frame < n) && (before?.Invoke(host, w, frame) ?? true);
         host.Run(world);
+        if (host.FirstFrameTimestamp != 0) world.Log.Info(StartupLine(host.FirstFrameTimestamp));
         world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Window closed after {host.FramesDrawn} frames and {world.Time.Now:0.00} s of game time, {host.Audio.PlayCount} sound cues; per frame {host.MeanUpdateMs:0.00} ms updating, {host.MeanDrawMs:0.00} ms drawing"));
     }
@@ -220,6 +227,15 @@ public static class GameLauncher
         }
         if (!saved) throw new IOException($"The picture could not be written to '{path}'.");
         return new ScreenshotResult(path, frames, world.Time.Now, world.Objects.Count);
+    }
+
+    /// <summary>How long the first frame took from the start of the process, and the memory held at the most so far.</summary>
+    private static string StartupLine(long firstFrame)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string since = ProcessFacts.SinceStart(firstFrame) is { } t ? string.Create(inv, $"{t.TotalMilliseconds:0} ms") : "an unknown time";
+        string peak = ProcessFacts.PeakResidentBytes() is { } b ? string.Create(inv, $"; peak memory so far {b / (1024.0 * 1024.0):0} MiB") : "";
+        return $"First frame drawn {since} after the process started{peak}";
     }
 
     private static void OpenFirstScene(World world, ProgressStore store, int? level)
