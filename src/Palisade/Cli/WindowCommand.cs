@@ -85,6 +85,7 @@ public static class WindowCommand
                 Warn = log.Warn,
                 StopRequested = () => Volatile.Read(ref interrupted),
                 Frames = frames,
+                Startup = StartupWork.ForProcess ?? StartupWork.Begin(StartupWork.DefaultArtCacheFile(context.GetEnvironmentVariable)),
             });
         }
         catch (HostUnavailableException e)

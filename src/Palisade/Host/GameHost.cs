@@ -30,6 +30,15 @@ public sealed class HostSettings
     /// <summary>A font file to try before the system's.</summary>
     public string? FontFile { get; init; }
 
+    /// <summary>
+    /// The font rasterised elsewhere while the window opened (null inside: raylib's own font is
+    /// taken); when not given, the font is loaded after the window opens.
+    /// </summary>
+    public Task<GameFont?>? PreparedFont { get; init; }
+
+    /// <summary>The window's input, when the world that reads it was made before the window; a new one otherwise.</summary>
+    public RaylibInput? Input { get; init; }
+
     public bool ShowStats { get; init; }
 
     /// <summary>Where the host's notices go (no sound device, no font, start-up time).</summary>
@@ -50,6 +59,7 @@ public sealed class GameHost : IDisposable
     private readonly HostSettings _settings;
     private RenderTexture2D _canvas;
     private GpuAtlas? _atlas;
+    private ArtSupply? _supply;
     private Renderer? _renderer;
     private VideoOverlay? _video;
     private int _appliedFps = -1;
@@ -77,7 +87,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Time taken by <see cref="Open"/>: window, sound device, font.</summary>
     public TimeSpan OpenTime { get; }
 
-    /// <summary>Time taken by the last <see cref="Attach"/>: painting and uploading the atlas.</summary>
+    /// <summary>Time taken by the last Attach: painting (or reading) and uploading the atlas.</summary>
     public TimeSpan AtlasTime { get; private set; }
 
     public GpuAtlas? Atlas => _atlas;
@@ -113,6 +123,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Asked after every frame; true ends the loop (the game's quit).</summary>
     public Func<bool>? QuitRequested { get; set; }
+
+    /// <summary>How long closing waits for the painted art to be kept for the next start.</summary>
+    public static readonly TimeSpan RebuildGrace = TimeSpan.FromSeconds(10);
 
     /// <summary>The frame-rate cap while the game has set none.</summary>
     public const int DefaultFrameCap = 60;
@@ -199,8 +212,10 @@ public sealed class GameHost : IDisposable
         var audio = settings.Sound && !settings.Hidden
             ? RaylibAudio.Open(settings.Notice ?? (_ => { }), settings.Warn)
             : RaylibAudio.Silent();
-        var font = GameFont.Load(settings.FontFile, settings.Warn);
-        var input = new RaylibInput();
+        var font = settings.PreparedFont is { } prepared
+            ? prepared.GetAwaiter().GetResult() ?? GameFont.Fallback(settings.Warn)
+            : GameFont.Load(settings.FontFile, settings.Warn);
+        var input = settings.Input ?? new RaylibInput();
         // A click shorter than a frame is lost to raylib's once-a-frame button state; the window's own events keep it.
         var clicksProblem = MouseButtonHook.Install(input.Clicks);
         if (clicksProblem is not null) settings.Notice?.Invoke($"Clicks shorter than a frame may be missed: {clicksProblem}");
@@ -220,26 +235,48 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Paints the atlas for a world: the game's sprite catalog plus every sprite its loaded scene
-    /// shows, at the main camera's scale. Call after the first scene is loaded.
+    /// Makes the atlas for a world: every sprite its loaded scene shows is painted now (on all
+    /// cores) at the main camera's scale, anything else when first drawn. Call after the first
+    /// scene is loaded.
     /// </summary>
+    /// <param name="catalog">The game's sprite catalog, which the painted art is keyed by.</param>
     /// <param name="cameraSize">The camera scale to paint world sprites for when the loaded scene has no camera of its own.</param>
     public void Attach(World world, IEnumerable<Sprite> catalog, ArtRegistry? art = null, float cameraSize = 5f)
     {
         var sw = Stopwatch.StartNew();
         art ??= ArtRegistry.CreateDefault();
         float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera?.OrthographicSize ?? cameraSize);
-        var sprites = new List<Sprite>(catalog);
-        foreach (var r in world.Rendering.Renderers) if (r.Sprite is not null) sprites.Add(r.Sprite);
-        foreach (var w in world.Ui.Widgets) if (w is Palisade.Engine.Image { Sprite: not null } img) sprites.Add(img.Sprite);
-        var requests = GpuAtlas.Requests(sprites, art, ppu);
-        var image = AtlasImage.Build(requests, art, new[] { (GameFont.SheetName, Font.SheetWidth, Font.SheetHeight, Font.Sheet) });
+        var supply = ArtCatalog.Open(art, catalog, ppu, cacheFile: null, _settings.Warn).Supply;
+        Attach(supply, ppu, supply.GetAll(SceneRequests(world, art, ppu)));
+        AtlasTime = sw.Elapsed;
+    }
+
+    /// <summary>
+    /// Puts the atlas on the graphics card from pixels made beforehand (while the window opened);
+    /// the host owns <paramref name="supply"/> from now on and fetches later sprites from it.
+    /// </summary>
+    public void Attach(ArtSupply supply, float pixelsPerUnit, IReadOnlyList<SpritePixels> first)
+    {
+        var sw = Stopwatch.StartNew();
         _atlas?.Dispose();
-        _atlas = new GpuAtlas(image, art, ppu, Font, _settings.Warn);
+        if (!ReferenceEquals(_supply, supply)) _supply?.Dispose();
+        _supply = supply;
+        _atlas = new GpuAtlas(Font, supply, pixelsPerUnit, _settings.Warn);
+        foreach (var p in first) _atlas.Add(p);
         _renderer = new Renderer(_atlas);
         AtlasTime = sw.Elapsed;
-        if (image.Placeholders.Count > 0)
-            _settings.Warn?.Invoke($"{image.Placeholders.Count} sprite(s) have no painter and show a placeholder: {string.Join(", ", image.Placeholders.Take(8))}{(image.Placeholders.Count > 8 ? ", ..." : "")}");
+        var placeholders = first.Where(p => !supply.Art.HasPainter(p.Name)).Select(p => p.Name).ToList();
+        if (placeholders.Count > 0)
+            _settings.Warn?.Invoke($"{placeholders.Count} sprite(s) have no painter and show a placeholder: {string.Join(", ", placeholders.Take(8))}{(placeholders.Count > 8 ? ", ..." : "")}");
+    }
+
+    /// <summary>The sprites a world's loaded scene shows (its renderers and image widgets, hidden ones too), as paint requests.</summary>
+    public static List<SpriteRequest> SceneRequests(World world, ArtRegistry art, float pixelsPerUnit)
+    {
+        var sprites = new List<Sprite>();
+        foreach (var r in world.Rendering.Renderers) if (r.Sprite is not null) sprites.Add(r.Sprite);
+        foreach (var w in world.Ui.Widgets) if (w is Palisade.Engine.Image { Sprite: not null } img) sprites.Add(img.Sprite);
+        return GpuAtlas.Requests(sprites, art, pixelsPerUnit);
     }
 
     /// <summary>Runs the window until it is closed, the game quits, or <see cref="BeforeFrame"/> says stop.</summary>
@@ -436,6 +473,12 @@ public sealed class GameHost : IDisposable
         {
             Raylib.CloseWindow();
             MouseButtonHook.Forget();
+        }
+        // The window is gone; the painted art still being kept for the next start is given a moment to finish.
+        if (_supply is { } supply)
+        {
+            supply.WaitForRebuild(RebuildGrace);
+            supply.Dispose();
         }
     }
 }
