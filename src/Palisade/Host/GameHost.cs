@@ -173,6 +173,40 @@ public sealed class GameHost : IDisposable
         return string.IsNullOrEmpty(wayland) ? null : DisplayProbe.TryWayland(wayland, runtime);
     }
 
+    /// <summary>
+    /// Opens the game's window hidden and keeps it for the next host, which shows it (the window
+    /// opened while the command line is read). False when no window could be opened.
+    /// </summary>
+    internal static bool OpenHiddenWindow()
+    {
+        if (s_hostOpen || s_windowKept) return s_windowKept;
+        var problem = ReachDisplay(out var probe);
+        using var heldUntilOpen = probe;
+        if (problem is not null) return false;
+        if (!InitWindow(ConfigFlags.HiddenWindow, "Palisade")) return false;
+        s_windowKept = true;
+        return true;
+    }
+
+    /// <summary>Closes a window kept by <see cref="OpenHiddenWindow"/> or <see cref="ReuseWindow"/> that no host took.</summary>
+    internal static void CloseKeptWindow()
+    {
+        if (!s_windowKept || s_hostOpen) return;
+        Raylib.CloseWindow();
+        MouseButtonHook.Forget();
+        s_windowKept = false;
+    }
+
+    private static bool InitWindow(ConfigFlags extra, string title)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | extra);
+        // A display that refuses us makes the windowing library print its own lines; ours says it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, title);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return Raylib.IsWindowReady();
+    }
+
     /// <summary>Opens the window, the sound device and the font. Throws <see cref="HostUnavailableException"/> when there is no display.</summary>
     public static GameHost Open(HostSettings settings)
     {
@@ -192,14 +226,7 @@ public sealed class GameHost : IDisposable
         }
         else
         {
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-            if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
-            Raylib.SetConfigFlags(flags);
-            // A display that refuses us makes the windowing library print its own lines; ours below says it once.
-            Raylib.SetTraceLogLevel(TraceLogLevel.None);
-            Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, settings.Title);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (!Raylib.IsWindowReady())
+            if (!InitWindow(settings.Hidden ? ConfigFlags.HiddenWindow : 0, settings.Title))
             {
                 throw new HostUnavailableException("The window could not be opened: the display refused the connection or the graphics driver offers no OpenGL 3.3.");
             }

@@ -133,6 +133,12 @@ public static class GameLauncher
     public static void RunWindow(WindowRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // raylib is used from the thread that opened the window: the window thread when the process opened one early.
+        EarlyWindow.Run(() => RunWindowHere(options));
+    }
+
+    private static void RunWindowHere(WindowRunOptions options)
+    {
         var work = options.Startup ?? StartupWork.Begin(options.ArtCacheFile);
         work.SendWarningsTo(options.Warn);
         var input = new RaylibInput();

@@ -9,15 +9,15 @@ namespace Palisade.Host;
 public readonly record struct AtlasSpot(Texture2D Texture, Rectangle Rect);
 
 /// <summary>
-/// The sprite atlas on the graphics card, as pages of 4096 x 1024 pixels made when needed: the
+/// The sprite atlas on the graphics card, as pages of 2048 x 2048 pixels made when needed: the
 /// first holds a white block for flat shapes and the font's glyphs, then sprites in the order they
 /// arrive. The sheet is never kept in memory: each sprite is uploaded as it comes, and a sprite
 /// first drawn later is fetched then (from the cache of painted art, else painted).
 /// </summary>
 public sealed class GpuAtlas : IDisposable
 {
-    public const int PageWidth = 4096;
-    public const int PageHeight = 1024;
+    public const int PageWidth = 2048;
+    public const int PageHeight = 2048;
     public const int Padding = 2;
 
     private readonly List<Page> _pages = new();
@@ -110,7 +110,7 @@ public sealed class GpuAtlas : IDisposable
     public AtlasSpot? Add(SpritePixels pixels)
     {
         if (_byName.TryGetValue(pixels.Name, out var known)) return known;
-        if (pixels.Width + 2 * Padding > PageWidth) return null;
+
         AtlasRect? placed = null;
         Page? page = null;
         foreach (var p in _pages)
@@ -124,7 +124,8 @@ public sealed class GpuAtlas : IDisposable
         }
         if (placed is null)
         {
-            page = NewPage(Math.Max(PageHeight, (pixels.Height + 2 * Padding + 3) & ~3));
+            // A sprite larger than a page gets a page of its own size.
+            page = NewPage(Math.Max(PageWidth, (pixels.Width + 2 * Padding + 3) & ~3), Math.Max(PageHeight, (pixels.Height + 2 * Padding + 3) & ~3));
             placed = page.Packer.Insert(pixels.Width, pixels.Height);
             if (placed is null) return null;
         }
@@ -135,12 +136,12 @@ public sealed class GpuAtlas : IDisposable
         return spot;
     }
 
-    private unsafe Page NewPage(int height)
+    private unsafe Page NewPage(int width, int height)
     {
         var texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, PageWidth, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = PageWidth,
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
             Height = height,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
@@ -148,7 +149,7 @@ public sealed class GpuAtlas : IDisposable
         if (texture.Id == 0) throw new InvalidOperationException("The graphics driver refused an atlas page.");
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        var page = new Page { Texture = texture, Packer = new ShelfPacker(PageWidth, height, Padding) };
+        var page = new Page { Texture = texture, Packer = new ShelfPacker(width, height, Padding) };
         _pages.Add(page);
         return page;
     }

@@ -14,12 +14,13 @@ public sealed class StartupWork
     private readonly ConcurrentQueue<string> _held = new();
     private volatile Action<string>? _warn;
 
-    private StartupWork(string? artCacheFile)
+    private StartupWork(string? artCacheFile, string firstScene)
     {
         ArtCacheFile = artCacheFile;
         Font = Task.Run(() => GameFont.Rasterise(null, Warn));
         Art = Task.Run(() => ArtCatalog.Open(artCacheFile, Warn));
         Store = Task.Run(WarmStore);
+        Code = Task.Run(() => WarmCode(firstScene));
     }
 
     /// <summary>The work begun by the program's entry for this process, if any.</summary>
@@ -35,20 +36,26 @@ public sealed class StartupWork
 
     public Task Store { get; }
 
+    /// <summary>A throwaway run of the first scene and the drawing code compiled ahead, so the real first frame finds them ready.</summary>
+    public Task Code { get; }
+
     /// <summary>The cache file of painted art in the game's cache folder, or null when no folder is known.</summary>
     public static string? DefaultArtCacheFile(Func<string, string?> getVariable) =>
         Palisade.Platform.UserCacheFolder.ForEnvironment(getVariable) is { } folder ? Path.Join(folder, ArtCatalog.CacheFileName) : null;
 
-    public static StartupWork Begin(string? artCacheFile) => new(artCacheFile);
+    /// <param name="firstScene">The scene the run is expected to open first, whose code is compiled ahead.</param>
+    public static StartupWork Begin(string? artCacheFile, string firstScene = GameScenes.Home) => new(artCacheFile, firstScene);
 
     /// <summary>
     /// Begins the work for this process when the arguments look like the game window's (no command,
     /// or "play", and no help or version asked for); the command line is still read as usual.
     /// </summary>
-    public static void BeginForProcess(IReadOnlyList<string> args)
+    /// <returns>Whether the work was begun.</returns>
+    public static bool BeginForProcess(IReadOnlyList<string> args)
     {
-        if (!LooksLikeWindowRun(args)) return;
-        ForProcess = Begin(DefaultArtCacheFile(Environment.GetEnvironmentVariable));
+        if (!LooksLikeWindowRun(args)) return false;
+        ForProcess = Begin(DefaultArtCacheFile(Environment.GetEnvironmentVariable), args.Contains("--level") ? GameScenes.GamePlay : GameScenes.Home);
+        return true;
     }
 
     internal static bool LooksLikeWindowRun(IReadOnlyList<string> args)
@@ -70,6 +77,41 @@ public sealed class StartupWork
     {
         if (_warn is { } w) w(line);
         else _held.Enqueue(line);
+    }
+
+    /// <summary>
+    /// Compiles what the first frame runs before it is needed: the scene is authored and stepped
+    /// once in a world of its own (headless, its store in memory: nothing of it is kept), and the
+    /// drawing code is compiled without being run.
+    /// </summary>
+    private static void WarmCode(string scene)
+    {
+        try
+        {
+            var world = GameLauncher.CreateWorld(new Palisade.Engine.WorldOptions(), null);
+            if (scene == GameScenes.GamePlay) HomeMenuStock.Apply(world.Store);
+            world.Scenes.LoadImmediately(scene);
+            world.Step(GameLauncher.FixedDelta);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real run reports its own failures.
+        }
+        foreach (var type in new[] { typeof(Renderer), typeof(TextLayout), typeof(Palisade.Engine.TextMarkup), typeof(GpuAtlas), typeof(FrameStats), typeof(SpritePixels), typeof(GameHost), typeof(RaylibInput), typeof(Letterbox) })
+        {
+            foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                try
+                {
+                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception)
+                {
+                    // A method the runtime will not compile ahead is compiled when first called.
+                }
+            }
+        }
     }
 
     /// <summary>Loads the database library and compiles its first steps, so that opening the store later is quick.</summary>
