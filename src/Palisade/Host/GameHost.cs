@@ -249,18 +249,6 @@ public sealed class GameHost : IDisposable
         return new GameHost(settings, input, audio, font, sw.Elapsed);
     }
 
-    /// <summary>A plain frame saying the game is loading, shown while the atlas is painted (a second or so).</summary>
-    public void ShowLoading()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 34, 255));
-        const string text = "Loading...";
-        int size = Math.Max(20, Raylib.GetScreenHeight() / 24);
-        int w = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (Raylib.GetScreenWidth() - w) / 2, (Raylib.GetScreenHeight() - size) / 2, size, new Raylib_cs.Color(230, 230, 230, 255));
-        Raylib.EndDrawing();
-    }
-
     /// <summary>
     /// Makes the atlas for a world: every sprite its loaded scene shows is painted now (on all
     /// cores) at the main camera's scale, anything else when first drawn. Call after the first
