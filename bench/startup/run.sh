@@ -65,6 +65,7 @@ run_case() {
         XDG_CACHE_HOME="$cache" measure "$work/$name/palisade.log" "$game" "$@" --frames "$frames" --store "$store" >>"$work/$name.game"
     done
     local col label g b
+    echo "$name ($temperature) runs, first frame ms: game $(awk '{ printf "%s ", $1 }' "$work/$name.game")| bare $(awk '{ printf "%s ", $1 }' "$work/$name.bare")" >&2
     for col in 1 2 3; do
         case $col in 1) label="first frame (ms)";; 2) label="process wall (s)";; 3) label="peak memory (MiB)";; esac
         g="$(awk -v c=$col '{ print $c }' "$work/$name.game" | median)"

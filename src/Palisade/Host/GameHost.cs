@@ -185,6 +185,8 @@ public sealed class GameHost : IDisposable
         if (problem is not null) return false;
         if (!InitWindow(ConfigFlags.HiddenWindow, "Palisade")) return false;
         s_windowKept = true;
+        // While the command line is still being read: the host hooks the mouse button right after showing the window.
+        MouseButtonHook.Prepare();
         return true;
     }
 

@@ -114,21 +114,34 @@ public sealed class StartupWork
         }
     }
 
-    /// <summary>Loads the database library and compiles its first steps, so that opening the store later is quick.</summary>
+    /// <summary>
+    /// Loads the database library and compiles the store's code, creating and then reopening a
+    /// throwaway store in the temporary folder, so that opening the player's store later is quick.
+    /// </summary>
     private static void WarmStore()
     {
+        string? folder = null;
         try
         {
-            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT 1";
-            command.ExecuteScalar();
             _ = GameContent.Default;
+            folder = Directory.CreateTempSubdirectory("palisade-warm-").FullName;
+            string path = Path.Join(folder, "warm.db");
+            Palisade.Engine.SqliteProgressStore.Open(path).Dispose();
+            Palisade.Engine.SqliteProgressStore.Open(path).Dispose();
         }
         catch (Exception)
         {
             // Only a head start: the store and the content report their own failures when they are opened.
+        }
+        finally
+        {
+            try
+            {
+                if (folder is not null) Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 }
