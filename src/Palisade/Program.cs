@@ -4,5 +4,17 @@ namespace Palisade;
 
 public static class Program
 {
-    public static int Main(string[] args) => PalisadeCli.Run(args, CliContext.ForProcess());
+    public static int Main(string[] args)
+    {
+        // The game window's slow parts (font, painted art, the store's library) start while the command line is read.
+        if (Palisade.Host.StartupWork.BeginForProcess(args)) Palisade.Host.EarlyWindow.Begin();
+        try
+        {
+            return PalisadeCli.Run(args, CliContext.ForProcess());
+        }
+        finally
+        {
+            Palisade.Host.EarlyWindow.End();
+        }
+    }
 }

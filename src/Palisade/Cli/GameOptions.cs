@@ -52,6 +52,21 @@ internal static class GameOptions
         },
     };
 
+    /// <summary>--frames: close the window after this many drawn frames (null when not given: play until closed).</summary>
+    public static Option<long?> Frames() => new("--frames")
+    {
+        Description = "Close the window after this many frames and log how long the first one took from the start of the process [default: play until the window is closed]",
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0) return null;
+            string text = result.Tokens[0].Value;
+            if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long value) && value >= 1) return value;
+            result.AddError($"--frames must be a whole number of frames, 1 or more, not '{text}'.");
+            return null;
+        },
+    };
+
     /// <summary>What --ads does, in the window and in a scripted run alike.</summary>
     public const string AdsDescription =
         "Whether the advertising's videos load: always, never (the game takes its no-video paths) or the share of loads that bring one, such as 0.5 [default: always]";

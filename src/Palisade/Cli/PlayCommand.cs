@@ -11,18 +11,20 @@ public static class PlayCommand
         var level = GameOptions.Level($"Go straight into this level's battle (0 to {GameContent.LevelCount - 1} with the shipped data), written as the stored \"CurrentLevel\" [default: open the game as it starts]");
         var seed = GameOptions.Seed("Seed of the battle's random numbers [default: a new one each run]");
         var ads = GameOptions.Ads(GameOptions.AdsDescription);
+        var frames = GameOptions.Frames();
 
         var command = new Command("play", "Open the game window, as palisade without a command does; with --level straight into one battle");
         command.Options.Add(level);
         command.Options.Add(seed);
         command.Options.Add(ads);
+        command.Options.Add(frames);
         context.Store.AddTo(command);
         WindowCommand.AddLogLevelTo(command);
         RecordOptions.AddTo(command);
         command.SetAction(parseResult =>
         {
             int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;
-            return WindowCommand.Launch(context, parseResult, n, parseResult.GetValue(seed), parseResult.GetValue(ads));
+            return WindowCommand.Launch(context, parseResult, n, parseResult.GetValue(seed), parseResult.GetValue(ads), frames: parseResult.GetValue(frames));
         });
         return command;
     }

@@ -18,7 +18,9 @@ public static class WindowCommand
         RecordOptions.AddTo(root);
         var ads = GameOptions.Ads(GameOptions.AdsDescription);
         root.Options.Add(ads);
-        root.SetAction(parseResult => Launch(context, parseResult, level: null, seed: null, parseResult.GetValue(ads)));
+        var frames = GameOptions.Frames();
+        root.Options.Add(frames);
+        root.SetAction(parseResult => Launch(context, parseResult, level: null, seed: null, parseResult.GetValue(ads), frames: parseResult.GetValue(frames)));
     }
 
     /// <summary>Gives a window command the --log-level option.</summary>
@@ -43,11 +45,11 @@ public static class WindowCommand
     /// <summary>
     /// Opens the window on the store the command names and plays until it closes: the battle of
     /// <paramref name="level"/> when given, else <paramref name="scene"/>, else the home scene, with the
-    /// advertising's videos loading by <paramref name="adsFill"/> (always when null). The log goes to
-    /// palisade.log beside the store; warnings and errors, the store's notices among them, also to
-    /// standard error.
+    /// advertising's videos loading by <paramref name="adsFill"/> (always when null), for
+    /// <paramref name="frames"/> frames when given. The log goes to palisade.log beside the store;
+    /// warnings and errors, the store's notices among them, also to standard error.
     /// </summary>
-    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed, double? adsFill = null, string? scene = null)
+    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed, double? adsFill = null, string? scene = null, long? frames = null)
     {
         var recorded = RecordedLevel(context, parseResult);
         // Checked before the store is opened, so a machine without a display is told so and nothing else.
@@ -76,6 +78,8 @@ public static class WindowCommand
                 Warn = log.Warn,
                 StopRequested = () => stop.Requested,
                 RecordBattles = record,
+                Frames = frames,
+                Startup = StartupWork.ForProcess ?? StartupWork.Begin(StartupWork.DefaultArtCacheFile(context.GetEnvironmentVariable)),
             });
         }
         catch (HostUnavailableException e)

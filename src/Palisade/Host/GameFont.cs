@@ -39,8 +39,11 @@ public sealed class GameFont
 
     public int Padding { get; }
 
-    /// <summary>The glyph sheet as premultiplied RGBA, until it is placed in the atlas.</summary>
-    public byte[] Sheet { get; }
+    /// <summary>The glyph sheet as premultiplied RGBA, until it is placed in the atlas (<see cref="ReleaseSheet"/>).</summary>
+    public byte[] Sheet { get; private set; }
+
+    /// <summary>Drops the glyph sheet once it is on the graphics card.</summary>
+    public void ReleaseSheet() => Sheet = Array.Empty<byte>();
 
     public int SheetWidth { get; }
 
@@ -58,40 +61,82 @@ public sealed class GameFont
 
     /// <summary>
     /// Loads the first font that works: the given file, then the system's sans font, then raylib's
-    /// own. Needs an open window (raylib rasterises into a texture).
+    /// own. Needs an open window only for raylib's own font.
     /// </summary>
-    public static GameFont Load(string? preferredFile, Action<string>? warn = null)
+    public static GameFont Load(string? preferredFile, Action<string>? warn = null) =>
+        Rasterise(preferredFile, warn) ?? Fallback(warn);
+
+    /// <summary>
+    /// Rasterises the first TrueType font that works (the given file, then the system's sans font)
+    /// without the graphics card, so it can run while the window opens; null when none does.
+    /// </summary>
+    public static GameFont? Rasterise(string? preferredFile, Action<string>? warn = null)
     {
         var codepoints = Codepoints();
         foreach (var file in Candidates(preferredFile))
         {
             if (!File.Exists(file)) continue;
-            Font f;
-            f = Raylib.LoadFontEx(file, RasterSize, codepoints, codepoints.Length);
-            if (f.GlyphCount <= 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-            {
-                warn?.Invoke($"The font '{file}' did not load; trying the next one.");
-                continue;
-            }
+            byte[] data;
             try
             {
-                return FromRaylib(f, file);
+                data = File.ReadAllBytes(file);
             }
-            finally
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Raylib.UnloadFont(f);
+                warn?.Invoke($"The font '{file}' cannot be read ({e.Message}); trying the next one.");
+                continue;
             }
+            if (FromFileData(data, codepoints, file) is { } font) return font;
+            warn?.Invoke($"The font '{file}' did not load; trying the next one.");
         }
-        warn?.Invoke("No TrueType font was found; text uses raylib's small built-in font.");
-        return FromRaylib(Raylib.GetFontDefault(), "raylib default font");
+        return null;
     }
 
-    private static unsafe GameFont FromRaylib(Font f, string source)
+    /// <summary>raylib's small built-in font, with a warning that no TrueType font was found. Needs an open window.</summary>
+    public static unsafe GameFont Fallback(Action<string>? warn)
     {
+        warn?.Invoke("No TrueType font was found; text uses raylib's small built-in font.");
+        var f = Raylib.GetFontDefault();
         var img = Raylib.LoadImageFromTexture(f.Texture);
         try
         {
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            return FromAtlas(ref img, f.Glyphs, f.Recs, f.GlyphCount, f.BaseSize, f.GlyphPadding, "raylib default font");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>What raylib's LoadFontEx does, short of uploading the glyph sheet: raster, pack, keep the metrics.</summary>
+    private static unsafe GameFont? FromFileData(byte[] data, int[] codepoints, string source)
+    {
+        const int padding = 4; // raylib's own for TrueType fonts
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, RasterSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, padding, 0);
+        try
+        {
+            if (atlas.Data == null || recs == null) return null;
+            return FromAtlas(ref atlas, glyphs, recs, codepoints.Length, RasterSize, padding, source);
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+            if (recs != null) Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    /// <summary>The font from its glyph sheet (converted in place to RGBA; the caller still frees it) and metrics.</summary>
+    private static unsafe GameFont FromAtlas(ref Raylib_cs.Image img, GlyphInfo* glyphInfo, Rectangle* recs, int count, int baseSize, int padding, string source)
+    {
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        {
             int w = img.Width, h = img.Height;
             var rgba = new byte[w * h * 4];
             new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
@@ -103,21 +148,17 @@ public sealed class GameFont
                 rgba[i + 1] = (byte)(rgba[i + 1] * a / 255);
                 rgba[i + 2] = (byte)(rgba[i + 2] * a / 255);
             }
-            var glyphs = new Glyph[f.GlyphCount];
-            var cps = new int[f.GlyphCount];
-            for (int i = 0; i < f.GlyphCount; i++)
+            var glyphs = new Glyph[count];
+            var cps = new int[count];
+            for (int i = 0; i < count; i++)
             {
-                var gi = f.Glyphs[i];
-                var r = f.Recs[i];
+                var gi = glyphInfo[i];
+                var r = recs[i];
                 cps[i] = gi.Value;
                 float adv = gi.AdvanceX != 0 ? gi.AdvanceX : r.Width;
                 glyphs[i] = new Glyph(r, gi.OffsetX, gi.OffsetY, adv);
             }
-            return new GameFont(source, f.BaseSize, f.GlyphPadding, glyphs, cps, rgba, w, h);
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
+            return new GameFont(source, baseSize, padding, glyphs, cps, rgba, w, h);
         }
     }
 

@@ -30,6 +30,15 @@ public sealed class HostSettings
     /// <summary>A font file to try before the system's.</summary>
     public string? FontFile { get; init; }
 
+    /// <summary>
+    /// The font rasterised elsewhere while the window opened (null inside: raylib's own font is
+    /// taken); when not given, the font is loaded after the window opens.
+    /// </summary>
+    public Task<GameFont?>? PreparedFont { get; init; }
+
+    /// <summary>The window's input, when the world that reads it was made before the window; a new one otherwise.</summary>
+    public RaylibInput? Input { get; init; }
+
     public bool ShowStats { get; init; }
 
     /// <summary>Where the host's notices go (no sound device, no font, start-up time).</summary>
@@ -50,6 +59,7 @@ public sealed class GameHost : IDisposable
     private readonly HostSettings _settings;
     private RenderTexture2D _canvas;
     private GpuAtlas? _atlas;
+    private ArtSupply? _supply;
     private Renderer? _renderer;
     private VideoOverlay? _video;
     private int _appliedFps = -1;
@@ -77,7 +87,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Time taken by <see cref="Open"/>: window, sound device, font.</summary>
     public TimeSpan OpenTime { get; }
 
-    /// <summary>Time taken by the last <see cref="Attach"/>: painting and uploading the atlas.</summary>
+    /// <summary>Time taken by the last Attach: painting (or reading) and uploading the atlas.</summary>
     public TimeSpan AtlasTime { get; private set; }
 
     public GpuAtlas? Atlas => _atlas;
@@ -89,6 +99,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Cost of the last drawn frame.</summary>
     public FrameStats? LastStats => _renderer?.Stats;
+
+    /// <summary>When <see cref="Run"/> finished presenting its first frame (a <see cref="Stopwatch"/> timestamp), or 0 before then.</summary>
+    public long FirstFrameTimestamp { get; private set; }
 
     /// <summary>Frames drawn so far by <see cref="Run"/>.</summary>
     public long FramesDrawn { get; private set; }
@@ -121,6 +134,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Asked after every frame; true ends the loop (the game's quit).</summary>
     public Func<bool>? QuitRequested { get; set; }
 
+    /// <summary>How long closing waits for the painted art to be kept for the next start.</summary>
+    public static readonly TimeSpan RebuildGrace = TimeSpan.FromSeconds(10);
+
     /// <summary>The frame-rate cap while the game has set none.</summary>
     public const int DefaultFrameCap = 60;
 
@@ -146,16 +162,20 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public static bool ReuseWindow { get; set; }
 
-    /// <summary>On Linux, why the display named in the environment cannot be reached, or null when it can.</summary>
-    private static string? ReachDisplay()
+    /// <summary>
+    /// On Linux, why the display named in the environment cannot be reached, or null when it can;
+    /// the X connection that proved it is held open until the window has connected.
+    /// </summary>
+    private static string? ReachDisplay(out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux()) return null;
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         if (!string.IsNullOrEmpty(x))
         {
-            var xProblem = DisplayProbe.TryX11(x);
+            var xProblem = DisplayProbe.TryX11(x, out held);
             // A Wayland session may still serve us when its X server does not.
             if (xProblem is null || (!string.IsNullOrEmpty(wayland) && DisplayProbe.TryWayland(wayland, runtime) is null)) return null;
             return xProblem;
@@ -163,10 +183,48 @@ public sealed class GameHost : IDisposable
         return string.IsNullOrEmpty(wayland) ? null : DisplayProbe.TryWayland(wayland, runtime);
     }
 
+    /// <summary>
+    /// Opens the game's window hidden and keeps it for the next host, which shows it (the window
+    /// opened while the command line is read). False when no window could be opened.
+    /// </summary>
+    internal static bool OpenHiddenWindow()
+    {
+        if (s_hostOpen || s_windowKept) return s_windowKept;
+        var problem = ReachDisplay(out var probe);
+        using var heldUntilOpen = probe;
+        if (problem is not null) return false;
+        if (!InitWindow(ConfigFlags.HiddenWindow, "Palisade")) return false;
+        s_windowKept = true;
+        // While the command line is still being read: the host hooks the mouse button right after showing the window.
+        MouseButtonHook.Prepare();
+        return true;
+    }
+
+    /// <summary>Closes a window kept by <see cref="OpenHiddenWindow"/> or <see cref="ReuseWindow"/> that no host took.</summary>
+    internal static void CloseKeptWindow()
+    {
+        if (!s_windowKept || s_hostOpen) return;
+        Raylib.CloseWindow();
+        MouseButtonHook.Forget();
+        s_windowKept = false;
+    }
+
+    private static bool InitWindow(ConfigFlags extra, string title)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | extra);
+        // A display that refuses us makes the windowing library print its own lines; ours says it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, title);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return Raylib.IsWindowReady();
+    }
+
     /// <summary>Opens the window, the sound device and the font. Throws <see cref="HostUnavailableException"/> when there is no display.</summary>
     public static GameHost Open(HostSettings settings)
     {
-        var problem = DisplayProblem() ?? (s_windowKept ? null : ReachDisplay());
+        IDisposable? probe = null;
+        var problem = DisplayProblem() ?? (s_windowKept ? null : ReachDisplay(out probe));
+        using var heldUntilOpen = probe;
         if (problem is not null) throw new HostUnavailableException(problem);
         if (s_hostOpen) throw new InvalidOperationException("A game window is already open in this process.");
         var sw = Stopwatch.StartNew();
@@ -180,14 +238,7 @@ public sealed class GameHost : IDisposable
         }
         else
         {
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-            if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
-            Raylib.SetConfigFlags(flags);
-            // A display that refuses us makes the windowing library print its own lines; ours below says it once.
-            Raylib.SetTraceLogLevel(TraceLogLevel.None);
-            Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, settings.Title);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (!Raylib.IsWindowReady())
+            if (!InitWindow(settings.Hidden ? ConfigFlags.HiddenWindow : 0, settings.Title))
             {
                 throw new HostUnavailableException("The window could not be opened: the display refused the connection or the graphics driver offers no OpenGL 3.3.");
             }
@@ -200,48 +251,60 @@ public sealed class GameHost : IDisposable
         var audio = settings.Sound && !settings.Hidden
             ? RaylibAudio.Open(settings.Notice ?? (_ => { }), settings.Warn)
             : RaylibAudio.Silent();
-        var font = GameFont.Load(settings.FontFile, settings.Warn);
-        var input = new RaylibInput();
+        var font = settings.PreparedFont is { } prepared
+            ? prepared.GetAwaiter().GetResult() ?? GameFont.Fallback(settings.Warn)
+            : GameFont.Load(settings.FontFile, settings.Warn);
+        var input = settings.Input ?? new RaylibInput();
         // A click shorter than a frame is lost to raylib's once-a-frame button state; the window's own events keep it.
         var clicksProblem = MouseButtonHook.Install(input.Clicks);
         if (clicksProblem is not null) settings.Notice?.Invoke($"Clicks shorter than a frame may be missed: {clicksProblem}");
         return new GameHost(settings, input, audio, font, sw.Elapsed);
     }
 
-    /// <summary>A plain frame saying the game is loading, shown while the atlas is painted (a second or so).</summary>
-    public void ShowLoading()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 34, 255));
-        const string text = "Loading...";
-        int size = Math.Max(20, Raylib.GetScreenHeight() / 24);
-        int w = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (Raylib.GetScreenWidth() - w) / 2, (Raylib.GetScreenHeight() - size) / 2, size, new Raylib_cs.Color(230, 230, 230, 255));
-        Raylib.EndDrawing();
-    }
-
     /// <summary>
-    /// Paints the atlas for a world: the game's sprite catalog plus every sprite its loaded scene
-    /// shows, at the main camera's scale. Call after the first scene is loaded.
+    /// Makes the atlas for a world: every sprite its loaded scene shows is painted now (on all
+    /// cores) at the main camera's scale, anything else when first drawn. Call after the first
+    /// scene is loaded.
     /// </summary>
+    /// <param name="catalog">The game's sprite catalog, which the painted art is keyed by.</param>
     /// <param name="cameraSize">The camera scale to paint world sprites for when the loaded scene has no flat camera of its own (none, or a perspective one).</param>
     public void Attach(World world, IEnumerable<Sprite> catalog, ArtRegistry? art = null, float cameraSize = 5f)
     {
         var sw = Stopwatch.StartNew();
         art ??= ArtRegistry.CreateDefault();
         float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera is { Orthographic: true } flat ? flat.OrthographicSize : cameraSize);
-        var sprites = new List<Sprite>(catalog);
-        foreach (var r in world.Rendering.Renderers) if (r.Sprite is not null) sprites.Add(r.Sprite);
-        foreach (var w in world.Ui.Widgets) if (w is Palisade.Engine.Image { Sprite: not null } img) sprites.Add(img.Sprite);
-        var requests = GpuAtlas.Requests(sprites, art, ppu);
-        var image = AtlasImage.Build(requests, art, new[] { (GameFont.SheetName, Font.SheetWidth, Font.SheetHeight, Font.Sheet) });
-        _renderer?.Dispose();
+        var supply = ArtCatalog.Open(art, catalog, ppu, cacheFile: null, _settings.Warn).Supply;
+        Attach(supply, ppu, supply.GetAll(SceneRequests(world, art, ppu)));
+        AtlasTime = sw.Elapsed;
+    }
+
+    /// <summary>
+    /// Puts the atlas on the graphics card from pixels made beforehand (while the window opened);
+    /// the host owns <paramref name="supply"/> from now on and fetches later sprites from it.
+    /// </summary>
+    public void Attach(ArtSupply supply, float pixelsPerUnit, IReadOnlyList<SpritePixels> first)
+    {
+        var sw = Stopwatch.StartNew();
         _atlas?.Dispose();
-        _atlas = new GpuAtlas(image, art, ppu, Font, _settings.Warn);
+        if (!ReferenceEquals(_supply, supply)) _supply?.Dispose();
+        _supply = supply;
+        _atlas = new GpuAtlas(Font, supply, pixelsPerUnit, _settings.Warn);
+        foreach (var p in first) _atlas.Add(p);
+        _renderer?.Dispose();
         _renderer = new Renderer(_atlas);
         AtlasTime = sw.Elapsed;
-        if (image.Placeholders.Count > 0)
-            _settings.Warn?.Invoke($"{image.Placeholders.Count} sprite(s) have no painter and show a placeholder: {string.Join(", ", image.Placeholders.Take(8))}{(image.Placeholders.Count > 8 ? ", ..." : "")}");
+        var placeholders = first.Where(p => !supply.Art.HasPainter(p.Name)).Select(p => p.Name).ToList();
+        if (placeholders.Count > 0)
+            _settings.Warn?.Invoke($"{placeholders.Count} sprite(s) have no painter and show a placeholder: {string.Join(", ", placeholders.Take(8))}{(placeholders.Count > 8 ? ", ..." : "")}");
+    }
+
+    /// <summary>The sprites a world's loaded scene shows (its renderers and image widgets, hidden ones too), as paint requests.</summary>
+    public static List<SpriteRequest> SceneRequests(World world, ArtRegistry art, float pixelsPerUnit)
+    {
+        var sprites = new List<Sprite>();
+        foreach (var r in world.Rendering.Renderers) if (r.Sprite is not null) sprites.Add(r.Sprite);
+        foreach (var w in world.Ui.Widgets) if (w is Palisade.Engine.Image { Sprite: not null } img) sprites.Add(img.Sprite);
+        return GpuAtlas.Requests(sprites, art, pixelsPerUnit);
     }
 
     /// <summary>Runs the window until it is closed, the game quits, or <see cref="BeforeFrame"/> says stop.</summary>
@@ -289,6 +352,7 @@ public sealed class GameHost : IDisposable
             _drawTicks += Stopwatch.GetTimestamp() - t1;
             _updateTicks += t1 - t0;
             Present(box);
+            if (FramesDrawn == 0) FirstFrameTimestamp = Stopwatch.GetTimestamp();
             frame++;
             FramesDrawn++;
         }
@@ -451,6 +515,12 @@ public sealed class GameHost : IDisposable
         {
             Raylib.CloseWindow();
             MouseButtonHook.Forget();
+        }
+        // The window is gone; the painted art still being kept for the next start is given a moment to finish.
+        if (_supply is { } supply)
+        {
+            supply.WaitForRebuild(RebuildGrace);
+            supply.Dispose();
         }
     }
 }

@@ -1,7 +1,9 @@
+using Palisade.Art;
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Platform;
 using Palisade.Replay;
+using Palisade.Sound;
 
 namespace Palisade.Host;
 
@@ -45,6 +47,15 @@ public sealed class WindowRunOptions
 
     /// <summary>Asked after every frame; true closes the window as the close button does (Ctrl+C at the terminal).</summary>
     public Func<bool>? StopRequested { get; init; }
+
+    /// <summary>The file the painted art is kept in between runs; null keeps none (every start paints).</summary>
+    public string? ArtCacheFile { get; init; }
+
+    /// <summary>Start-up work begun before the command line was read (<see cref="StartupWork.ForProcess"/>); begun here when null.</summary>
+    public StartupWork? Startup { get; init; }
+
+    /// <summary>Close the window after this many frames (a measured start); null plays until it is closed.</summary>
+    public long? Frames { get; init; }
 
     /// <summary>Called before each frame; return false to close the window.</summary>
     public Func<GameHost, World, long, bool>? BeforeFrame { get; init; }
@@ -120,44 +131,64 @@ public static class GameLauncher
         return world;
     }
 
-    /// <summary>Opens the window and plays until it is closed or the game quits. Throws <see cref="HostUnavailableException"/> without a display.</summary>
+    /// <summary>
+    /// Opens the window and plays until it is closed or the game quits. Throws <see cref="HostUnavailableException"/> without a display.
+    /// While the window opens, the world, its first scene and the art that scene shows are made on
+    /// another thread (the art read from the cache where it is kept, else painted on all cores); the
+    /// first frame drawn is the scene with its own art.
+    /// </summary>
     public static void RunWindow(WindowRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var notices = new List<string>();
-        using var host = GameHost.Open(new HostSettings
-        {
-            Sound = options.Sound,
-            Notice = line => { notices.Add(line); options.Notice?.Invoke(line); },
-            Warn = options.Warn,
-        });
-        if (options.InputOverride is not null) host.Input.Override = options.InputOverride;
+        // raylib is used from the thread that opened the window: the window thread when the process opened one early.
+        EarlyWindow.Run(() => RunWindowHere(options));
+    }
 
+    private static void RunWindowHere(WindowRunOptions options)
+    {
+        var work = options.Startup ?? StartupWork.Begin(options.ArtCacheFile);
+        work.SendWarningsTo(options.Warn);
+        var input = new RaylibInput();
+        var audio = new LateAudioBackend();
         var app = new DesktopApplication();
         var urls = new DesktopUrlOpener();
-        var world = CreateWorld(new WorldOptions
+        var preparing = Task.Run(() => Prepare(options, work, input, audio, app, urls));
+        var notices = new List<string>();
+        GameHost host;
+        try
         {
-            Seed = options.Seed,
-            Store = options.Store,
-            InputSource = host.Input,
-            AudioBackend = host.Audio,
-            Platform = DesktopPlatform.Create(app, urls, new DesktopAndroidBridge(options.Clipboard), new SimulatedAdvertising(options.Ads, options.Seed)),
-            LogSinks = options.LogSinks,
-        }, options.Content);
-        urls.Log = world.Log;
+            host = GameHost.Open(new HostSettings
+            {
+                Sound = options.Sound,
+                Notice = line => { notices.Add(line); options.Notice?.Invoke(line); },
+                Warn = options.Warn,
+                PreparedFont = work.Font,
+                Input = input,
+            });
+        }
+        catch
+        {
+            // The store is the caller's: nothing may still be using it once this returns.
+            try { preparing.Wait(); } catch (AggregateException) { }
+            throw;
+        }
+        using var hostScope = host;
+        audio.Use(host.Audio);
+        if (options.InputOverride is not null) host.Input.Override = options.InputOverride;
+        var (world, art, first) = preparing.GetAwaiter().GetResult();
+
         if (DesktopAndroidBridge.Of(world) is { } android)
         {
-            android.Log = world.Log;
             // What became of a share is told in the window, not only in the log.
             android.Notice += line => host.Notice.Show(line);
         }
         foreach (var line in notices) world.Log.Info(line);
         world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
-
-        host.ShowLoading();
-        OpenFirstScene(world, options.Store, options.Level, options.Scene);
-        host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
-        world.Log.Info($"Atlas painted in {host.AtlasTime.TotalMilliseconds:0} ms");
+        host.Attach(art.Supply, art.PixelsPerUnit, first);
+        world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Atlas: {first.Length} sprites of the first scene {(art.Supply.ReadCount > 0 ? "read from the cache" : "painted")} and uploaded in {host.AtlasTime.TotalMilliseconds:0} ms, the rest when first drawn"));
+        // Once the first frame is up, whatever the cache lacked is painted and kept in the background.
+        bool keepArt = art.Supply.NeedsRebuild;
 
         host.OnEscape = w =>
         {
@@ -169,15 +200,20 @@ public static class GameLauncher
         var recorder = Record(world, options);
         if (recorder is not null) host.AfterStep = _ => recorder.AfterStep();
         var before = options.BeforeFrame;
-        if (before is not null || recorder is not null)
+        long? frames = options.Frames;
+        host.BeforeFrame = (w, frame) =>
         {
-            host.BeforeFrame = (w, frame) =>
+            if (frame == 1 && keepArt)
             {
-                if (before is not null && !before(host, w, frame)) return false;
-                recorder?.BeforeStep();
-                return true;
-            };
-        }
+                art.Supply.StartRebuild(art.Requests, first);
+                first = Array.Empty<SpritePixels>();
+            }
+            if (frames is { } n && frame >= n) return false;
+            if (before is not null && !before(host, w, frame)) return false;
+            recorder?.BeforeStep();
+            return true;
+        };
+        if (!keepArt) first = Array.Empty<SpritePixels>();
         try
         {
             host.Run(world);
@@ -187,8 +223,33 @@ public static class GameLauncher
             // A battle under way when the window closes is recorded as far as it went.
             recorder?.Close();
         }
+        if (host.FirstFrameTimestamp != 0) world.Log.Info(StartupLine(host.FirstFrameTimestamp));
         world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Window closed after {host.FramesDrawn} frames and {world.Time.Now:0.00} s of game time, {host.Audio.PlayCount} sound cues; per frame {host.MeanUpdateMs:0.00} ms updating, {host.MeanDrawMs:0.00} ms drawing"));
+    }
+
+    /// <summary>The world with its first scene open and the art that scene shows, made while the window opens.</summary>
+    private static (World World, ArtCatalog Art, SpritePixels[] First) Prepare(WindowRunOptions options, StartupWork work,
+        RaylibInput input, LateAudioBackend audio, DesktopApplication app, DesktopUrlOpener urls)
+    {
+        var world = CreateWorld(new WorldOptions
+        {
+            Seed = options.Seed,
+            Store = options.Store,
+            InputSource = input,
+            AudioBackend = audio,
+            Platform = DesktopPlatform.Create(app, urls, new DesktopAndroidBridge(options.Clipboard), new SimulatedAdvertising(options.Ads, options.Seed)),
+            LogSinks = options.LogSinks,
+        }, options.Content);
+        urls.Log = world.Log;
+        if (DesktopAndroidBridge.Of(world) is { } android) android.Log = world.Log;
+        OpenFirstScene(world, options.Store, options.Level, options.Scene);
+        var art = work.Art.GetAwaiter().GetResult();
+        float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera is { Orthographic: true } flat ? flat.OrthographicSize : GamePlayScene.CameraSize);
+        // A scene whose camera asks for another scale than the catalog's is painted afresh at its own.
+        if (ppu != art.PixelsPerUnit) art = ArtCatalog.Open(art.Registry, Palisade.Game.Art.All, ppu, cacheFile: null, options.Warn);
+        var first = art.Supply.GetAll(GameHost.SceneRequests(world, art.Registry, ppu));
+        return (world, art, first);
     }
 
     /// <summary>
@@ -255,6 +316,15 @@ public static class GameLauncher
         var recorder = new BattleRecorder(world, destination, ReplayIdentity.Of(options.Content ?? GameContent.Default));
         recorder.Written += battle => options.Notice?.Invoke($"Recorded the battle of level {battle.Level} ({battle.Frames} frames) in {battle.Path}");
         return recorder;
+    }
+
+    /// <summary>How long the first frame took from the start of the process, and the memory held at the most so far.</summary>
+    private static string StartupLine(long firstFrame)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string since = ProcessFacts.SinceStart(firstFrame) is { } t ? string.Create(inv, $"{t.TotalMilliseconds:0} ms") : "an unknown time";
+        string peak = ProcessFacts.PeakResidentBytes() is { } b ? string.Create(inv, $"; peak memory so far {b / (1024.0 * 1024.0):0} MiB") : "";
+        return $"First frame drawn {since} after the process started{peak}";
     }
 
     private static void OpenFirstScene(World world, ProgressStore store, int? level, string? scene)

@@ -5,95 +5,169 @@ using Raylib_cs;
 
 namespace Palisade.Host;
 
+/// <summary>Where a sprite lies on the graphics card: its page's texture and its rectangle there.</summary>
+public readonly record struct AtlasSpot(Texture2D Texture, Rectangle Rect);
+
 /// <summary>
-/// The atlas on the graphics card: one texture holding every sprite, the font's glyphs and a white
-/// block for flat shapes. Sprites first met after start-up are painted into its spare room.
+/// The sprite atlas on the graphics card, as pages of 2048 x 2048 pixels made when needed: the
+/// first holds a white block for flat shapes and the font's glyphs, then sprites in the order they
+/// arrive. The sheet is never kept in memory: each sprite is uploaded as it comes, and a sprite
+/// first drawn later is fetched then (from the cache of painted art, else painted).
 /// </summary>
 public sealed class GpuAtlas : IDisposable
 {
-    private readonly AtlasImage _image;
-    private readonly ArtRegistry _art;
+    public const int PageWidth = 2048;
+    public const int PageHeight = 2048;
+    public const int Padding = 2;
+
+    private readonly List<Page> _pages = new();
+    private readonly ArtSupply _supply;
     private readonly float _pixelsPerUnit;
-    private readonly Dictionary<Sprite, Rectangle> _bySprite = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, AtlasSpot> _bySprite = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, AtlasSpot> _byName = new(StringComparer.Ordinal);
     private readonly Action<string>? _warn;
+    private readonly Canvas _canvas = new(1, 1);
+    private byte[] _upload = Array.Empty<byte>();
     private bool _fullWarned;
 
-    public GpuAtlas(AtlasImage image, ArtRegistry art, float pixelsPerUnit, GameFont font, Action<string>? warn)
+    private sealed class Page
     {
-        _image = image;
-        _art = art;
+        public required Texture2D Texture;
+        public required ShelfPacker Packer;
+    }
+
+    public GpuAtlas(GameFont font, ArtSupply supply, float pixelsPerUnit, Action<string>? warn)
+    {
+        _supply = supply;
         _pixelsPerUnit = pixelsPerUnit;
         _warn = warn;
         Font = font;
-        Texture = Upload(image);
-        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
-        if (!image.TryGet(AtlasImage.WhiteBlock, out var w)) throw new InvalidOperationException("The atlas has no white block.");
+        var white = new byte[4 * 4 * 4];
+        Array.Fill(white, (byte)255);
+        var w = Add(new SpritePixels(AtlasImage.WhiteBlock, 4, 4, white)) ?? throw new InvalidOperationException("The atlas has no room for its white block.");
         // The centre of the block, so filtering never reaches its edge.
-        White = new Rectangle(w.X + 1, w.Y + 1, 2, 2);
-        if (image.TryGet(GameFont.SheetName, out var f)) font.AtlasOffset = (f.X, f.Y);
-        // raylib's own shapes (rounded rectangles, circle sectors) sample the same texture.
-        Raylib.SetShapesTexture(Texture, White);
+        White = new AtlasSpot(w.Texture, new Rectangle(w.Rect.X + 1, w.Rect.Y + 1, 2, 2));
+        if (Add(new SpritePixels(GameFont.SheetName, font.SheetWidth, font.SheetHeight, font.Sheet)) is { } f)
+        {
+            font.AtlasOffset = ((int)f.Rect.X, (int)f.Rect.Y);
+            FontTexture = f.Texture;
+        }
+        else
+        {
+            FontTexture = w.Texture;
+        }
+        font.ReleaseSheet();
+        // raylib's own shapes (rounded rectangles, circle sectors) sample the white block.
+        Raylib.SetShapesTexture(White.Texture, White.Rect);
     }
 
-    public Texture2D Texture { get; }
+    /// <summary>The page raylib's own shapes draw with (the white block's).</summary>
+    public Texture2D Texture => White.Texture;
 
-    public uint TextureId => Texture.Id;
+    public uint TextureId => White.Texture.Id;
 
-    public Rectangle White { get; }
+    public Texture2D FontTexture { get; }
+
+    public AtlasSpot White { get; }
 
     public GameFont Font { get; }
 
-    public AtlasImage Image => _image;
+    public ArtSupply Supply => _supply;
 
-    /// <summary>The sprite's place on the sheet; a sprite not painted yet is painted now.</summary>
-    public Rectangle Source(Sprite sprite)
+    public int PageCount => _pages.Count;
+
+    /// <summary>Bytes the pages take on the graphics card.</summary>
+    public long TextureBytes => _pages.Sum(p => (long)p.Texture.Width * p.Texture.Height * 4);
+
+    /// <summary>Sprites on the pages (the white block and the font included).</summary>
+    public int Count => _byName.Count;
+
+    public bool TryGet(string name, out AtlasSpot spot) => _byName.TryGetValue(name, out spot);
+
+    /// <summary>The sprite's place on the pages; a sprite not there yet is fetched now.</summary>
+    public AtlasSpot Source(Sprite sprite)
     {
-        if (_bySprite.TryGetValue(sprite, out var r)) return r;
-        if (!_image.TryGet(sprite.Name, out var a))
+        if (_bySprite.TryGetValue(sprite, out var spot)) return spot;
+        if (!_byName.TryGetValue(sprite.Name, out spot))
         {
-            var req = AtlasImage.RequestFor(sprite.Name, sprite.Size, _art, _pixelsPerUnit);
-            if (_image.TryAdd(req, out a)) UploadRect(_image.Padded(a));
+            var request = AtlasImage.RequestFor(sprite.Name, sprite.Size, _supply.Art, _pixelsPerUnit);
+            if (Add(_supply.Get(request, _canvas)) is { } added) spot = added;
             else
             {
-                if (!_fullWarned) _warn?.Invoke($"The sprite atlas is full; '{sprite.Name}' and later new sprites are drawn as flat boxes.");
+                if (!_fullWarned) _warn?.Invoke($"The sprite '{sprite.Name}' does not fit the atlas; it is drawn as a flat box.");
                 _fullWarned = true;
-                r = White;
-                _bySprite[sprite] = r;
-                return r;
+                spot = White;
             }
         }
-        r = new Rectangle(a.X, a.Y, a.Width, a.Height);
-        _bySprite[sprite] = r;
-        return r;
+        _bySprite[sprite] = spot;
+        return spot;
     }
 
-    private unsafe void UploadRect(AtlasRect r)
+    /// <summary>
+    /// Puts a painted sprite on a page and uploads it (with its padding of edge pixels); a name
+    /// already there keeps its place. Null when it is too large for any page.
+    /// </summary>
+    public AtlasSpot? Add(SpritePixels pixels)
     {
-        var data = new byte[r.Width * r.Height * 4];
-        int stride = _image.Width * 4;
-        for (int y = 0; y < r.Height; y++)
-            _image.Pixels.AsSpan((r.Y + y) * stride + r.X * 4, r.Width * 4).CopyTo(data.AsSpan(y * r.Width * 4));
-        fixed (byte* p = data) Raylib.UpdateTextureRec(Texture, new Rectangle(r.X, r.Y, r.Width, r.Height), p);
-    }
+        if (_byName.TryGetValue(pixels.Name, out var known)) return known;
 
-    private static unsafe Texture2D Upload(AtlasImage image)
-    {
-        fixed (byte* p = image.Pixels)
+        AtlasRect? placed = null;
+        Page? page = null;
+        foreach (var p in _pages)
         {
-            var img = new Raylib_cs.Image
+            placed = p.Packer.Insert(pixels.Width, pixels.Height);
+            if (placed is not null)
             {
-                Data = p,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return Raylib.LoadTextureFromImage(img);
+                page = p;
+                break;
+            }
         }
+        if (placed is null)
+        {
+            // A sprite larger than a page gets a page of its own size.
+            page = NewPage(Math.Max(PageWidth, (pixels.Width + 2 * Padding + 3) & ~3), Math.Max(PageHeight, (pixels.Height + 2 * Padding + 3) & ~3));
+            placed = page.Packer.Insert(pixels.Width, pixels.Height);
+            if (placed is null) return null;
+        }
+        var r = placed.Value;
+        Upload(page!, pixels, r);
+        var spot = new AtlasSpot(page!.Texture, new Rectangle(r.X, r.Y, r.Width, r.Height));
+        _byName[pixels.Name] = spot;
+        return spot;
     }
 
-    /// <summary>Sprites the game knows at start-up plus every painter's usual sprites, as paint requests.</summary>
+    private unsafe Page NewPage(int width, int height)
+    {
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (texture.Id == 0) throw new InvalidOperationException("The graphics driver refused an atlas page.");
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        var page = new Page { Texture = texture, Packer = new ShelfPacker(width, height, Padding) };
+        _pages.Add(page);
+        return page;
+    }
+
+    private unsafe void Upload(Page page, SpritePixels pixels, AtlasRect r)
+    {
+        pixels.CopyPadded(Padding, ref _upload);
+        var area = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding);
+        fixed (byte* p = _upload) Raylib.UpdateTextureRec(page.Texture, area, p);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
+        _pages.Clear();
+    }
+
+    /// <summary>The sprites of <paramref name="catalog"/> as paint requests at a scale, each name once.</summary>
     public static List<SpriteRequest> Requests(IEnumerable<Sprite> catalog, ArtRegistry art, float pixelsPerUnit)
     {
         var list = new List<SpriteRequest>();
@@ -102,8 +176,6 @@ public sealed class GpuAtlas : IDisposable
             if (seen.Add(s.Name)) list.Add(AtlasImage.RequestFor(s.Name, s.Size, art, pixelsPerUnit));
         return list;
     }
-
-    public void Dispose() => Raylib.UnloadTexture(Texture);
 
     /// <summary>Pixels per world unit at which sprites are painted: the main camera's scale on the 720-pixel-high canvas.</summary>
     public static float PixelsPerUnitFor(float orthographicSize) =>

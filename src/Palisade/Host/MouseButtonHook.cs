@@ -51,6 +51,9 @@ internal static unsafe class MouseButtonHook
         return null;
     }
 
+    /// <summary>Looks up the windowing library's setter ahead of <see cref="Install"/> (reading its symbol table takes a while).</summary>
+    public static void Prepare() => FindSetter();
+
     /// <summary>Stops recording into the last host's queue; the chain stays on the window for the next host.</summary>
     public static void Detach() => s_queue = null;
 

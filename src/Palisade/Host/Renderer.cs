@@ -131,14 +131,15 @@ public sealed partial class Renderer : IDisposable
             }
             bool flipX = r.FlipX ^ (scale.X < 0);
             bool flipY = scale.Y < 0;
-            var src = _atlas.Source(sprite);
+            var spot = _atlas.Source(sprite);
+            var src = spot.Rect;
             if (flipX) src.Width = -src.Width;
             if (flipY) src.Height = -src.Height;
             var pivot = sprite.Pivot;
             var origin = new Vector2((flipX ? 1 - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1 - pivot.Y) * h);
             // The world turns counter-clockwise with y up; raylib turns clockwise with y down.
             float rot = -t.ZAngle;
-            Quad(src, new Rectangle(sx, sy, w, h), origin, rot, r.Color);
+            Quad(spot.Texture, src, new Rectangle(sx, sy, w, h), origin, rot, r.Color);
             Stats.SpritesDrawn++;
         }
     }
@@ -218,7 +219,9 @@ public sealed partial class Renderer : IDisposable
     {
         var rect = ToScreen(img.CanvasRect);
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        var src = img.Sprite is null ? _atlas.White : _atlas.Source(img.Sprite);
+        var spot = img.Sprite is null ? _atlas.White : _atlas.Source(img.Sprite);
+        var tex = spot.Texture;
+        var src = spot.Rect;
         switch (img.FillMethod)
         {
             case FillMethod.Horizontal:
@@ -227,25 +230,25 @@ public sealed partial class Renderer : IDisposable
                 if (f <= 0) return;
                 src.Width *= f;
                 rect.Width *= f;
-                Quad(src, rect, Vector2.Zero, 0, img.Color);
+                Quad(tex, src, rect, Vector2.Zero, 0, img.Color);
                 break;
             }
             case FillMethod.Radial360:
-                RadialFill(src, rect, img.FillAmount, img.Color);
+                RadialFill(tex, src, rect, img.FillAmount, img.Color);
                 break;
             default:
-                Quad(src, rect, Vector2.Zero, 0, img.Color);
+                Quad(tex, src, rect, Vector2.Zero, 0, img.Color);
                 break;
         }
     }
 
     /// <summary>The part of the image swept clockwise from twelve o'clock by the fill amount, as a textured fan.</summary>
-    private void RadialFill(Rectangle src, Rectangle rect, float fill, EColor color)
+    private void RadialFill(Texture2D tex, Rectangle src, Rectangle rect, float fill, EColor color)
     {
         if (fill <= 0) return;
         if (fill >= 1)
         {
-            Quad(src, rect, Vector2.Zero, 0, color);
+            Quad(tex, src, rect, Vector2.Zero, 0, color);
             return;
         }
         var c = Premultiply(color);
@@ -264,7 +267,7 @@ public sealed partial class Renderer : IDisposable
         for (int i = 0; i < 4; i++) if (corners[i] < end) angles[count++] = corners[i];
         angles[count++] = end;
 
-        float tw = _atlas.Texture.Width, th = _atlas.Texture.Height;
+        float tw = tex.Width, th = tex.Height;
         Vector2 Edge(float a)
         {
             float dx = MathF.Sin(a), dy = -MathF.Cos(a);
@@ -273,7 +276,7 @@ public sealed partial class Renderer : IDisposable
         }
         Vector2 Uv(Vector2 p) => new((src.X + (p.X - rect.X) / rect.Width * src.Width) / tw, (src.Y + (p.Y - rect.Y) / rect.Height * src.Height) / th);
 
-        Rlgl.SetTexture(_atlas.TextureId);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 1 < count; i++)
@@ -288,7 +291,7 @@ public sealed partial class Renderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Stats.Submit(_atlas.TextureId);
+        Stats.Submit(tex.Id);
 
         static void Vertex(Vector2 p, Vector2 uv)
         {
@@ -429,13 +432,13 @@ public sealed partial class Renderer : IDisposable
         float pad = font.Padding;
         var src = new Rectangle(g.Source.X - pad + font.AtlasOffset.X, g.Source.Y - pad + font.AtlasOffset.Y, g.Source.Width + 2 * pad, g.Source.Height + 2 * pad);
         var dst = new Rectangle(x + (g.OffsetX - pad) * k, y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
-        Quad(src, dst, Vector2.Zero, 0, color);
+        Quad(_atlas.FontTexture, src, dst, Vector2.Zero, 0, color);
     }
 
-    private void Quad(Rectangle src, Rectangle dst, Vector2 origin, float rotation, EColor color)
+    private void Quad(Texture2D texture, Rectangle src, Rectangle dst, Vector2 origin, float rotation, EColor color)
     {
-        Raylib.DrawTexturePro(_atlas.Texture, src, dst, origin, rotation, Premultiply(color));
-        Stats.Submit(_atlas.TextureId);
+        Raylib.DrawTexturePro(texture, src, dst, origin, rotation, Premultiply(color));
+        Stats.Submit(texture.Id);
     }
 
     private void Line(Vector2 a, Vector2 b, float width, EColor color)
@@ -444,7 +447,7 @@ public sealed partial class Renderer : IDisposable
         float len = d.Length();
         if (len < 1e-3f) return;
         float ang = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-        Quad(_atlas.White, new Rectangle(a.X, a.Y, len, width), new Vector2(0, width * 0.5f), ang, color);
+        Quad(_atlas.White.Texture, _atlas.White.Rect, new Rectangle(a.X, a.Y, len, width), new Vector2(0, width * 0.5f), ang, color);
     }
 
     private void RoundedRect(Rectangle r, float roundness, EColor color)

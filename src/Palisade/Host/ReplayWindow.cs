@@ -53,7 +53,6 @@ public static class ReplayWindow
             Notice = options.Notice,
             Warn = options.Warn,
         });
-        host.ShowLoading();
         var player = ReplayPlayer.Create(options.Replay, options.Content ?? GameContent.Default,
             input: frames =>
             {

@@ -160,10 +160,12 @@ public sealed class AtlasScaleTests
         using var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false });
         host.Attach(world, Palisade.Game.Art.All, cameraSize: Palisade.Game.GamePlayScene.CameraSize);
 
-        // The battle's camera shows 11.25 units in 720 pixels: 64 pixels a unit.
+        // The battle's camera shows 11.25 units in 720 pixels: 64 pixels a unit. The barrier is not on
+        // the home scene, so it is painted when first asked for, at the same scale.
         var barrier = Palisade.Game.Art.BarrierLevels[0][0];
-        Assert.True(host.Atlas!.Image.TryGet(barrier.Name, out var r));
-        Assert.Equal((int)MathF.Ceiling(barrier.Size.X * 64f), r.Width);
-        Assert.Equal((int)MathF.Ceiling(barrier.Size.Y * 64f), r.Height);
+        Assert.False(host.Atlas!.TryGet(barrier.Name, out _));
+        var r = host.Atlas.Source(barrier).Rect;
+        Assert.Equal((int)MathF.Ceiling(barrier.Size.X * 64f), (int)r.Width);
+        Assert.Equal((int)MathF.Ceiling(barrier.Size.Y * 64f), (int)r.Height);
     }
 }

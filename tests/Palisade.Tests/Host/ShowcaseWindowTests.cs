@@ -62,7 +62,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         {
             // As the launcher does: the battle's scale for a scene without a flat camera.
             host.Attach(world, new[] { Palisade.Game.Art.LeaderBody }, cameraSize: GamePlayScene.CameraSize);
-            width = host.Atlas!.Source(Palisade.Game.Art.LeaderBody).Width;
+            width = host.Atlas!.Source(Palisade.Game.Art.LeaderBody).Rect.Width;
         }
 
         // The perspective camera's unused flat size would have painted them a ninth too large.

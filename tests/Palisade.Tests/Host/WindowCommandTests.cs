@@ -42,6 +42,8 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData("play --level 1 --ads -1", "--ads must be always, never or a share from 0 to 1, not '-1'.")]
     [InlineData("showcase --level 3", "Unrecognized command or argument '--level'.")]
     [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home, GamePlay or Showcase, not 'Shop'.")]
+    [InlineData("--frames 0", "--frames must be a whole number of frames, 1 or more, not '0'.")]
+    [InlineData("play --level 2 --frames many", "--frames must be a whole number of frames, 1 or more, not 'many'.")]
     [InlineData("screenshot --scene GamePlay --out a.jpg", "--out must name a .png file, not 'a.jpg'.")]
     [InlineData("screenshot --scene GamePlay --seconds -1 --out a.png", "--seconds must be a number of seconds from 0 to 3600, not '-1'.")]
     [InlineData("screenshot --scene GamePlay --level -1 --out a.png", "--level must be from 0 to 19 (the levels in LevelData.json), not -1.")]

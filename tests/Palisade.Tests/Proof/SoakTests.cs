@@ -44,15 +44,22 @@ public sealed class SoakTests : IDisposable
     }
 
     [Fact]
-    public void The_memory_after_the_last_battle_is_within_a_tenth_of_that_after_the_first()
+    public async Task The_memory_after_the_last_battle_is_within_a_tenth_of_that_after_the_first()
     {
-        var report = new SoakRunner(new SoakOptions { Battles = 8, Content = DataFolder.Load(Data) }).Run();
+        // In a process of its own: the managed heap measured is then the soak's alone, not the test
+        // runner's with whatever other tests left behind.
+        var start = PalisadeProcess.StartInfo("soak", "--battles", "8", "--data", Data);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var reading = process.StandardOutput.ReadToEndAsync();
+        string errors = await process.StandardError.ReadToEndAsync();
+        string output = await reading;
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
 
-        Assert.True(report.Passed, string.Join(" ", report.Failures));
-        Assert.InRange(report.Growth, -SoakReport.MaxGrowth, SoakReport.MaxGrowth);
-        Assert.All(report.Battles, b => Assert.Equal(0, b.LeftOver));
-        Assert.All(report.Battles, b => Assert.Equal(["AudioManager", "EasyAds"], b.Kept.ToArray()));
-        Assert.Equal(Enumerable.Range(1, 8), report.Battles.Select(b => b.Number));
+        Assert.True(process.ExitCode == ExitCodes.Ok, output + errors);
+        var battles = output.Split('\n').Where(l => l.StartsWith("Battle ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(8, battles.Count);
+        Assert.All(battles, b => Assert.EndsWith("(2 kept), 0 left over", b, StringComparison.Ordinal));
+        Assert.Matches(@"Managed memory: [\d.]+ MiB after the first battle, [\d.]+ MiB after the last \([+-][\d.]+ %, at most \+10 % allowed\)", output);
     }
 
     /// <summary>A kept object that holds on to every battle's HUD, as a leak would.</summary>

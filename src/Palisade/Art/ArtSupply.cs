@@ -1,0 +1,199 @@
+using System.Collections.Concurrent;
+
+namespace Palisade.Art;
+
+/// <summary>
+/// Where the atlas gets a sprite's pixels: the cache file of painted art when it holds them soundly,
+/// else the painters. A cache that is missing, stale or damaged is written anew in the background
+/// (<see cref="StartRebuild"/>) while the game runs, and used from then on; a cache folder that
+/// cannot be written is reported once and the art is painted as needed.
+/// </summary>
+public sealed class ArtSupply : IDisposable
+{
+    private readonly ArtRegistry _art;
+    private readonly string? _cachePath;
+    private readonly ArtCacheKey _key;
+    private readonly Action<string>? _warn;
+    private readonly List<ArtCacheFile> _opened = new();
+    private ArtCacheFile? _cache;
+    private bool _damageReported;
+    private Thread[]? _builders;
+    private readonly CancellationTokenSource _stop = new();
+    private Task? _rebuild;
+
+    /// <param name="cachePath">The cache file; null keeps no cache (every sprite is painted).</param>
+    public ArtSupply(ArtRegistry art, string? cachePath, ArtCacheKey key, Action<string>? warn)
+    {
+        _art = art;
+        _cachePath = cachePath;
+        _key = key;
+        _warn = warn;
+        if (cachePath is null)
+        {
+            State = ArtCacheState.Missing;
+            return;
+        }
+        var file = ArtCacheFile.Open(cachePath, key, out var state, out var problem);
+        State = state;
+        if (state == ArtCacheState.Damaged) ReportDamage(problem!);
+        if (file is not null) Use(file);
+    }
+
+    /// <summary>How the cache file was found when the supply opened it.</summary>
+    public ArtCacheState State { get; }
+
+    public ArtRegistry Art => _art;
+
+    /// <summary>True when the cache should be written anew: it was not there, was stale or damaged, or a sprite in it was.</summary>
+    public bool NeedsRebuild => _cachePath is not null && (Volatile.Read(ref _cache) is not { } c || c.FoundDamage);
+
+    /// <summary>Sprites read from the cache so far, and painted so far (by the game, not the background).</summary>
+    public int ReadCount => _read;
+
+    public int PaintCount => _painted;
+
+    private int _read;
+    private int _painted;
+
+    /// <summary>The sprite's pixels from the cache, else painted on <paramref name="canvas"/>. Thread-safe with a canvas per thread.</summary>
+    public SpritePixels Get(SpriteRequest request, Canvas canvas)
+    {
+        var cache = Volatile.Read(ref _cache);
+        if (cache is not null)
+        {
+            if (cache.Read(request) is { } stored)
+            {
+                Interlocked.Increment(ref _read);
+                return stored;
+            }
+            if (cache.FoundDamage) ReportDamage("a sprite's pixels do not match their checksum");
+        }
+        Interlocked.Increment(ref _painted);
+        return SpritePixels.Paint(_art, canvas, request);
+    }
+
+    /// <summary>Several sprites at once, on all cores (what the first frame shows), in the order asked.</summary>
+    public SpritePixels[] GetAll(IReadOnlyList<SpriteRequest> requests)
+    {
+        var result = new SpritePixels[requests.Count];
+        Parallel.For(0, requests.Count, () => new Canvas(1, 1), (i, _, canvas) =>
+        {
+            result[i] = Get(requests[i], canvas);
+            return canvas;
+        }, _ => { });
+        return result;
+    }
+
+    /// <summary>
+    /// Writes the cache anew in the background on a few low-priority threads: every sprite of
+    /// <paramref name="all"/>, taken from <paramref name="ready"/> (already painted) or the old file
+    /// where sound, else painted. Once the file is in place the supply reads from it. Does nothing
+    /// without a cache path or when a rebuild runs already.
+    /// </summary>
+    public void StartRebuild(IReadOnlyList<SpriteRequest> all, IReadOnlyList<SpritePixels> ready, int threads = 0)
+    {
+        if (_cachePath is null || _rebuild is not null) return;
+        ArtCacheWriter writer;
+        try
+        {
+            writer = ArtCacheWriter.Create(_cachePath, _key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _warn?.Invoke($"The painted art cannot be kept in '{_cachePath}' ({e.Message}); it is painted at every start.");
+            _rebuild = Task.CompletedTask;
+            return;
+        }
+        var queue = new ConcurrentQueue<SpriteRequest>(all.Where(r => !ready.Any(p => p.Answers(r))).DistinctBy(r => r.Name));
+        var gate = new object();
+        var token = _stop.Token;
+        Exception? failure = null;
+        foreach (var p in ready) writer.Add(p);
+        int count = threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        var done = new TaskCompletionSource();
+        int running = count;
+        _builders = new Thread[count];
+        for (int t = 0; t < count; t++)
+        {
+            _builders[t] = new Thread(() =>
+            {
+                var canvas = new Canvas(1, 1);
+                try
+                {
+                    while (!token.IsCancellationRequested && queue.TryDequeue(out var request))
+                    {
+                        var pixels = GetForRebuild(request, canvas);
+                        lock (gate) writer.Add(pixels);
+                    }
+                }
+                catch (Exception e)
+                {
+                    // A background thread must not take the game down: the cache is simply not written.
+                    failure ??= e;
+                }
+                if (Interlocked.Decrement(ref running) == 0) done.SetResult();
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "art cache",
+            };
+            _builders[t].Start();
+        }
+        _rebuild = done.Task.ContinueWith(_ => Finish(writer, token, failure), TaskScheduler.Default);
+    }
+
+    private SpritePixels GetForRebuild(SpriteRequest request, Canvas canvas)
+    {
+        var cache = Volatile.Read(ref _cache);
+        return cache?.Read(request) ?? SpritePixels.Paint(_art, canvas, request);
+    }
+
+    private void Finish(ArtCacheWriter writer, CancellationToken token, Exception? failure)
+    {
+        using (writer)
+        {
+            if (token.IsCancellationRequested) return;
+            try
+            {
+                if (failure is not null) throw new IOException(failure.Message, failure);
+                writer.Commit();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _warn?.Invoke($"The painted art cannot be kept in '{_cachePath}' ({e.Message}); it is painted at every start.");
+                return;
+            }
+        }
+        var file = ArtCacheFile.Open(writer.Path, _key, out _, out _);
+        if (file is not null) Use(file);
+    }
+
+    /// <summary>Waits for a background rebuild; true when none runs or it ended in time.</summary>
+    public bool WaitForRebuild(TimeSpan timeout) => _rebuild is null || _rebuild.Wait(timeout);
+
+    private void Use(ArtCacheFile file)
+    {
+        lock (_opened) _opened.Add(file);
+        Volatile.Write(ref _cache, file);
+    }
+
+    private void ReportDamage(string problem)
+    {
+        if (_damageReported) return;
+        _damageReported = true;
+        _warn?.Invoke($"The painted-art cache '{_cachePath}' is damaged ({problem}); the art is painted again.");
+    }
+
+    /// <summary>Stops a rebuild still running (its unfinished file is dropped) and closes the cache.</summary>
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _rebuild?.Wait();
+        lock (_opened)
+        {
+            foreach (var f in _opened) f.Dispose();
+            _opened.Clear();
+        }
+    }
+}

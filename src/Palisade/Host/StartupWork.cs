@@ -1,0 +1,183 @@
+using System.Collections.Concurrent;
+using Palisade.Art;
+using Palisade.Game;
+
+namespace Palisade.Host;
+
+/// <summary>
+/// What a window run can do before it has read its command line and while its window opens, each
+/// on a thread of its own: rasterise the font, open the cache of painted art and check it, and warm
+/// the store's database library. Warnings wait until the run has its log.
+/// </summary>
+public sealed class StartupWork
+{
+    private readonly ConcurrentQueue<string> _held = new();
+    private volatile Action<string>? _warn;
+
+    private StartupWork(string? artCacheFile, string firstScene)
+    {
+        ArtCacheFile = artCacheFile;
+        Font = Task.Run(() => GameFont.Rasterise(null, Warn));
+        Art = Task.Run(() => ArtCatalog.Open(artCacheFile, Warn));
+        Store = Task.Run(WarmStore);
+        Code = Task.Run(() => WarmCode(firstScene));
+    }
+
+    /// <summary>The work begun by the program's entry for this process, if any.</summary>
+    public static StartupWork? ForProcess { get; private set; }
+
+    /// <summary>Where the painted art is kept; null keeps none.</summary>
+    public string? ArtCacheFile { get; }
+
+    /// <summary>The font, or null when no TrueType font loads (raylib's own is then taken once the window is open).</summary>
+    public Task<GameFont?> Font { get; }
+
+    public Task<ArtCatalog> Art { get; }
+
+    public Task Store { get; }
+
+    /// <summary>A throwaway run of the first scene and the drawing code compiled ahead, so the real first frame finds them ready.</summary>
+    public Task Code { get; }
+
+    /// <summary>The cache file of painted art in the game's cache folder, or null when no folder is known.</summary>
+    public static string? DefaultArtCacheFile(Func<string, string?> getVariable) =>
+        Palisade.Platform.UserCacheFolder.ForEnvironment(getVariable) is { } folder ? Path.Join(folder, ArtCatalog.CacheFileName) : null;
+
+    /// <param name="firstScene">The scene the run is expected to open first, whose code is compiled ahead.</param>
+    public static StartupWork Begin(string? artCacheFile, string firstScene = GameScenes.Home) => new(artCacheFile, firstScene);
+
+    /// <summary>
+    /// Begins the work for this process when the arguments look like the game window's (no command,
+    /// or "play", and no help or version asked for); the command line is still read as usual.
+    /// </summary>
+    /// <returns>Whether the work was begun.</returns>
+    public static bool BeginForProcess(IReadOnlyList<string> args)
+    {
+        if (!LooksLikeWindowRun(args)) return false;
+        ForProcess = Begin(DefaultArtCacheFile(Environment.GetEnvironmentVariable), args.Contains("--level") ? GameScenes.GamePlay : GameScenes.Home);
+        return true;
+    }
+
+    internal static bool LooksLikeWindowRun(IReadOnlyList<string> args)
+    {
+        if (args.Count > 0 && args[0] != "play" && !args[0].StartsWith('-')) return false;
+        foreach (var a in args)
+            if (a is "-h" or "-?" or "--help" or "/?" or "/h" or "--version") return false;
+        return true;
+    }
+
+    /// <summary>From now on warnings go to <paramref name="warn"/>; those held so far go first.</summary>
+    public void SendWarningsTo(Action<string>? warn)
+    {
+        _warn = warn;
+        while (_held.TryDequeue(out var line)) warn?.Invoke(line);
+    }
+
+    private void Warn(string line)
+    {
+        if (_warn is { } w) w(line);
+        else _held.Enqueue(line);
+    }
+
+    /// <summary>
+    /// Compiles what the first frame runs before it is needed: the scene is authored and stepped
+    /// once in a world of its own (headless, its store in memory: nothing of it is kept), and the
+    /// drawing code is compiled without being run.
+    /// </summary>
+    private static void WarmCode(string scene)
+    {
+        try
+        {
+            var world = GameLauncher.CreateWorld(new Palisade.Engine.WorldOptions(), null);
+            if (scene == GameScenes.GamePlay) HomeMenuStock.Apply(world.Store);
+            world.Scenes.LoadImmediately(scene);
+            world.Step(GameLauncher.FixedDelta);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real run reports its own failures.
+        }
+        foreach (var type in new[] { typeof(Renderer), typeof(TextLayout), typeof(Palisade.Engine.TextMarkup), typeof(GpuAtlas), typeof(FrameStats), typeof(SpritePixels), typeof(GameHost), typeof(RaylibInput), typeof(Letterbox) })
+        {
+            foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                try
+                {
+                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception)
+                {
+                    // A method the runtime will not compile ahead is compiled when first called.
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Loads the database library and compiles the store's code, creating and then reopening a
+    /// throwaway store in the temporary folder, so that opening the player's store later is quick.
+    /// </summary>
+    private static void WarmStore()
+    {
+        string? folder = null;
+        try
+        {
+            _ = GameContent.Default;
+            folder = Directory.CreateTempSubdirectory("palisade-warm-").FullName;
+            string path = Path.Join(folder, "warm.db");
+            Palisade.Engine.SqliteProgressStore.Open(path).Dispose();
+            Palisade.Engine.SqliteProgressStore.Open(path).Dispose();
+        }
+        catch (Exception)
+        {
+            // Only a head start: the store and the content report their own failures when they are opened.
+        }
+        finally
+        {
+            try
+            {
+                if (folder is not null) Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Everything the game can draw, as paint requests at the battle camera's scale, with the key of
+/// what paints it and the supply of pixels (the cache file, else the painters).
+/// </summary>
+public sealed class ArtCatalog
+{
+    public const string CacheFileName = "art.cache";
+
+    private ArtCatalog(ArtRegistry art, float pixelsPerUnit, List<SpriteRequest> requests, ArtSupply supply)
+    {
+        Registry = art;
+        PixelsPerUnit = pixelsPerUnit;
+        Requests = requests;
+        Supply = supply;
+    }
+
+    public ArtRegistry Registry { get; }
+
+    public float PixelsPerUnit { get; }
+
+    public IReadOnlyList<SpriteRequest> Requests { get; }
+
+    public ArtSupply Supply { get; }
+
+    /// <summary>The game's catalog at the battle camera's scale, its pixels from <paramref name="cacheFile"/> where sound.</summary>
+    public static ArtCatalog Open(string? cacheFile, Action<string>? warn) =>
+        Open(ArtRegistry.CreateDefault(), Palisade.Game.Art.All, GpuAtlas.PixelsPerUnitFor(GamePlayScene.CameraSize), cacheFile, warn);
+
+    public static ArtCatalog Open(ArtRegistry art, IEnumerable<Palisade.Engine.Sprite> catalog, float pixelsPerUnit, string? cacheFile, Action<string>? warn)
+    {
+        var requests = GpuAtlas.Requests(catalog, art, pixelsPerUnit);
+        var key = ArtCacheKey.For(requests, pixelsPerUnit, new[] { typeof(ArtRegistry).Assembly, typeof(GamePlayScene).Assembly });
+        return new ArtCatalog(art, pixelsPerUnit, requests, new ArtSupply(art, cacheFile, key, warn));
+    }
+}

@@ -1,0 +1,217 @@
+using Palisade.Art;
+
+namespace Palisade.Tests.Art;
+
+/// <summary>The painted art kept between runs: keyed by what painted it, checked before use, rewritten whole.</summary>
+public sealed class ArtCacheTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("palisade-art-").FullName;
+    private readonly List<string> _warnings = new();
+
+    private static readonly SpriteRequest[] Sprites =
+    {
+        new("test/red", 12, 8),
+        new("test/ring", 20, 20),
+        new("test/blue", 6, 30),
+    };
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string CacheFile => Path.Join(_folder, "Palisade", "art.cache");
+
+    private static ArtRegistry Registry()
+    {
+        var r = new ArtRegistry();
+        r.Add("test/red", (c, _) => c.Fill(Figure.Rect(0, 0, c.Width, c.Height), Palette.Red));
+        r.Add("test/blue", (c, _) => c.Fill(Figure.Rect(0, 0, c.Width, c.Height), Palette.Blue));
+        r.Add("test/ring", (c, _) => c.Stroke(Figure.Circle(new System.Numerics.Vector2(10, 10), 7), 2, Palette.Ink));
+        return r;
+    }
+
+    private static ArtCacheKey Key(IEnumerable<SpriteRequest>? sprites = null, float ppu = 64f) =>
+        ArtCacheKey.For(sprites ?? Sprites, ppu, new[] { typeof(ArtRegistry).Assembly });
+
+    private ArtSupply Open(ArtCacheKey? key = null) => new(Registry(), CacheFile, key ?? Key(), _warnings.Add);
+
+    /// <summary>A cache written by a run that painted everything.</summary>
+    private void WriteCache()
+    {
+        using var first = Open();
+        first.StartRebuild(Sprites, Array.Empty<SpritePixels>(), threads: 2);
+        Assert.True(first.WaitForRebuild(TimeSpan.FromSeconds(30)));
+    }
+
+    private static byte[] Painted(SpriteRequest r) => SpritePixels.Paint(Registry(), new Canvas(1, 1), r).Rgba;
+
+    [Fact]
+    public void A_start_without_a_cache_paints_and_keeps_the_art_for_the_next_start_which_reads_it()
+    {
+        using (var first = Open())
+        {
+            Assert.Equal(ArtCacheState.Missing, first.State);
+            Assert.True(first.NeedsRebuild);
+            var shown = first.Get(Sprites[0], new Canvas(1, 1));
+            first.StartRebuild(Sprites, new[] { shown }, threads: 2);
+            Assert.True(first.WaitForRebuild(TimeSpan.FromSeconds(30)));
+            Assert.False(first.NeedsRebuild);
+        }
+        // The new file took the old one's place in one step: nothing half-written is left beside it.
+        Assert.Equal(new[] { "art.cache" }, Directory.GetFiles(Path.GetDirectoryName(CacheFile)!).Select(Path.GetFileName));
+
+        using var second = Open();
+        Assert.Equal(ArtCacheState.Ready, second.State);
+        Assert.False(second.NeedsRebuild);
+        foreach (var r in Sprites)
+        {
+            var read = second.Get(r, new Canvas(1, 1));
+            Assert.Equal((r.Width, r.Height), (read.Width, read.Height));
+            Assert.Equal(Painted(r), read.Rgba);
+        }
+        Assert.Equal(Sprites.Length, second.ReadCount);
+        Assert.Equal(0, second.PaintCount);
+        Assert.Empty(_warnings);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "cut short", b => b[..10] },
+        { "cut before its index", b => b[..(b.Length - 5)] },
+        { "empty", _ => Array.Empty<byte>() },
+        { "not ours", _ => "SQLite format 3\0 and then some more bytes of another program's file........................................"u8.ToArray() },
+        { "a changed header", b => Flip(b, 20) },
+        { "a changed index", b => Flip(b, b.Length - 3) },
+    };
+
+    private static byte[] Flip(byte[] b, int at)
+    {
+        var copy = (byte[])b.Clone();
+        copy[at] ^= 0x5A;
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_not_used_said_once_and_replaced_by_a_sound_one(string damage, Func<byte[], byte[]> spoil)
+    {
+        WriteCache();
+        File.WriteAllBytes(CacheFile, spoil(File.ReadAllBytes(CacheFile)));
+
+        using (var supply = Open())
+        {
+            Assert.Equal(ArtCacheState.Damaged, supply.State);
+            Assert.True(supply.NeedsRebuild, damage);
+            Assert.Equal(Painted(Sprites[1]), supply.Get(Sprites[1], new Canvas(1, 1)).Rgba);
+            Assert.Equal(1, supply.PaintCount);
+            supply.StartRebuild(Sprites, Array.Empty<SpritePixels>(), threads: 1);
+            Assert.True(supply.WaitForRebuild(TimeSpan.FromSeconds(30)));
+        }
+        Assert.Contains("is damaged", Assert.Single(_warnings));
+        using var again = Open();
+        Assert.Equal(ArtCacheState.Ready, again.State);
+    }
+
+    [Fact]
+    public void A_sprite_whose_pixels_changed_on_disk_is_painted_instead_never_shown_wrong()
+    {
+        WriteCache();
+        // Spoil the last pixel of the first sprite stored (pixels start right after the 80-byte header).
+        var bytes = File.ReadAllBytes(CacheFile);
+        bytes[80 + 40] ^= 0xFF;
+        File.WriteAllBytes(CacheFile, bytes);
+
+        using var supply = Open();
+        Assert.Equal(ArtCacheState.Ready, supply.State);
+        foreach (var r in Sprites) Assert.Equal(Painted(r), supply.Get(r, new Canvas(1, 1)).Rgba);
+        Assert.Equal(1, supply.PaintCount);
+        Assert.True(supply.NeedsRebuild);
+        Assert.Contains("do not match their checksum", Assert.Single(_warnings));
+    }
+
+    [Theory]
+    [InlineData("another scale")]
+    [InlineData("a sprite of another size")]
+    [InlineData("another sprite")]
+    public void Art_kept_by_other_painters_or_for_other_sprites_is_stale_and_painted_anew_quietly(string change)
+    {
+        WriteCache();
+        var key = change switch
+        {
+            "another scale" => Key(ppu: 72f),
+            "a sprite of another size" => Key(new[] { Sprites[0] with { Width = 13 }, Sprites[1], Sprites[2] }),
+            _ => Key(Sprites.Append(new SpriteRequest("test/new", 4, 4))),
+        };
+
+        using var supply = Open(key);
+        Assert.Equal(ArtCacheState.Stale, supply.State);
+        Assert.True(supply.NeedsRebuild);
+        supply.Get(Sprites[0], new Canvas(1, 1));
+        Assert.Equal(0, supply.ReadCount);
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void The_key_depends_on_the_sprites_and_the_scale_not_their_order()
+    {
+        Assert.Equal(Key(), Key(Sprites.Reverse()));
+        Assert.NotEqual(Key(), Key(ppu: 32f));
+        Assert.NotEqual(Key(), Key(Sprites[..2]));
+        Assert.NotEqual(Key(), ArtCacheKey.For(Sprites, 64f, new[] { typeof(ArtRegistry).Assembly, typeof(Palisade.Game.Art).Assembly }));
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_written_is_said_once_and_the_game_paints_on()
+    {
+        // A file where the folder should be: no user can create the folder, root included.
+        File.WriteAllText(Path.Join(_folder, "Palisade"), "in the way");
+
+        using var supply = Open();
+        Assert.Equal(ArtCacheState.Missing, supply.State);
+        supply.StartRebuild(Sprites, Array.Empty<SpritePixels>());
+        supply.StartRebuild(Sprites, Array.Empty<SpritePixels>());
+        Assert.True(supply.WaitForRebuild(TimeSpan.FromSeconds(30)));
+        Assert.Equal(Painted(Sprites[2]), supply.Get(Sprites[2], new Canvas(1, 1)).Rgba);
+        Assert.Contains("cannot be kept", Assert.Single(_warnings));
+    }
+
+    [Fact]
+    public void A_rebuild_stopped_by_closing_leaves_the_old_file_and_no_half_written_one()
+    {
+        WriteCache();
+        var before = File.ReadAllBytes(CacheFile);
+        var many = Enumerable.Range(0, 400).Select(i => new SpriteRequest("test/red", 64 + i, 64)).Select((r, i) => r with { Name = $"test/red/{i}" }).ToList();
+        var registry = Registry();
+        registry.Add("test/red/*", (c, _) => c.Fill(Figure.Rect(0, 0, c.Width, c.Height), Palette.Red));
+        using (var supply = new ArtSupply(registry, CacheFile, Key(many), _warnings.Add))
+        {
+            supply.StartRebuild(many, Array.Empty<SpritePixels>(), threads: 1);
+        }
+        Assert.Equal(before, File.ReadAllBytes(CacheFile));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(CacheFile)!));
+    }
+}
+
+public sealed class SpritePixelsTests
+{
+    [Fact]
+    public void Padding_repeats_the_edge_pixels_all_round()
+    {
+        // 2x1: a red pixel and a blue one.
+        var sprite = new SpritePixels("s", 2, 1, new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 });
+        var buffer = Array.Empty<byte>();
+        int used = sprite.CopyPadded(1, ref buffer);
+
+        Assert.Equal(4 * 3 * 4, used);
+        for (int y = 0; y < 3; y++)
+        {
+            var row = buffer.AsSpan(y * 16, 16).ToArray();
+            Assert.Equal(new byte[] { 255, 0, 0, 255, 255, 0, 0, 255, 0, 0, 255, 255, 0, 0, 255, 255 }, row);
+        }
+    }
+
+    [Fact]
+    public void Pixels_must_fill_their_size()
+    {
+        Assert.Throws<ArgumentException>(() => new SpritePixels("s", 2, 2, new byte[15]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new SpritePixels("s", 0, 2, Array.Empty<byte>()));
+    }
+}
