@@ -55,6 +55,12 @@ public sealed class SceneManager
     /// <summary>The loaded scene, or null before the first load.</summary>
     public SceneDefinition? Current { get; private set; }
 
+    /// <summary>
+    /// True between a <see cref="Load(string)"/> (or a reload) and the frame boundary where it takes
+    /// effect: the scene still running is being left.
+    /// </summary>
+    public bool SwitchRequested => _requested is not null;
+
     /// <summary>Counts scene switches; increases by one at every load.</summary>
     public int LoadCount { get; private set; }
 
