@@ -134,14 +134,28 @@ public static partial class GamePlayScene
         waveFill.FillMethod = FillMethod.Horizontal;
         waveFill.RaycastTarget = false;
 
-        SceneAuthoring.AddImage(hud, "CoinIcon", Art.CoinIcon, topRight, new Vector2(-260f, -36f), Art.CoinIcon.Size);
-        var coinText = SceneAuthoring.AddText(hud, "coinText", "0", 30, topRight, new Vector2(-170f, -36f), new Vector2(130f, 44f), TextAlignment.Left);
+        SceneAuthoring.AddImage(hud, "CoinIcon", Art.CoinIcon, topRight, new Vector2(-340f, -36f), Art.CoinIcon.Size);
+        var coinText = SceneAuthoring.AddText(hud, "coinText", "0", 30, topRight, new Vector2(-250f, -36f), new Vector2(130f, 44f), TextAlignment.Left);
 
         var pauseObj = hud.CreateChild("PauseButton");
         pauseObj.AddComponent<Image>(i => i.Sprite = Art.PauseButton).Place(topRight, new Vector2(-48f, -40f), Art.PauseButton.Size);
         var pause = pauseObj.AddComponent<Button>();
         pause.Place(topRight, new Vector2(-48f, -40f), Art.PauseButton.Size);
         pause.Bind(ui, ui.PauseGame);
+
+        // The speed control beside the pause button, where the hand that pauses finds it.
+        var speedObj = hud.CreateChild("SpeedButton");
+        var speedAt = new Vector2(-128f, -40f);
+        speedObj.AddComponent<Image>(i => i.Sprite = Art.SpeedButton).Place(topRight, speedAt, Art.SpeedButton.Size);
+        var speedButton = speedObj.AddComponent<Button>();
+        speedButton.Place(topRight, speedAt, Art.SpeedButton.Size);
+        var speedText = SceneAuthoring.AddText(speedObj, "speedText", "1x", 26, centre, Vector2.Zero, Art.SpeedButton.Size);
+        var speed = speedObj.AddComponent<BattleSpeed>(s =>
+        {
+            s.ui = ui;
+            s.speedText = speedText;
+        });
+        speedButton.Bind(speed, speed.NextSpeed);
 
         // Bomb counters in a row under the life bar, one per bomb kind: the sky there is free, while the
         // bottom left is where the automatic gunner stands.

@@ -121,6 +121,7 @@ public sealed class ArtRegistry
         Hud.Register(r);
         HomeArt.Register(r);
         ShowcaseArt.Register(r);
+        ComfortArt.Register(r);
         return r;
     }
 }
