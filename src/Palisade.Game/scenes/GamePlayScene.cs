@@ -194,8 +194,10 @@ public static partial class GamePlayScene
 
         // ---- panels ----
         var pausePanel = Panel(canvas, "pausePanel", "PAUSED");
-        SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Resume", "Resume", Art.ResumeIcon, centre, new Vector2(0f, 10f), ui, ui.ResumeGame);
-        SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Home", "Home", Art.HomeIcon, centre, new Vector2(0f, -90f), ui, ui.Quit);
+        SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Resume", "Resume", Art.ResumeIcon, centre, new Vector2(0f, 40f), ui, ui.ResumeGame);
+        SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Home", "Home", Art.HomeIcon, centre, new Vector2(0f, -130f), ui, ui.Quit);
+        // The keyboard's ways, in sight whenever the battle stands still for the player to read them.
+        SceneAuthoring.AddText(pausePanel, "KeysText", KeysHelp, 24, centre, new Vector2(0f, -240f), new Vector2(900f, 40f));
 
         var overPanel = Panel(canvas, "gameOverPanel", "GAME OVER");
         SceneAuthoring.AddButton(overPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, centre, new Vector2(0f, 10f), ui, ui.RePlay);
@@ -204,6 +206,10 @@ public static partial class GamePlayScene
         var clearPanel = Panel(canvas, "gameClearPanel", "LEVEL CLEAR");
         SceneAuthoring.AddButton(clearPanel.FindChild("Box")!, "Next", "Next", Art.NextIcon, centre, new Vector2(0f, 10f), ui, ui.next);
         SceneAuthoring.AddButton(clearPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, centre, new Vector2(0f, -90f), ui, ui.RePlay);
+
+        // Over every other panel: it opens from the pause panel and closes back to it.
+        var settings = SettingsPanel.Build(world, canvas);
+        SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "SettingsButton", "Settings", Art.SettingsIcon, centre, new Vector2(0f, -45f), settings, settings.OpenSettings);
 
         ui.barrierLifeSpr = lifeFill;
         ui.coinText = coinText;
@@ -215,6 +221,9 @@ public static partial class GamePlayScene
 
         return new BriefingBoxes(briefing, briefingBox, totalText, remainingText, boss, bossBox);
     }
+
+    /// <summary>The keys a battle answers to, as the pause panel lists them.</summary>
+    public const string KeysHelp = "Space or Esc: pause and resume      1, 2, 3: speed 1x, 2x, 4x";
 
     /// <summary>The briefing and boss boxes, wired to the level handler and the spawner.</summary>
     private readonly record struct BriefingBoxes(SceneObject Briefing, Dialough BriefingBox, Text Total, Text Remaining, SceneObject Boss, Dialough BossBox);
