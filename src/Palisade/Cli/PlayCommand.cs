@@ -17,6 +17,7 @@ public static class PlayCommand
         command.Options.Add(seed);
         command.Options.Add(ads);
         context.Store.AddTo(command);
+        WindowCommand.AddSettingsTo(command);
         WindowCommand.AddLogLevelTo(command);
         command.SetAction(parseResult =>
         {

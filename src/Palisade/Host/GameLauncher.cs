@@ -36,6 +36,9 @@ public sealed class WindowRunOptions
 
     public Action<string>? Warn { get; init; }
 
+    /// <summary>The player's settings the window follows and keeps; in memory for the run when null (tests).</summary>
+    public ISettingsService? Settings { get; init; }
+
     /// <summary>Open the sound device (tests may leave it closed).</summary>
     public bool Sound { get; init; } = true;
 
@@ -121,11 +124,13 @@ public static class GameLauncher
     {
         ArgumentNullException.ThrowIfNull(options);
         var notices = new List<string>();
+        var settings = options.Settings ?? new RecordingSettings();
         using var host = GameHost.Open(new HostSettings
         {
             Sound = options.Sound,
             Notice = line => { notices.Add(line); options.Notice?.Invoke(line); },
             Warn = options.Warn,
+            PlayerSettings = settings,
         });
         if (options.InputOverride is not null) host.Input.Override = options.InputOverride;
 
@@ -137,7 +142,7 @@ public static class GameLauncher
             Store = options.Store,
             InputSource = host.Input,
             AudioBackend = host.Audio,
-            Platform = DesktopPlatform.Create(app, urls, new DesktopAndroidBridge(options.Clipboard), new SimulatedAdvertising(options.Ads, options.Seed)),
+            Platform = DesktopPlatform.Create(app, urls, new DesktopAndroidBridge(options.Clipboard), new SimulatedAdvertising(options.Ads, options.Seed), settings),
             LogSinks = options.LogSinks,
         }, options.Content);
         urls.Log = world.Log;
@@ -155,10 +160,9 @@ public static class GameLauncher
         host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
         world.Log.Info($"Atlas painted in {host.AtlasTime.TotalMilliseconds:0} ms");
 
-        host.OnEscape = w =>
+        host.AfterStep = w =>
         {
-            var outcome = BattlePause.Apply(w);
-            if (outcome != BattlePause.Outcome.Nothing) w.Log.Info(outcome == BattlePause.Outcome.Paused ? "Escape: battle paused" : "Escape: battle resumed");
+            if (GameKeys.Describe(GameKeys.Apply(w)) is { } line) w.Log.Info(line);
         };
         var stop = options.StopRequested;
         host.QuitRequested = () => app.QuitRequested || (stop?.Invoke() ?? false);

@@ -6,8 +6,9 @@ namespace Palisade.Scripting;
 
 /// <summary>
 /// Runs a script on a world at 1/60 s per frame, as a player at the window would: clicks, taps and
-/// keys go through the world's input (a press in one frame, the release in the next), Escape does
-/// what the window does with it, and operations are called as their bound controls call them.
+/// keys go through the world's input (a press in one frame, the release in the next), Escape, Space
+/// and 1 to 3 do what the window does with them (<see cref="GameKeys"/>), and operations are called
+/// as their bound controls call them.
 /// <para>
 /// What the game throws is reported as the engine reports it (one error line naming the class, the
 /// operation and the object) and the script goes on. What the script asks for that cannot be done
@@ -135,7 +136,7 @@ public sealed class ScriptRunner
 
     /// <summary>
     /// One frame, with what the window does after it: the finger reaches a showing video's close
-    /// control (the game's input is held released meanwhile), and Escape is handled.
+    /// control (the game's input is held released meanwhile), and the game's keys are handled.
     /// </summary>
     private void Frame()
     {
@@ -144,16 +145,14 @@ public sealed class ScriptRunner
         catch (Exception e) { Report($"frame {_world.Time.FrameCount}", e); }
         try { _session.Video.Update(_world.Ui.ScreenToCanvas(_session.Input.PointerPosition), _session.Input.PrimaryDown); }
         catch (Exception e) { Report("closing the video", e); }
-        if (!_world.Input.IsKeyPressed(Key.Escape)) return;
-        try { Escape(); }
-        catch (Exception e) { Report("the Escape key", e); }
+        try { Keys(); }
+        catch (Exception e) { Report("the keys", e); }
     }
 
-    /// <summary>Escape pauses or resumes a battle, as it does in the window.</summary>
-    private void Escape()
+    /// <summary>Escape and Space pause or resume a battle, 1, 2 and 3 set its speed, as in the window.</summary>
+    private void Keys()
     {
-        var outcome = BattlePause.Apply(_world);
-        if (outcome != BattlePause.Outcome.Nothing) _world.Log.Info(outcome == BattlePause.Outcome.Paused ? "Escape: battle paused" : "Escape: battle resumed");
+        if (GameKeys.Describe(GameKeys.Apply(_world)) is { } line) _world.Log.Info(line);
     }
 
     /// <summary>As the application opens its first scene; what the scene's authoring throws is logged and the script goes on.</summary>
