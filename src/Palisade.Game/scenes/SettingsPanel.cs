@@ -17,7 +17,7 @@ public static class SettingsPanel
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
 
-    private const float LabelX = -250f, ControlX = 300f;
+    private const float LabelX = -190f, ControlX = 300f;
     private static readonly System.Collections.Immutable.ImmutableArray<float> RowY = [120f, 30f, -60f, -150f];
 
     /// <summary>Adds the panel under <paramref name="canvas"/> (drawn over what the canvas already holds) and returns its behaviour.</summary>
@@ -44,7 +44,7 @@ public static class SettingsPanel
         bar.Place(Centre, new Vector2(ControlX, RowY[0]), new Vector2(250f, 26f));
         SquareButton(box, "VolumeUp", "+", new Vector2(ControlX + 190f, RowY[0]), menu, menu.VolumeUp);
         var volume = SceneAuthoring.AddText(box, "volumeText", SettingsMenu.VolumeLabel(PlayerSettings.MaxVolume), 28, Centre,
-            new Vector2(LabelX + 220f, RowY[0]), new Vector2(110f, 50f), TextAlignment.Right);
+            new Vector2(ControlX - 300f, RowY[0]), new Vector2(110f, 50f), TextAlignment.Right);
 
         menu.settingsPanel = panel;
         menu.volumeText = volume;
@@ -58,7 +58,7 @@ public static class SettingsPanel
     }
 
     private static void Label(SceneObject box, string name, string content, float y) =>
-        SceneAuthoring.AddText(box, name, content, 28, Centre, new Vector2(LabelX, y), new Vector2(560f, 50f), TextAlignment.Left);
+        SceneAuthoring.AddText(box, name, content, 28, Centre, new Vector2(LabelX, y), new Vector2(680f, 50f), TextAlignment.Left);
 
     /// <summary>A row's label and its on/off button; returns the button's caption, which shows the setting.</summary>
     private static Text Toggle(SceneObject box, string label, string name, float y, SettingsMenu menu, Action operation)
