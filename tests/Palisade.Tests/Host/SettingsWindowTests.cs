@@ -15,7 +15,30 @@ public sealed class SettingsWindowTests
         var left = new WindowPlacement(120, 90, 960, 540);
         var settings = new RecordingSettings(PlayerSettings.Default with { Window = left, Volume = 50 });
         var seen = new List<string>();
+        // The window is shared with the other window tests, which click at places on the screen.
+        var before = Raylib.IsWindowReady() ? Raylib.GetWindowPosition() : System.Numerics.Vector2.Zero;
 
+        try
+        {
+            Run(settings, seen);
+        }
+        finally
+        {
+            if (Raylib.IsWindowReady()) Raylib.SetWindowPosition((int)before.X, (int)before.Y);
+        }
+
+        Assert.Equal(new[]
+        {
+            "opened 120,90 960x540 volume 0.5",
+            "full screen True volume 0",
+            "windowed 120,90 960x540 volume 0.5",
+        }, seen);
+        // Where the player left it, for the next run.
+        Assert.Equal(new WindowPlacement(200, 100, 960, 540), settings.Current.Window);
+    }
+
+    private static void Run(RecordingSettings settings, List<string> seen)
+    {
         GameLauncher.RunWindow(new WindowRunOptions
         {
             Store = new MemoryProgressStore(),
@@ -43,15 +66,6 @@ public sealed class SettingsWindowTests
                 return frame < 10;
             },
         });
-
-        Assert.Equal(new[]
-        {
-            "opened 120,90 960x540 volume 0.5",
-            "full screen True volume 0",
-            "windowed 120,90 960x540 volume 0.5",
-        }, seen);
-        // Where the player left it, for the next run.
-        Assert.Equal(new WindowPlacement(200, 100, 960, 540), settings.Current.Window);
     }
 
     private static string Window()
