@@ -59,6 +59,20 @@ public class TimingTests
         Assert.Equal(MathF.Min(given, 0.1f), hw.World.Time.UnscaledNow, 5);
     }
 
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_time_scale_that_is_not_a_finite_number_0_or_more_is_refused(float scale)
+    {
+        var hw = HeadlessWorld.Create();
+
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => hw.World.Time.TimeScale = scale);
+
+        Assert.Contains("finite number, 0 or more", e.Message);
+        Assert.Equal(1f, hw.World.Time.TimeScale);
+    }
+
     [Fact]
     public void Each_frame_of_a_long_fast_step_runs_at_most_five_physics_steps()
     {
