@@ -14,9 +14,14 @@ public sealed class GameTime
     /// simulated as this long, so the game slows down instead of jumping. The game's per-frame rules
     /// (walking, cool-downs, one shot per frame at most) stay close to what they do at 60 frames a
     /// second up to this length, and a frame runs at most five physics steps. The window host hands
-    /// the world its raw frame time and relies on this one limit.
+    /// the world its raw frame time and relies on this one limit. A time scale above 1 does not
+    /// lengthen frames: the world runs more of them (<see cref="FramesPerStep"/>), and a frame's
+    /// scaled time is held to this limit as well.
     /// </summary>
     public const float MaxDeltaTime = 0.1f;
+
+    /// <summary>Most frames one <see cref="World.Step"/> runs, however high the time scale.</summary>
+    public const int MaxFramesPerStep = 8;
 
     private float _timeScale = 1f;
     private bool _inPhysicsStep;
@@ -35,10 +40,20 @@ public sealed class GameTime
         get => _timeScale;
         set
         {
-            if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be 0 or more.");
+            // An infinite scale would ask for endless frames in one step.
+            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be a finite number, 0 or more.");
             _timeScale = value;
         }
     }
+
+    /// <summary>
+    /// Frames one <see cref="World.Step"/> runs at the current time scale: 1 up to a scale of 1, else
+    /// the scale rounded up (at most <see cref="MaxFramesPerStep"/>), each taking an equal share of
+    /// the real time. A battle played at 4x thus runs four frames of the usual length where it would
+    /// run one: every rule sees the deltas it sees at 1x, and the same inputs by game time give the
+    /// same battle.
+    /// </summary>
+    public int FramesPerStep => _timeScale <= 1f ? 1 : Math.Min(MaxFramesPerStep, (int)MathF.Ceiling(_timeScale));
 
     /// <summary>Scaled seconds since the world started.</summary>
     public double Now { get; private set; }
@@ -66,7 +81,7 @@ public sealed class GameTime
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
         unscaledDelta = MathF.Min(unscaledDelta, MaxDeltaTime);
         UnscaledDeltaTime = unscaledDelta;
-        _frameDelta = unscaledDelta * _timeScale;
+        _frameDelta = MathF.Min(unscaledDelta * _timeScale, MaxDeltaTime);
         Now += _frameDelta;
         UnscaledNow += unscaledDelta;
         FrameCount++;

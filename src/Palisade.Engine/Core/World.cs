@@ -267,8 +267,24 @@ public sealed partial class World
 
     // ---- the frame ----------------------------------------------------------------------------
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    /// <summary>
+    /// Runs <paramref name="unscaledDelta"/> real seconds (at most <see cref="GameTime.MaxDeltaTime"/>):
+    /// one frame, or at a time scale above 1 <see cref="GameTime.FramesPerStep"/> frames sharing the
+    /// real time equally, so that a faster game runs more frames of the usual length rather than
+    /// longer ones.
+    /// </summary>
     public void Step(float unscaledDelta)
+    {
+        if (float.IsNaN(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
+        unscaledDelta = MathF.Min(unscaledDelta, GameTime.MaxDeltaTime);
+        Input.BeginStep();
+        int frames = Time.FramesPerStep;
+        float share = unscaledDelta / frames;
+        for (int i = 0; i < frames; i++) StepFrame(share);
+    }
+
+    /// <summary>One frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    private void StepFrame(float unscaledDelta)
     {
         // 1. A requested scene switch takes effect.
         Scenes.ApplyRequests();

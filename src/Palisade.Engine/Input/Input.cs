@@ -87,6 +87,7 @@ public sealed class InputSystem
     private InputFrame _current;
     private InputFrame _previous;
     private bool _sampled;
+    private ulong _pressedInStep;
     private IInputSource _source;
 
     internal InputSystem(World world, IInputSource? source)
@@ -140,6 +141,15 @@ public sealed class InputSystem
     public bool IsKeyReleased(Key key) => !_current.IsKeyDown(key) && _previous.IsKeyDown(key);
 
     /// <summary>
+    /// The key went down in any frame of the last <see cref="World.Step"/>, which runs several frames
+    /// at a time scale above 1: what a host that acts on keys after the step reads, so that a press
+    /// in an early frame of a fast step is not lost.
+    /// </summary>
+    public bool WasKeyPressedInStep(Key key) => new InputFrame { KeysDown = _pressedInStep }.IsKeyDown(key);
+
+    internal void BeginStep() => _pressedInStep = 0;
+
+    /// <summary>
     /// "Mouse X" and "Mouse Y": pointer movement since the last frame in screen pixels (right and up
     /// positive); "Mouse ScrollWheel": wheel movement since the last frame in notches.
     /// </summary>
@@ -175,5 +185,6 @@ public sealed class InputSystem
         _previous = _sampled ? _current : next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0 };
         _current = next;
         _sampled = true;
+        _pressedInStep |= _current.KeysDown & ~_previous.KeysDown;
     }
 }

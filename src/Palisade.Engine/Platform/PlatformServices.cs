@@ -18,13 +18,15 @@ public interface IUrlOpener
 }
 
 /// <summary>
-/// The platform services the game calls: quit, open an address, the advertising service and the
-/// Android bridge. None is ever null; a platform without one of them gets a stand-in that says so
-/// (<see cref="UnavailableAdvertising"/>, <see cref="UnavailableAndroidBridge"/>).
+/// The platform services the game calls: quit, open an address, the advertising service, the
+/// Android bridge and the player's settings. None is ever null; a platform without one of them gets
+/// a stand-in that says so (<see cref="UnavailableAdvertising"/>, <see cref="UnavailableAndroidBridge"/>),
+/// or, for settings, keeps them in memory for the run (<see cref="RecordingSettings"/>).
 /// </summary>
 public sealed class PlatformServices
 {
-    public PlatformServices(IApplicationService application, IUrlOpener urls, IAdvertisingService ads, IAndroidBridge? android = null)
+    public PlatformServices(IApplicationService application, IUrlOpener urls, IAdvertisingService ads, IAndroidBridge? android = null,
+        ISettingsService? settings = null)
     {
         ArgumentNullException.ThrowIfNull(application);
         ArgumentNullException.ThrowIfNull(urls);
@@ -33,6 +35,7 @@ public sealed class PlatformServices
         Urls = urls;
         Ads = ads;
         Android = android ?? new UnavailableAndroidBridge();
+        Settings = settings ?? new RecordingSettings();
     }
 
     public IApplicationService Application { get; }
@@ -47,6 +50,9 @@ public sealed class PlatformServices
     /// </summary>
     public IAndroidBridge Android { get; }
 
+    /// <summary>The player's settings (sound, window, pausing on focus loss), applied and kept by the platform.</summary>
+    public ISettingsService Settings { get; }
+
     /// <summary>True while a platform service covers the game (a video showing): the game gets no input meanwhile.</summary>
     public bool CoversGame => Ads is IGameOverlay { CoversGame: true };
 
@@ -58,7 +64,7 @@ public sealed class PlatformServices
 
     /// <summary>Recording doubles for every service: tests and headless runs.</summary>
     public static PlatformServices CreateDoubles() =>
-        new(new RecordingApplication(), new RecordingUrlOpener(), new ScriptedAdvertising(), new RecordingAndroidBridge());
+        new(new RecordingApplication(), new RecordingUrlOpener(), new ScriptedAdvertising(), new RecordingAndroidBridge(), new RecordingSettings());
 }
 
 /// <summary>Counts quit requests instead of quitting.</summary>

@@ -62,6 +62,12 @@ public sealed class SceneManager
     public SceneDefinition? PendingSwitch =>
         _requested ?? (_pendingAsync is { Staged: not null, AllowSceneActivation: true } load ? load.Scene : null);
 
+    /// <summary>
+    /// True between a <see cref="Load(string)"/> (or a reload) and the frame boundary where it takes
+    /// effect: the scene still running is being left.
+    /// </summary>
+    public bool SwitchRequested => _requested is not null;
+
     /// <summary>Counts scene switches; increases by one at every load.</summary>
     public int LoadCount { get; private set; }
 

@@ -30,6 +30,9 @@ public sealed record BattleSimulationOptions
 
     /// <summary>Seconds of every frame, as a window at that frame rate would step the battle.</summary>
     public float FrameDelta { get; init; } = HeadlessRunner.DefaultFrameDelta;
+
+    /// <summary>The HUD's speed control, set as the battle opens: 1, 2 or 4 (game time per real second).</summary>
+    public int Speed { get; init; } = 1;
 }
 
 /// <summary>How a headless battle went.</summary>
@@ -145,6 +148,8 @@ public static class BattleSimulation
             throw new ArgumentOutOfRangeException(nameof(options), options.MaxSeconds, "The time allowed must be a positive number of seconds.");
         if (!(options.FrameDelta > 0) || options.FrameDelta > GameTime.MaxDeltaTime)
             throw new ArgumentOutOfRangeException(nameof(options), options.FrameDelta, $"The frame delta must be more than 0 and at most {GameTime.MaxDeltaTime} s.");
+        if (!BattleSpeed.Speeds.Contains(options.Speed))
+            throw new ArgumentOutOfRangeException(nameof(options), options.Speed, "The speed must be 1, 2 or 4.");
         var content = options.Content ?? GameContent.Default;
 
         var store = options.Store ?? new MemoryProgressStore();
@@ -154,6 +159,7 @@ public static class BattleSimulation
         var tally = new BattleTally(world);
         if (options.Autoplay) AutoplayBot.Attach(world);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
+        if (options.Speed != 1) world.FindObjectOfType<BattleSpeed>()!.SetSpeed(options.Speed);
 
         float delta = options.FrameDelta;
         // Held at the largest count rather than overflowing for a time allowed beyond any battle.

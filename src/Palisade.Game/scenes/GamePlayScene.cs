@@ -128,14 +128,28 @@ public static partial class GamePlayScene
         waveFill.FillMethod = FillMethod.Horizontal;
         waveFill.RaycastTarget = false;
 
-        SceneAuthoring.AddImage(hud, "CoinIcon", Art.CoinIcon, topRight, new Vector2(-260f, -36f), Art.CoinIcon.Size);
-        var coinText = SceneAuthoring.AddText(hud, "coinText", "0", 30, topRight, new Vector2(-170f, -36f), new Vector2(130f, 44f), TextAlignment.Left);
+        SceneAuthoring.AddImage(hud, "CoinIcon", Art.CoinIcon, topRight, new Vector2(-340f, -36f), Art.CoinIcon.Size);
+        var coinText = SceneAuthoring.AddText(hud, "coinText", "0", 30, topRight, new Vector2(-250f, -36f), new Vector2(130f, 44f), TextAlignment.Left);
 
         var pauseObj = hud.CreateChild("PauseButton");
         pauseObj.AddComponent<Image>(i => i.Sprite = Art.PauseButton).Place(topRight, new Vector2(-48f, -40f), Art.PauseButton.Size);
         var pause = pauseObj.AddComponent<Button>();
         pause.Place(topRight, new Vector2(-48f, -40f), Art.PauseButton.Size);
         pause.Bind(ui, ui.PauseGame);
+
+        // The speed control beside the pause button, where the hand that pauses finds it.
+        var speedObj = hud.CreateChild("SpeedButton");
+        var speedAt = new Vector2(-128f, -40f);
+        speedObj.AddComponent<Image>(i => i.Sprite = Art.SpeedButton).Place(topRight, speedAt, Art.SpeedButton.Size);
+        var speedButton = speedObj.AddComponent<Button>();
+        speedButton.Place(topRight, speedAt, Art.SpeedButton.Size);
+        var speedText = SceneAuthoring.AddText(speedObj, "speedText", "1x", 26, centre, Vector2.Zero, Art.SpeedButton.Size);
+        var speed = speedObj.AddComponent<BattleSpeed>(s =>
+        {
+            s.ui = ui;
+            s.speedText = speedText;
+        });
+        speedButton.Bind(speed, speed.NextSpeed);
 
         // Bomb counters in a row under the life bar, one per bomb kind: the sky there is free, while the
         // bottom left is where the automatic gunner stands.
@@ -174,8 +188,10 @@ public static partial class GamePlayScene
 
         // ---- panels ----
         var pausePanel = Panel(canvas, "pausePanel", "PAUSED");
-        SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Resume", "Resume", Art.ResumeIcon, centre, new Vector2(0f, 10f), ui, ui.ResumeGame);
-        SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Home", "Home", Art.HomeIcon, centre, new Vector2(0f, -90f), ui, ui.Quit);
+        SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Resume", "Resume", Art.ResumeIcon, centre, new Vector2(0f, 40f), ui, ui.ResumeGame);
+        SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Home", "Home", Art.HomeIcon, centre, new Vector2(0f, -130f), ui, ui.Quit);
+        // The keyboard's ways, in sight whenever the battle stands still for the player to read them.
+        SceneAuthoring.AddText(pausePanel, "KeysText", KeysHelp, 24, centre, new Vector2(0f, -240f), new Vector2(900f, 40f));
 
         var overPanel = Panel(canvas, "gameOverPanel", "GAME OVER");
         SceneAuthoring.AddButton(overPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, centre, new Vector2(0f, 10f), ui, ui.RePlay);
@@ -184,6 +200,10 @@ public static partial class GamePlayScene
         var clearPanel = Panel(canvas, "gameClearPanel", "LEVEL CLEAR");
         SceneAuthoring.AddButton(clearPanel.FindChild("Box")!, "Next", "Next", Art.NextIcon, centre, new Vector2(0f, 10f), ui, ui.next);
         SceneAuthoring.AddButton(clearPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, centre, new Vector2(0f, -90f), ui, ui.RePlay);
+
+        // Over every other panel: it opens from the pause panel and closes back to it.
+        var settings = SettingsPanel.Build(world, canvas);
+        SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "SettingsButton", "Settings", Art.SettingsIcon, centre, new Vector2(0f, -45f), settings, settings.OpenSettings);
 
         ui.barrierLifeSpr = lifeFill;
         ui.coinText = coinText;
@@ -195,6 +215,9 @@ public static partial class GamePlayScene
 
         return new BriefingBoxes(briefing, briefingBox, totalText, remainingText, boss, bossBox);
     }
+
+    /// <summary>The keys a battle answers to, as the pause panel lists them.</summary>
+    public const string KeysHelp = "Space or Esc: pause and resume      1, 2, 3: speed 1x, 2x, 4x";
 
     /// <summary>The briefing and boss boxes, wired to the level handler and the spawner.</summary>
     private readonly record struct BriefingBoxes(SceneObject Briefing, Dialough BriefingBox, Text Total, Text Remaining, SceneObject Boss, Dialough BossBox);

@@ -5,7 +5,8 @@ namespace Palisade.Game;
 
 /// <summary>
 /// The "Home" scene: the main menu over the home backdrop, and hidden until a control opens them the
-/// map selection, one level panel per map, the shop, the exit confirmation and the loading panel.
+/// map selection, one level panel per map, the shop, the exit confirmation, the settings and the
+/// loading panel.
 /// Drawn back to front in that order, so each panel lies over the ones it is opened from; every
 /// panel's full-screen backdrop catches the presses meant for what lies beneath.
 /// </summary>
@@ -43,6 +44,8 @@ public static partial class HomeScene
         home.JicklyLevel = levels.Build(canvas, home, "JicklyLevel", 3);
         home.shopPanel = BuildShop(canvas, home, content);
         home.ExitPenal = BuildExitConfirmation(canvas, home);
+        var settings = SettingsPanel.Build(world, canvas);
+        RoundButton(home.Main_Penal, "SettingsButton", Art.SettingsIcon, "SETTINGS", TopLeft, new Vector2(90f, -76f), settings, settings.OpenSettings);
         BuildLoading(canvas, selector);
         levels.AuthorSelector();
     }

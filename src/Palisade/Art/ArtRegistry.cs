@@ -122,6 +122,7 @@ public sealed class ArtRegistry
         HomeArt.Register(r);
         ShowcaseArt.Register(r);
         ShopArt.Register(r);
+        ComfortArt.Register(r);
         return r;
     }
 }

@@ -28,7 +28,7 @@ public static class Hud
         Ui("hud/pause", Pause);
         Ui("ui/panel", Panel);
         Ui("ui/dim", (c, k) => c.Clear(Palette.White));
-        Ui("ui/button", Button);
+        Ui("ui/button", ButtonFace);
         Ui("ui/dialog", (c, k) => Dialog(c, boss: false));
         Ui("ui/boss-dialog", (c, k) => Dialog(c, boss: true));
         Ui("ui/enemy-icon", EnemyIcon);
@@ -180,7 +180,8 @@ public static class Hud
         c.Fill(Figure.Circle(w - 26, 26, 5), Palette.Gold);
     }
 
-    private static void Button(Canvas c, SpriteKey key)
+    /// <summary>The panels' blue button at any size.</summary>
+    internal static void ButtonFace(Canvas c, SpriteKey key)
     {
         Pixels(c);
         float w = c.Width, h = c.Height;

@@ -19,6 +19,7 @@ public static class PlayCommand
         command.Options.Add(ads);
         command.Options.Add(frames);
         context.Store.AddTo(command);
+        WindowCommand.AddSettingsTo(command);
         WindowCommand.AddLogLevelTo(command);
         RecordOptions.AddTo(command);
         command.SetAction(parseResult =>

@@ -28,7 +28,7 @@ public static class ScriptCommand
                                           run a public operation of the first active behaviour of CLASS (on the object named OBJECT), as its control would
           click NAME                      press on the centre of the named object's widget in one frame, release in the next
           tap X Y                         the same at a point of the 1280x720 canvas (origin bottom-left, y up)
-          key NAME                        press and release a key (Escape pauses a battle, as in the window)
+          key NAME                        press and release a key (Escape or Space pauses a battle, D1 to D3 set its speed, as in the window)
           wait SECONDS | frames N         let the game run (frames of 1/60 s)
           dump                            print {"scene","frame","timeScale","active","texts","store","sounds","opened","quit","sent","video"}
 

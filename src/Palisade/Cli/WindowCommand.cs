@@ -2,6 +2,7 @@ using System.CommandLine;
 using Palisade.Engine;
 using Palisade.Host;
 using Palisade.Logging;
+using Palisade.Platform;
 
 namespace Palisade.Cli;
 
@@ -9,11 +10,13 @@ namespace Palisade.Cli;
 public static class WindowCommand
 {
     private const string LogLevelName = "--log-level";
+    private const string SettingsName = "--settings";
 
     /// <summary>Makes the root command open the game; its --store names the progress to play with.</summary>
     public static void Configure(RootCommand root, CliContext context)
     {
         context.Store.AddTo(root);
+        AddSettingsTo(root);
         AddLogLevelTo(root);
         RecordOptions.AddTo(root);
         var ads = GameOptions.Ads(GameOptions.AdsDescription);
@@ -22,6 +25,27 @@ public static class WindowCommand
         root.Options.Add(frames);
         root.SetAction(parseResult => Launch(context, parseResult, level: null, seed: null, parseResult.GetValue(ads), frames: parseResult.GetValue(frames)));
     }
+
+    /// <summary>Gives a window command the --settings option: where the player's settings are kept.</summary>
+    public static void AddSettingsTo(Command command)
+    {
+        var option = new Option<string?>(SettingsName)
+        {
+            Description = $"The settings file (volume, full screen, window, pausing on focus loss) [default: ${SettingsLocation.EnvironmentVariable}, else {DefaultSettingsDescription}]",
+            HelpName = "PATH",
+        };
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && result.Tokens[0].Value.Length == 0)
+                result.AddError($"{SettingsName} must name a file, not an empty path.");
+        });
+        command.Options.Add(option);
+    }
+
+    private static string DefaultSettingsDescription =>
+        OperatingSystem.IsWindows() ? @"%APPDATA%\Palisade\settings.json"
+        : OperatingSystem.IsMacOS() ? "~/Library/Application Support/Palisade/settings.json"
+        : "$XDG_CONFIG_HOME/Palisade/settings.json or ~/.config/Palisade/settings.json";
 
     /// <summary>Gives a window command the --log-level option.</summary>
     public static void AddLogLevelTo(Command command)
@@ -60,6 +84,7 @@ public static class WindowCommand
         RecordOptions.RefuseSavedProgress(record, store.Path);
         using var log = WindowLog.Open(context, store.Path, recorded);
         if (store.Notice is not null) log.Keep(store.Notice);
+        var settings = DesktopSettings.Open(ResolveSettings(context, parseResult), log.Info, log.Warn);
 
         // The game itself draws only from the world's seeded generator; a window run picks its seed here.
         ulong runSeed = seed ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
@@ -76,6 +101,7 @@ public static class WindowCommand
                 LogSinks = log.Sinks,
                 Notice = context.WriteErrorLine,
                 Warn = log.Warn,
+                Settings = settings,
                 StopRequested = () => stop.Requested,
                 RecordBattles = record,
                 Frames = frames,
@@ -88,6 +114,12 @@ public static class WindowCommand
         }
         if (RecordOptions.NothingRecorded(record) is { } nothing) context.WriteErrorLine(nothing);
         return ExitCodes.Ok;
+    }
+
+    /// <summary>The settings file: --settings, else PALISADE_SETTINGS, else the configuration folder's; null when there is none.</summary>
+    internal static SettingsChoice? ResolveSettings(CliContext context, ParseResult parseResult)
+    {
+        return SettingsLocation.ForEnvironment(context.GetEnvironmentVariable).Resolve(parseResult.GetValue<string?>(SettingsName));
     }
 
     /// <summary>What the log file records: --log-level, else PALISADE_LOG_LEVEL, else info.</summary>

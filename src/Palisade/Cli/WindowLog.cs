@@ -49,6 +49,9 @@ public sealed class WindowLog : IDisposable
         File?.Write(LogLevel.Warning, line);
     }
 
+    /// <summary>A line of the run's own from outside the world (a first settings file made): to the file only.</summary>
+    public void Info(string line) => File?.Write(LogLevel.Info, line);
+
     /// <summary>A notice already shown at the terminal (the store moved aside), kept in the file as a warning.</summary>
     public void Keep(string notice) => File?.Write(LogLevel.Warning, notice);
 

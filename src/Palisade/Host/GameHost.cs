@@ -46,13 +46,21 @@ public sealed class HostSettings
 
     /// <summary>Where the host's warnings go.</summary>
     public Action<string>? Warn { get; init; }
+
+    /// <summary>
+    /// The player's settings the window follows (placement, full screen, volume, pausing on focus
+    /// loss) and keeps its placement in; a visible window without them keeps its own for the run.
+    /// </summary>
+    public ISettingsService? PlayerSettings { get; init; }
 }
 
 /// <summary>
 /// The game in a native window through raylib: a resizable window titled "Palisade" showing the
 /// 1280x720 canvas letterboxed, F11 and Alt+Enter for full screen, F3 for the stats overlay and
-/// physics lines, Escape handed to the game, the close button quitting cleanly. Each frame steps
-/// the world with the real frame delta (the world clamps a long one), capped at the game's frame rate, then draws.
+/// physics lines, the game's keys handed to the game after each step, the close button quitting
+/// cleanly, the player's settings applied (<see cref="SettingsApplier"/>) and a battle paused when
+/// the window loses the focus (<see cref="FocusPause"/>). Each frame steps the world with the real
+/// frame delta (the world clamps a long one), capped at the game's frame rate, then draws.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -62,6 +70,8 @@ public sealed class GameHost : IDisposable
     private ArtSupply? _supply;
     private Renderer? _renderer;
     private VideoOverlay? _video;
+    private readonly SettingsApplier? _applier;
+    private readonly FocusPause _focus = new();
     private int _appliedFps = -1;
     private bool _closeRequested;
     private bool _disposed;
@@ -76,6 +86,11 @@ public sealed class GameHost : IDisposable
         ShowStats = settings.ShowStats;
         _canvas = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        if (settings.PlayerSettings is { } player && !settings.Hidden)
+        {
+            _applier = new SettingsApplier(player, audio);
+            _applier.ApplyAtOpen();
+        }
     }
 
     public RaylibInput Input { get; }
@@ -118,10 +133,10 @@ public sealed class GameHost : IDisposable
     /// <summary>Called once a frame before the world steps; return false to close the window (tests drive the game with it).</summary>
     public Func<World, long, bool>? BeforeFrame { get; set; }
 
-    /// <summary>Called after a frame in which Escape went down (the game pauses or resumes its battle).</summary>
-    public Action<World>? OnEscape { get; set; }
-
-    /// <summary>Called after each step of the world, once Escape has been handed to the game (a recorder takes the frame here).</summary>
+    /// <summary>
+    /// Called after every step: the game's keys (<see cref="GameKeys"/>: pause, speed), read through the
+    /// world's input, then whatever takes the frame as it stands (a recorder).
+    /// </summary>
     public Action<World>? AfterStep { get; set; }
 
     /// <summary>
@@ -329,14 +344,14 @@ public sealed class GameHost : IDisposable
                 step = given is not null;
             }
             ApplyFrameCap(world, given);
+            FollowFocus(world);
             long t0 = Stopwatch.GetTimestamp();
             // The raw frame time: the world holds a long frame to its one limit (GameTime.MaxDeltaTime).
             float frameSeconds = Raylib.GetFrameTime();
             if (step)
             {
                 world.Step(given ?? frameSeconds);
-                // Escape is read through the world's input, so a scripted source can press it too.
-                if (world.Input.IsKeyPressed(Key.Escape)) OnEscape?.Invoke(world);
+                // The keys are read through the world's input, so a scripted source can press them too.
                 AfterStep?.Invoke(world);
             }
             Notice.Advance(frameSeconds);
@@ -356,6 +371,20 @@ public sealed class GameHost : IDisposable
             frame++;
             FramesDrawn++;
         }
+        _applier?.RecordPlacement();
+    }
+
+    /// <summary>
+    /// The window's focus, once a frame before the world steps: lost, it pauses a running battle and
+    /// holds the sound, as the player's setting asks; back, it gives the sound back only.
+    /// </summary>
+    private void FollowFocus(World world)
+    {
+        if (_applier is null) return;
+        _applier.Track();
+        var outcome = _focus.Update(world, Raylib.IsWindowFocused(), _applier.Current.PauseOnFocusLoss);
+        Audio.Held = _focus.SoundHeld;
+        if (FocusPause.Describe(outcome) is { } line) world.Log.Info(line);
     }
 
     /// <summary>Asks the loop to end after the current frame (the game's quit).</summary>
@@ -492,7 +521,10 @@ public sealed class GameHost : IDisposable
         Input.BeginFrame();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Input.WentDown(Key.F11, KeyboardKey.F11) || (alt && (Input.WentDown(Key.Enter, KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            Raylib.ToggleBorderlessWindowed();
+        {
+            if (_applier is not null) _applier.ToggleFullScreen();
+            else Raylib.ToggleBorderlessWindowed();
+        }
         if (Input.WentDown(Key.F3, KeyboardKey.F3)) ShowStats = !ShowStats;
     }
 
@@ -500,6 +532,7 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _applier?.Dispose();
         _renderer?.Dispose();
         _atlas?.Dispose();
         Raylib.UnloadRenderTexture(_canvas);

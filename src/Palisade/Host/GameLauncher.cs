@@ -39,6 +39,9 @@ public sealed class WindowRunOptions
 
     public Action<string>? Warn { get; init; }
 
+    /// <summary>The player's settings the window follows and keeps; in memory for the run when null (tests).</summary>
+    public ISettingsService? Settings { get; init; }
+
     /// <summary>Open the sound device (tests may leave it closed).</summary>
     public bool Sound { get; init; } = true;
 
@@ -148,11 +151,12 @@ public static class GameLauncher
     {
         var work = options.Startup ?? StartupWork.Begin(options.ArtCacheFile);
         work.SendWarningsTo(options.Warn);
+        var settings = options.Settings ?? new RecordingSettings();
         var input = new RaylibInput();
         var audio = new LateAudioBackend();
         var app = new DesktopApplication();
         var urls = new DesktopUrlOpener();
-        var preparing = Task.Run(() => Prepare(options, work, input, audio, app, urls));
+        var preparing = Task.Run(() => Prepare(options, work, input, audio, app, urls, settings));
         var notices = new List<string>();
         GameHost host;
         try
@@ -164,6 +168,7 @@ public static class GameLauncher
                 Warn = options.Warn,
                 PreparedFont = work.Font,
                 Input = input,
+                PlayerSettings = settings,
             });
         }
         catch
@@ -190,15 +195,15 @@ public static class GameLauncher
         // Once the first frame is up, whatever the cache lacked is painted and kept in the background.
         bool keepArt = art.Supply.NeedsRebuild;
 
-        host.OnEscape = w =>
-        {
-            var outcome = BattlePause.Apply(w);
-            if (outcome != BattlePause.Outcome.Nothing) w.Log.Info(outcome == BattlePause.Outcome.Paused ? "Escape: battle paused" : "Escape: battle resumed");
-        };
         var stop = options.StopRequested;
         host.QuitRequested = () => app.QuitRequested || (stop?.Invoke() ?? false);
         var recorder = Record(world, options);
-        if (recorder is not null) host.AfterStep = _ => recorder.AfterStep();
+        host.AfterStep = w =>
+        {
+            if (GameKeys.Describe(GameKeys.Apply(w)) is { } line) w.Log.Info(line);
+            // The frame is recorded once the keys have acted, as a replay applies them too.
+            recorder?.AfterStep();
+        };
         var before = options.BeforeFrame;
         long? frames = options.Frames;
         host.BeforeFrame = (w, frame) =>
@@ -230,7 +235,7 @@ public static class GameLauncher
 
     /// <summary>The world with its first scene open and the art that scene shows, made while the window opens.</summary>
     private static (World World, ArtCatalog Art, SpritePixels[] First) Prepare(WindowRunOptions options, StartupWork work,
-        RaylibInput input, LateAudioBackend audio, DesktopApplication app, DesktopUrlOpener urls)
+        RaylibInput input, LateAudioBackend audio, DesktopApplication app, DesktopUrlOpener urls, ISettingsService settings)
     {
         var world = CreateWorld(new WorldOptions
         {
@@ -238,7 +243,7 @@ public static class GameLauncher
             Store = options.Store,
             InputSource = input,
             AudioBackend = audio,
-            Platform = DesktopPlatform.Create(app, urls, new DesktopAndroidBridge(options.Clipboard), new SimulatedAdvertising(options.Ads, options.Seed)),
+            Platform = DesktopPlatform.Create(app, urls, new DesktopAndroidBridge(options.Clipboard), new SimulatedAdvertising(options.Ads, options.Seed), settings),
             LogSinks = options.LogSinks,
         }, options.Content);
         urls.Log = world.Log;

@@ -27,6 +27,13 @@ public sealed class RaylibInput : IInputSource
         (Key.Right, KeyboardKey.Right),
         (Key.Up, KeyboardKey.Up),
         (Key.Down, KeyboardKey.Down),
+        // The battle's speed keys, on the top row and the keypad alike.
+        (Key.D1, KeyboardKey.One),
+        (Key.D2, KeyboardKey.Two),
+        (Key.D3, KeyboardKey.Three),
+        (Key.D1, KeyboardKey.Kp1),
+        (Key.D2, KeyboardKey.Kp2),
+        (Key.D3, KeyboardKey.Kp3),
     };
 
     /// <summary>Where the canvas sits in the window; the host updates it when the window changes.</summary>

@@ -10,8 +10,10 @@ public static class DesktopPlatform
     /// service (<paramref name="ads"/>, or one with the usual settings: its videos are drawn over the
     /// game by the host) and the desktop's own Android stand-in, which takes plain-text send requests
     /// to the clipboard (<see cref="DesktopAndroidBridge"/>; the system clipboard when
-    /// <paramref name="android"/> is null).
+    /// <paramref name="android"/> is null), and the player's settings (<see cref="DesktopSettings"/>
+    /// in the window; kept in memory for the run when <paramref name="settings"/> is null).
     /// </summary>
-    public static PlatformServices Create(DesktopApplication application, DesktopUrlOpener urls, DesktopAndroidBridge? android = null, SimulatedAdvertising? ads = null) =>
-        new(application, urls, ads ?? new SimulatedAdvertising(), android ?? new DesktopAndroidBridge());
+    public static PlatformServices Create(DesktopApplication application, DesktopUrlOpener urls, DesktopAndroidBridge? android = null, SimulatedAdvertising? ads = null,
+        ISettingsService? settings = null) =>
+        new(application, urls, ads ?? new SimulatedAdvertising(), android ?? new DesktopAndroidBridge(), settings);
 }

@@ -72,10 +72,10 @@ public sealed class ReplayPlayer
         return null;
     }
 
-    /// <summary>Call after the world has stepped by <see cref="NextLength"/>'s length: Escape as the window takes it, the frame counted.</summary>
+    /// <summary>Call after the world has stepped by <see cref="NextLength"/>'s length: the game's keys as the window takes them, the frame counted.</summary>
     public void AfterStep()
     {
-        if (World.Input.IsKeyPressed(Key.Escape)) BattlePause.Apply(World);
+        GameKeys.Apply(World);
         _tally.CountFrame();
         if (_tally.HasEnded || World.Scenes.PendingSwitch is not null) Done = true;
     }

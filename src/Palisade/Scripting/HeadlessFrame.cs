@@ -5,8 +5,8 @@ namespace Palisade.Scripting;
 
 /// <summary>
 /// One headless frame as the window runs it: the world steps, then the session's finger reaches a
-/// showing video's close control (the game's input is held released meanwhile) and Escape pauses or
-/// resumes a battle. Scripts and the proof runners step their worlds through it, so that what a
+/// showing video's close control (the game's input is held released meanwhile) and the game's keys
+/// act (Escape and Space pause or resume a battle, 1, 2 and 3 set its speed). Scripts and the proof runners step their worlds through it, so that what a
 /// player at the window gets is what they exercise.
 /// </summary>
 public static class HeadlessFrame
@@ -15,7 +15,7 @@ public static class HeadlessFrame
 
     /// <summary>
     /// Runs the frame. What throws outside the game's own callbacks (the step itself, closing the
-    /// video, the Escape key) is logged as an error, as the engine logs a callback's, and the run goes on.
+    /// video, the keys) is logged as an error, as the engine logs a callback's, and the run goes on.
     /// </summary>
     public static void Run(World world, ScriptSession session)
     {
@@ -24,16 +24,14 @@ public static class HeadlessFrame
         catch (Exception e) { Report(world, $"frame {world.Time.FrameCount}", e); }
         try { session.Video.Update(world.Ui.ScreenToCanvas(session.Input.PointerPosition), session.Input.PrimaryDown); }
         catch (Exception e) { Report(world, "closing the video", e); }
-        if (!world.Input.IsKeyPressed(Key.Escape)) return;
-        try { Escape(world); }
-        catch (Exception e) { Report(world, "the Escape key", e); }
+        try { Keys(world); }
+        catch (Exception e) { Report(world, "the keys", e); }
     }
 
-    /// <summary>Escape pauses or resumes a battle, as it does in the window.</summary>
-    private static void Escape(World world)
+    /// <summary>The game's keys, as the window handles them.</summary>
+    private static void Keys(World world)
     {
-        var outcome = BattlePause.Apply(world);
-        if (outcome != BattlePause.Outcome.Nothing) world.Log.Info(outcome == BattlePause.Outcome.Paused ? "Escape: battle paused" : "Escape: battle resumed");
+        if (GameKeys.Describe(GameKeys.Apply(world)) is { } line) world.Log.Info(line);
     }
 
     /// <summary>Logs what the game threw outside its own callbacks as an error, as the engine logs those.</summary>

@@ -5,8 +5,9 @@ namespace Palisade.Scripting;
 
 /// <summary>
 /// Runs a script on a world at 1/60 s per frame, as a player at the window would: clicks, taps and
-/// keys go through the world's input (a press in one frame, the release in the next), Escape does
-/// what the window does with it, and operations are called as their bound controls call them.
+/// keys go through the world's input (a press in one frame, the release in the next), Escape, Space
+/// and 1 to 3 do what the window does with them (<see cref="GameKeys"/>), and operations are called
+/// as their bound controls call them.
 /// <para>
 /// What the game throws is reported as the engine reports it (one error line naming the class, the
 /// operation and the object) and the script goes on. What the script asks for that cannot be done

@@ -18,6 +18,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly HashSet<string> _unknownReported = new(StringComparer.Ordinal);
     private readonly Action<string>? _warn;
     private long _plays;
+    private float _volume = 1f;
+    private bool _held;
 
     private struct Voice
     {
@@ -37,6 +39,48 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     /// <summary>One-shots requested so far (heard or not).</summary>
     public long PlayCount => _plays;
+
+    /// <summary>The player's level for all sound, 0 to 1 (0 when muted): raylib's master volume.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            ApplyMasterVolume();
+        }
+    }
+
+    /// <summary>
+    /// Silence while the window is away: what plays stops, and nothing is heard until released;
+    /// the player's volume is kept for then.
+    /// </summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            if (_held == value) return;
+            _held = value;
+            if (value) StopAll();
+            ApplyMasterVolume();
+        }
+    }
+
+    /// <summary>The master volume raylib mixes at: the player's volume, or nothing while held.</summary>
+    public float MasterVolume => _held ? 0f : _volume;
+
+    private void ApplyMasterVolume()
+    {
+        if (IsReady) Raylib.SetMasterVolume(MasterVolume);
+    }
+
+    private void StopAll()
+    {
+        if (!IsReady) return;
+        foreach (var voices in _voices.Values)
+            for (int i = 0; i < voices.Length; i++) Raylib.StopSound(voices[i].Sound);
+    }
 
     /// <summary>
     /// Opens the sound device and loads the cues. On failure the backend stays silent and

@@ -41,6 +41,8 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData("--ads sometimes", "--ads must be always, never or a share from 0 to 1, not 'sometimes'.")]
     [InlineData("play --level 1 --ads -1", "--ads must be always, never or a share from 0 to 1, not '-1'.")]
     [InlineData("showcase --level 3", "Unrecognized command or argument '--level'.")]
+    [InlineData("play --settings ", "--settings must name a file, not an empty path.")]
+    [InlineData("--settings", "Required argument missing for option: '--settings'.")]
     [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home, GamePlay or Showcase, not 'Shop'.")]
     [InlineData("--frames 0", "--frames must be a whole number of frames, 1 or more, not '0'.")]
     [InlineData("play --level 2 --frames many", "--frames must be a whole number of frames, 1 or more, not 'many'.")]
@@ -56,6 +58,30 @@ public sealed class WindowCommandTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith("palisade: " + message, line);
+    }
+}
+
+[Collection(GameRunCollection.Name)]
+public sealed class SettingsChoiceTests : IDisposable
+{
+    private readonly CliRunner _cli = new();
+
+    public void Dispose() => _cli.Dispose();
+
+    [LinuxTheory]
+    [InlineData("option")]
+    [InlineData("env")]
+    [InlineData("default")]
+    public void Without_a_display_no_settings_file_is_made_wherever_it_would_be(string how)
+    {
+        _cli.Environment["HOME"] = _cli.PathOf("home");
+        _cli.Environment["PALISADE_STORE"] = _cli.PathOf("progress.db");
+        if (how == "env") _cli.Environment["PALISADE_SETTINGS"] = _cli.PathOf("mine.json");
+        var run = _cli.Run(how == "option" ? ["play", "--settings", _cli.PathOf("mine.json")] : ["play"]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith("palisade: No display is available", Assert.Single(run.ErrorLines));
+        Assert.Empty(Directory.GetFileSystemEntries(_cli.Folder));
     }
 }
 

@@ -132,6 +132,18 @@ public sealed class ScriptCommandTests : IDisposable
     }
 
     [Fact]
+    public void Space_pauses_as_escape_does_and_the_number_keys_set_the_battle_s_speed()
+    {
+        var dumps = Dumps("scene GamePlay", "frames 1", "key D3", "dump", "key Space", "dump", "key D2", "dump", "key Space", "dump", "click SpeedButton", "dump");
+
+        Assert.Equal((4f, "4x"), (TimeScale(dumps[0]), dumps[0].GetProperty("texts").GetProperty("speedText").GetString()));
+        Assert.Equal((0f, true), (TimeScale(dumps[1]), Active(dumps[1]).Contains("pausePanel")));
+        Assert.Equal(0f, TimeScale(dumps[2])); // a paused battle keeps its speed
+        Assert.Equal((4f, false), (TimeScale(dumps[3]), Active(dumps[3]).Contains("pausePanel")));
+        Assert.Equal((1f, "1x"), (TimeScale(dumps[4]), dumps[4].GetProperty("texts").GetProperty("speedText").GetString()));
+    }
+
+    [Fact]
     public void A_call_runs_the_operation_as_the_pause_button_would()
     {
         var dumps = Dumps("scene GamePlay", "call UIManager.PauseGame", "dump");

@@ -1,0 +1,74 @@
+using System.Collections.Immutable;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// The HUD's speed control: a running battle plays at 1x, 2x or 4x by scaling game time. Every rule
+/// of the battle runs on game time and physics on its fixed step, so a faster battle goes the same
+/// way, only sooner.
+/// <para>
+/// The control never takes over what the HUD's own operations do with the time scale: pausing and
+/// the end sequences set 0, <see cref="UIManager.ResumeGame"/> sets 1 as it always has, and every
+/// control that leaves the battle sets 1 first. The chosen speed is this control's own: whenever
+/// it finds the battle running at 1 (just resumed) it puts the chosen speed back, and it never
+/// touches a battle that is paused, ended or being left. It lives and dies with the battle scene,
+/// so a replayed or later battle starts at 1x and the home scene is always entered at 1.
+/// </para>
+/// </summary>
+public class BattleSpeed : GameBehaviour
+{
+    /// <summary>The speeds in the order the control cycles through them.</summary>
+    public static readonly ImmutableArray<int> Speeds = [1, 2, 4];
+
+    private static readonly ImmutableArray<string> Captions = ["1x", "2x", "4x"];
+
+    /// <summary>The control's caption: the chosen speed.</summary>
+    public Text speedText = null!;
+
+    /// <summary>The HUD whose panels say whether the battle runs.</summary>
+    public UIManager ui = null!;
+
+    private int _chosen = 1;
+
+    /// <summary>The speed the player chose, 1, 2 or 4; the battle runs at it whenever it runs at all.</summary>
+    public int Chosen => _chosen;
+
+    /// <summary>
+    /// The battle is running: game time moves, no pause or end panel is shown and no control has
+    /// asked to leave the scene.
+    /// </summary>
+    public bool BattleRunning =>
+        Time.TimeScale > 0
+        && !ui.pausePanel.ActiveSelf && !ui.gameClearPanel.ActiveSelf && !ui.gameOverPanel.ActiveSelf
+        && !Scenes.SwitchRequested;
+
+    protected override void OnFirstFrame() => ShowCaption();
+
+    protected override void OnEveryFrame()
+    {
+        // Resuming sets the time scale to 1; the player's speed comes back the same frame.
+        if (_chosen != 1 && Time.TimeScale == 1 && BattleRunning) Time.TimeScale = _chosen;
+    }
+
+    /// <summary>The control's button: the next speed of 1x, 2x, 4x, then 1x again. Nothing while the battle does not run.</summary>
+    public void NextSpeed()
+    {
+        int i = Speeds.IndexOf(_chosen);
+        SetSpeed(Speeds[(i + 1) % Speeds.Length]);
+    }
+
+    /// <summary>Plays the running battle at <paramref name="_speed"/> (1, 2 or 4) from now on; a paused, ended or left battle is not touched.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Not one of the control's speeds.</exception>
+    public void SetSpeed(int _speed)
+    {
+        if (!Speeds.Contains(_speed))
+            throw new ArgumentOutOfRangeException(nameof(_speed), _speed, $"The battle's speed is 1, 2 or 4, not {_speed}.");
+        if (!BattleRunning) return;
+        _chosen = _speed;
+        Time.TimeScale = _speed;
+        ShowCaption();
+    }
+
+    private void ShowCaption() => speedText.Content = Captions[Speeds.IndexOf(_chosen)];
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// Authors the settings panel, the same in the home scene and the battle: a hidden full-screen veil
+/// that takes the presses meant for what lies beneath, the wide box with its title, a row per
+/// setting (a label on the left, its control on the right) and the close control in the box's
+/// corner. The <see cref="SettingsMenu"/> behind it sits on an object of its own, so hiding the
+/// panel never disables it.
+/// </summary>
+public static class SettingsPanel
+{
+    private static readonly Color Veil = new(0, 0, 0, 160);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+
+    private const float LabelX = -190f, ControlX = 300f;
+    private static readonly System.Collections.Immutable.ImmutableArray<float> RowY = [120f, 30f, -60f, -150f];
+
+    /// <summary>Adds the panel under <paramref name="canvas"/> (drawn over what the canvas already holds) and returns its behaviour.</summary>
+    public static SettingsMenu Build(World world, SceneObject canvas)
+    {
+        var menu = world.CreateObject("SettingsMenu").AddComponent<SettingsMenu>();
+
+        var panel = canvas.CreateChild("settingsPanel");
+        panel.AddComponent<Image>(i => { i.Sprite = Art.Dim; i.Color = Veil; }).Stretch();
+        var box = SceneAuthoring.AddImage(panel, "Box", Art.WidePanel, Centre, new Vector2(0f, -20f), Art.WidePanel.Size).SceneObject;
+        SceneAuthoring.AddText(box, "Title", "SETTINGS", 44, Top, new Vector2(0f, -62f), new Vector2(700f, 60f));
+        CloseControl(box, menu);
+
+        Label(box, "VolumeLabel", "VOLUME", RowY[0]);
+        SquareButton(box, "VolumeDown", "-", new Vector2(ControlX - 190f, RowY[0]), menu, menu.VolumeDown);
+        var bar = box.CreateChild("volumeBar").AddComponent<Slider>(s =>
+        {
+            s.MinValue = 0f;
+            s.MaxValue = PlayerSettings.MaxVolume;
+            s.Value = PlayerSettings.MaxVolume;
+            s.BackColor = new Color(34, 38, 62);
+            s.FillColor = new Color(255, 178, 62);
+        });
+        bar.Place(Centre, new Vector2(ControlX, RowY[0]), new Vector2(250f, 26f));
+        SquareButton(box, "VolumeUp", "+", new Vector2(ControlX + 190f, RowY[0]), menu, menu.VolumeUp);
+        var volume = SceneAuthoring.AddText(box, "volumeText", SettingsMenu.VolumeLabel(PlayerSettings.MaxVolume), 28, Centre,
+            new Vector2(ControlX - 300f, RowY[0]), new Vector2(110f, 50f), TextAlignment.Right);
+
+        menu.settingsPanel = panel;
+        menu.volumeText = volume;
+        menu.volumeBar = bar;
+        menu.muteText = Toggle(box, "MUTE", "MuteToggle", RowY[1], menu, menu.ToggleMute);
+        menu.fullScreenText = Toggle(box, "FULL SCREEN", "FullScreenToggle", RowY[2], menu, menu.ToggleFullScreen);
+        menu.pauseOnFocusLossText = Toggle(box, "PAUSE WHEN THE WINDOW LOSES FOCUS", "PauseOnFocusLossToggle", RowY[3], menu, menu.TogglePauseOnFocusLoss);
+
+        panel.SetActive(false);
+        return menu;
+    }
+
+    private static void Label(SceneObject box, string name, string content, float y) =>
+        SceneAuthoring.AddText(box, name, content, 28, Centre, new Vector2(LabelX, y), new Vector2(680f, 50f), TextAlignment.Left);
+
+    /// <summary>A row's label and its on/off button; returns the button's caption, which shows the setting.</summary>
+    private static Text Toggle(SceneObject box, string label, string name, float y, SettingsMenu menu, Action operation)
+    {
+        Label(box, name + "Label", label, y);
+        var obj = box.CreateChild(name);
+        var at = new Vector2(ControlX, y);
+        obj.AddComponent<Image>(i => i.Sprite = Art.Button).Place(Centre, at, Art.Button.Size);
+        var button = obj.AddComponent<Button>();
+        button.Place(Centre, at, Art.Button.Size);
+        button.Bind(menu, operation);
+        return SceneAuthoring.AddText(obj, "Caption", "OFF", 28, Centre, Vector2.Zero, Art.Button.Size);
+    }
+
+    private static void SquareButton(SceneObject box, string name, string caption, Vector2 at, SettingsMenu menu, Action operation)
+    {
+        var obj = box.CreateChild(name);
+        obj.AddComponent<Image>(i => i.Sprite = Art.SmallButton).Place(Centre, at, Art.SmallButton.Size);
+        var button = obj.AddComponent<Button>();
+        button.Place(Centre, at, Art.SmallButton.Size);
+        button.Bind(menu, operation);
+        SceneAuthoring.AddText(obj, "Caption", caption, 40, Centre, Vector2.Zero, Art.SmallButton.Size);
+    }
+
+    /// <summary>The round back control in the box's top-left corner, as the home panels close.</summary>
+    private static void CloseControl(SceneObject box, SettingsMenu menu)
+    {
+        var obj = box.CreateChild("CloseSettings");
+        var at = new Vector2(64f, -64f);
+        obj.AddComponent<Image>(i => i.Sprite = Art.RoundButton).Place(TopLeft, at, Art.RoundButton.Size);
+        var button = obj.AddComponent<Button>();
+        button.Place(TopLeft, at, Art.RoundButton.Size);
+        button.Bind(menu, menu.CloseSettings);
+        SceneAuthoring.AddImage(obj, "Icon", Art.BackIcon, Centre, Vector2.Zero, Art.BackIcon.Size).RaycastTarget = false;
+    }
+}

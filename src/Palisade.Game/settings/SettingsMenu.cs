@@ -1,0 +1,93 @@
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// The settings panel, reached from the home menu and from a battle's pause panel: the sound's
+/// volume and mute, full screen, and whether losing the window's focus pauses a battle. Each control
+/// hands the change to the platform's settings at once (which applies and keeps it); the panel only
+/// shows what the platform holds, so a change made elsewhere (full screen by its key) shows here too.
+/// </summary>
+public class SettingsMenu : GameBehaviour
+{
+    /// <summary>How far one press of a volume control moves the volume, in per cent.</summary>
+    public const int VolumeStep = 10;
+
+    private const string On = "ON";
+    private const string Off = "OFF";
+
+    public SceneObject settingsPanel = null!;
+    public Text volumeText = null!;
+    public Slider volumeBar = null!;
+    public Text muteText = null!;
+    public Text fullScreenText = null!;
+    public Text pauseOnFocusLossText = null!;
+
+    private Action<PlayerSettings>? _onChanged;
+
+    private ISettingsService Settings => World.Platform.Settings;
+
+    /// <summary>True while the panel is shown.</summary>
+    public bool IsOpen => settingsPanel.ActiveSelf;
+
+    protected override void OnEnable()
+    {
+        _onChanged ??= Show;
+        Settings.Changed += _onChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onChanged is not null) Settings.Changed -= _onChanged;
+    }
+
+    protected override void OnFirstFrame() => Show(Settings.Current);
+
+    public void OpenSettings()
+    {
+        Run.AudioManager.Instance?.PlayBtn();
+        Show(Settings.Current);
+        settingsPanel.SetActive(true);
+    }
+
+    public void CloseSettings()
+    {
+        Run.AudioManager.Instance?.PlayBtn();
+        settingsPanel.SetActive(false);
+    }
+
+    public void VolumeDown() => ChangeVolume(-VolumeStep);
+
+    public void VolumeUp() => ChangeVolume(VolumeStep);
+
+    public void ToggleMute() => Change(Settings.Current with { Muted = !Settings.Current.Muted });
+
+    public void ToggleFullScreen() => Change(Settings.Current with { FullScreen = !Settings.Current.FullScreen });
+
+    public void TogglePauseOnFocusLoss() => Change(Settings.Current with { PauseOnFocusLoss = !Settings.Current.PauseOnFocusLoss });
+
+    private void ChangeVolume(int by)
+    {
+        var current = Settings.Current;
+        Change(current with { Volume = Math.Clamp(current.Volume + by, 0, PlayerSettings.MaxVolume) });
+    }
+
+    private void Change(PlayerSettings next)
+    {
+        Settings.Change(next);
+        // After the change, so a player who just unmuted hears the click.
+        Run.AudioManager.Instance?.PlayBtn();
+    }
+
+    private void Show(PlayerSettings settings)
+    {
+        volumeText.Content = VolumeLabel(settings.Volume);
+        volumeBar.Value = settings.Volume;
+        muteText.Content = settings.Muted ? On : Off;
+        fullScreenText.Content = settings.FullScreen ? On : Off;
+        pauseOnFocusLossText.Content = settings.PauseOnFocusLoss ? On : Off;
+    }
+
+    /// <summary>The volume as the panel writes it: "80%".</summary>
+    public static string VolumeLabel(int volume) => $"{volume}%";
+}

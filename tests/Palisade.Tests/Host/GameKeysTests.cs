@@ -1,0 +1,127 @@
+using Palisade.Engine;
+using Palisade.Game;
+using Palisade.Host;
+
+namespace Palisade.Tests.Host;
+
+/// <summary>The desktop's keys, pressed through the world's input and handled after the step as the window does.</summary>
+[Collection(GameRunCollection.Name)]
+public sealed class GameKeysTests
+{
+    private static HeadlessWorld Battle()
+    {
+        var store = new MemoryProgressStore();
+        store.Write(ProgressKeys.CurrentLevel, 2);
+        var hw = HeadlessWorld.Create(seed: 1, store);
+        GameScenes.Register(hw.World, null);
+        hw.World.Scenes.LoadImmediately(GameScenes.GamePlay);
+        hw.Step(5);
+        return hw;
+    }
+
+    /// <summary>Presses and releases the key over two steps, handling the keys after each as the window does.</summary>
+    private static GameKeys.Outcome Press(HeadlessWorld hw, Key key)
+    {
+        hw.Input.KeyDown(key);
+        hw.Step();
+        var outcome = GameKeys.Apply(hw.World);
+        hw.Input.KeyUp(key);
+        hw.Step();
+        GameKeys.Apply(hw.World);
+        return outcome;
+    }
+
+    private static UIManager Hud(HeadlessWorld hw) => hw.World.FindObjectOfType<UIManager>()!;
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Space)]
+    public void Escape_and_space_pause_a_running_battle_and_resume_it(Key key)
+    {
+        var hw = Battle();
+
+        Assert.Equal(GameKeys.Outcome.Paused, Press(hw, key));
+        Assert.True(Hud(hw).pausePanel.ActiveSelf);
+        Assert.Equal(0, hw.World.Time.TimeScale);
+
+        Assert.Equal(GameKeys.Outcome.Resumed, Press(hw, key));
+        Assert.False(Hud(hw).pausePanel.ActiveSelf);
+        Assert.Equal(1, hw.World.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(Key.D1, 1, GameKeys.Outcome.Speed1)]
+    [InlineData(Key.D2, 2, GameKeys.Outcome.Speed2)]
+    [InlineData(Key.D3, 4, GameKeys.Outcome.Speed4)]
+    public void One_two_and_three_set_a_running_battle_s_speed(Key key, int speed, GameKeys.Outcome outcome)
+    {
+        var hw = Battle();
+        if (speed == 1) Press(hw, Key.D3);
+
+        Assert.Equal(outcome, Press(hw, key));
+
+        Assert.Equal(speed, hw.World.Time.TimeScale);
+        Assert.Equal(speed, hw.World.FindObjectOfType<BattleSpeed>()!.Chosen);
+    }
+
+    [Fact]
+    public void The_pause_key_is_seen_at_4x_where_the_step_runs_four_frames()
+    {
+        var hw = Battle();
+        Press(hw, Key.D3);
+
+        Assert.Equal(GameKeys.Outcome.Paused, Press(hw, Key.Space));
+        Assert.Equal(GameKeys.Outcome.Resumed, Press(hw, Key.Space));
+        hw.Step();
+        Assert.Equal(4, hw.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_speed_keys_leave_a_paused_or_ended_battle_and_the_home_scene_alone()
+    {
+        var hw = Battle();
+        Press(hw, Key.Escape);
+        Assert.Equal(GameKeys.Outcome.Nothing, Press(hw, Key.D3));
+        Assert.Equal(0, hw.World.Time.TimeScale);
+
+        Press(hw, Key.Escape);
+        Hud(hw).ShowGameOver();
+        hw.RunFor(2.2f);
+        Assert.Equal(GameKeys.Outcome.Nothing, Press(hw, Key.D2));
+        Assert.Equal(GameKeys.Outcome.Nothing, Press(hw, Key.Space));
+        Assert.Equal(0, hw.World.Time.TimeScale);
+
+        Hud(hw).Quit();
+        hw.Step();
+        Assert.Equal(GameScenes.Home, hw.World.Scenes.Current!.Name);
+        Assert.Equal(GameKeys.Outcome.Nothing, Press(hw, Key.D2));
+        Assert.Equal(1, hw.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_pause_key_closes_an_open_settings_panel_first_and_the_battle_stays_paused()
+    {
+        var hw = Battle();
+        Press(hw, Key.Escape);
+        hw.World.FindObjectOfType<SettingsMenu>()!.OpenSettings();
+
+        Assert.Equal(GameKeys.Outcome.SettingsClosed, Press(hw, Key.Escape));
+        Assert.Null(hw.World.Find("settingsPanel"));
+        Assert.True(Hud(hw).pausePanel.ActiveSelf);
+        Assert.Equal(0, hw.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void On_the_home_menu_the_pause_key_closes_the_settings_and_does_nothing_else()
+    {
+        var hw = HeadlessWorld.Create(seed: 1);
+        GameScenes.Register(hw.World, null);
+        hw.World.Scenes.LoadImmediately(GameScenes.Home);
+        hw.Step();
+        hw.World.FindObjectOfType<SettingsMenu>()!.OpenSettings();
+
+        Assert.Equal(GameKeys.Outcome.SettingsClosed, Press(hw, Key.Space));
+        Assert.Equal(GameKeys.Outcome.Nothing, Press(hw, Key.Space));
+        Assert.True(hw.World.Find("Main_Penal")!.ActiveSelf);
+    }
+}
