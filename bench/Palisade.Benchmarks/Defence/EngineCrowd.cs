@@ -42,7 +42,14 @@ internal sealed class EngineCrowd
     /// <summary>Bullet-enemy contacts that began.</summary>
     public long Hits;
 
-    public void Step() => World.Step(CrowdField.FrameDelta);
+    /// <summary>Contacts of any two colliders that began.</summary>
+    public long Begins;
+
+    public void Step()
+    {
+        World.Step(CrowdField.FrameDelta);
+        Begins += World.Physics.ContactBeginsLastStep; // one physics step a frame at this delta
+    }
 
     private sealed class Walker : Behaviour
     {
