@@ -30,6 +30,12 @@ public sealed record BattleSimulationOptions
 
     /// <summary>Seconds of every frame, as a window at that frame rate would step the battle.</summary>
     public float FrameDelta { get; init; } = HeadlessRunner.DefaultFrameDelta;
+
+    /// <summary>
+    /// Undoes the battle's layer matrix once the scene is open, so every pair of colliders is tested
+    /// and reported: for showing that the pairs the matrix leaves out change nothing.
+    /// </summary>
+    internal bool EveryLayerMeets { get; init; }
 }
 
 /// <summary>How a headless battle went.</summary>
@@ -154,6 +160,7 @@ public static class BattleSimulation
         int coinsStart = store.Read(ProgressKeys.Coin);
         if (options.Autoplay) AutoplayBot.Attach(world);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
+        if (options.EveryLayerMeets) world.Physics.LayerContacts.MeetAll();
 
         var ui = world.FindObjectOfType<UIManager>()!;
         var spawner = world.FindObjectOfType<EnemyGenerate>()!;
