@@ -35,10 +35,11 @@ internal sealed class ShapeGrid
     private uint[] _owners = new uint[64];
     private CellSpan[] _cells = new CellSpan[64];
 
-    // Entries are sorted into buckets in two passes: first into bands of neighbouring buckets (few
-    // enough that each band's next write stays in the cache), then within each band, whose entries
-    // lie close together. One pass straight into buckets would write all over a table too big for
-    // the cache once there are thousands of colliders.
+    // Beyond this many cell entries they are sorted into buckets in two passes: first into bands of
+    // neighbouring buckets (few enough that each band's next write stays in the cache), then within
+    // each band, whose entries lie close together. One pass straight into buckets would write all
+    // over a table too big for the cache once there are thousands of colliders.
+    private const int DirectSortLimit = 4096;
     private const int BandLimit = 256;
 
     private Entry[] _entries = new Entry[128];
@@ -204,38 +205,66 @@ internal sealed class ShapeGrid
             var span = spans[i];
             for (int y = span.Y0; y <= span.Y1; y++)
                 for (int x = span.X0; x <= span.X1; x++)
-                    start[Bucket(x, y) + 1]++;
+                    start[Bucket(x, y)]++;
         }
-        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
+        // Each start now the end of its bucket: filling from the back leaves it at the beginning.
+        int sum = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            sum += start[b];
+            start[b] = sum;
+        }
+        start[buckets] = sum;
+        if (sum <= DirectSortLimit) FillDirectly();
+        else FillByBands();
+    }
 
-        // Slot by slot into bands...
+    /// <summary>Straight into buckets, from the last collider back: for a table the cache holds.</summary>
+    private void FillDirectly()
+    {
+        var start = _bucketStart;
+        var states = _states;
+        var spans = _cells;
+        var owners = _owners;
+        var entries = _entries;
+        for (int i = Count - 1; i >= 0; i--)
+        {
+            ref readonly var st = ref states[i];
+            if (st.Mode != SlotMode.Grid) continue;
+            var span = spans[i];
+            for (int y = span.Y1; y >= span.Y0; y--)
+                for (int x = span.X1; x >= span.X0; x--)
+                    entries[--start[Bucket(x, y)]] = new Entry(i, x, y, in st, owners[i], in span);
+        }
+    }
+
+    /// <summary>Slot by slot into bands of neighbouring buckets, then band by band into the buckets.</summary>
+    private void FillByBands()
+    {
+        var start = _bucketStart;
         int shift = _bandShift;
         var bandNext = _bandNext;
-        for (int band = 0; band << shift < buckets; band++) bandNext[band] = start[band << shift];
-        var staging = _staging;
+        for (int band = 0; band << shift < BucketCount; band++) bandNext[band] = band == 0 ? 0 : start[(band << shift) - 1];
+        var states = _states;
+        var spans = _cells;
         var owners = _owners;
+        var staging = _staging;
+        int n = Count;
         for (int i = 0; i < n; i++)
         {
             ref readonly var st = ref states[i];
             if (st.Mode != SlotMode.Grid) continue;
             var span = spans[i];
-            uint owner = owners[i];
             for (int y = span.Y0; y <= span.Y1; y++)
                 for (int x = span.X0; x <= span.X1; x++)
-                    staging[bandNext[Bucket(x, y) >> shift]++] = new Entry(i, x, y, in st, owner, in span);
+                    staging[bandNext[Bucket(x, y) >> shift]++] = new Entry(i, x, y, in st, owners[i], in span);
         }
-
-        // ...then band by band into buckets. Each bucket's start serves as its write position and
-        // ends up at the next bucket's start, so the starts are shifted back afterwards.
         var entries = _entries;
-        int total = start[buckets];
-        for (int k = 0; k < total; k++)
+        for (int k = start[BucketCount] - 1; k >= 0; k--)
         {
             ref readonly var e = ref staging[k];
-            entries[start[Bucket(e.X, e.Y)]++] = e;
+            entries[--start[Bucket(e.X, e.Y)]] = e;
         }
-        for (int b = buckets; b > 0; b--) start[b] = start[b - 1];
-        start[0] = 0;
     }
 
     // ---- the pair search ------------------------------------------------------------------------
@@ -246,10 +275,9 @@ internal sealed class ShapeGrid
     /// <paramref name="previousSlot"/> maps a slot to its slot in the last step, or is empty when
     /// slots have not moved since.
     /// </summary>
-    public void FindOverlaps(ShapeGrid previous, ReadOnlySpan<int> previousSlot, ContactBegins begins, out int tests, out int overlaps)
+    public void FindOverlaps(ShapeGrid previous, ReadOnlySpan<int> previousSlot, ContactBegins begins, out int pairTests, out int overlapping)
     {
-        tests = 0;
-        overlaps = 0;
+        int tests = 0, overlaps = 0;
         var start = _bucketStart;
         var entries = _entries;
         int buckets = BucketCount;
@@ -305,6 +333,8 @@ internal sealed class ShapeGrid
                 }
             }
         }
+        pairTests = tests;
+        overlapping = overlaps;
     }
 
     /// <summary>
