@@ -95,6 +95,31 @@ public class TypewriterTests
     }
 
     [Fact]
+    public void Typing_allocates_nothing_frame_by_frame_and_shows_every_beginning_of_the_message()
+    {
+        const string message = "Here, is the leader of the gang. Finish him, to encounter all the enemies.";
+        var box = new Box();
+        box.Dialough.ShowDlgBar("warm up");
+        box.Headless.Step(10);
+
+        box.Dialough.ShowDlgBar(message);
+        var seen = new List<string> { box.Text.Content };
+        long bytes = 0;
+        for (int i = 0; i < message.Length + 2; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            box.Headless.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            seen.Add(box.Text.Content);
+        }
+
+        Assert.Equal(0, bytes);
+        var expected = Enumerable.Range(1, message.Length).Select(n => message[..n]).Concat([message, message, message]);
+        Assert.Equal(expected, seen);
+        Assert.Equal(0, box.Running);
+    }
+
+    [Fact]
     public void A_second_message_before_the_first_ends_is_typed_by_both_sequences_from_their_own_counters()
     {
         var box = new Box();

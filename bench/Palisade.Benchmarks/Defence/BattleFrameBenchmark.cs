@@ -32,6 +32,10 @@ public class BattleFrameBenchmark
         Console.WriteLine($"// the 3 s after the boss came (its announcement is typed): {boss}");
         var w = battle.World;
         Console.WriteLine($"// defenders in all: leader {w.FindObjectOfType<LeaderController>()!.shots} shots, automatic gunner {w.FindObjectOfType<SniperController>()!.shots}, bomber {w.FindObjectOfType<BomberController>()!.BombsThrown} bombs; {battle.Log.Lines} log lines");
+
+        // The same stretch of the same battle (its play does not depend on the pairs left out).
+        Console.WriteLine($"// pairs, {Frames} frames from the crowded moment, the battle's layer matrix: {CrowdedBattle.Open(Crowd, genRate: GenRate).MeasurePairs(Frames)}");
+        Console.WriteLine($"// pairs, the same frames with every layer meeting every layer: {CrowdedBattle.Open(Crowd, genRate: GenRate, everyLayerMeets: true).MeasurePairs(Frames)}");
     }
 
     [IterationSetup]

@@ -31,7 +31,8 @@ internal sealed class CrowdedBattle
     /// <param name="crowd">Live enemies on the field when the battle is handed over.</param>
     /// <param name="bombs">Stored count of each bomb kind.</param>
     /// <param name="genRate">The level's release interval in seconds; 0 keeps the shipped one.</param>
-    public static CrowdedBattle Open(int crowd, int bombs = 10, float genRate = 0, ulong seed = 3)
+    /// <param name="everyLayerMeets">Undo the battle's layer matrix, so that every pair of colliders is tested (as before it had one).</param>
+    public static CrowdedBattle Open(int crowd, int bombs = 10, float genRate = 0, ulong seed = 3, bool everyLayerMeets = false)
     {
         var log = new CountingLogSink();
         var world = new World(new WorldOptions { Seed = seed, LogSinks = new ILogSink[] { log } });
@@ -40,6 +41,7 @@ internal sealed class CrowdedBattle
         for (int n = 0; n < 3; n++) world.Store.Write(ProgressKeys.Bomb(n), bombs);
         AutoplayBot.Attach(world);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
+        if (everyLayerMeets) world.Physics.LayerContacts.MeetAll();
         var battle = new CrowdedBattle(world, log);
         for (int frame = 0; battle.LiveEnemies() < crowd; frame++)
         {
@@ -50,6 +52,23 @@ internal sealed class CrowdedBattle
     }
 
     public void Step() => World.Step(HeadlessRunner.DefaultFrameDelta);
+
+    /// <summary>Plays <paramref name="frames"/> frames and reports the physics step's pair counts, frame by frame, as means and highs.</summary>
+    public string MeasurePairs(int frames)
+    {
+        long overlaps = 0, tests = 0;
+        int mostOverlaps = 0, mostTests = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            var physics = World.Physics;
+            overlaps += physics.OverlapsLastStep;
+            tests += physics.PairTestsLastStep;
+            mostOverlaps = Math.Max(mostOverlaps, physics.OverlapsLastStep);
+            mostTests = Math.Max(mostTests, physics.PairTestsLastStep);
+        }
+        return $"{World.Physics.ColliderCount} colliders, {LiveEnemies()} live enemies at the end; per physics step {overlaps / (double)frames:0} pairs overlap (at most {mostOverlaps}), {tests / (double)frames:0} pair tests (at most {mostTests})";
+    }
 
     public int LiveEnemies()
     {

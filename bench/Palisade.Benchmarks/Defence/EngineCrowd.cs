@@ -10,14 +10,22 @@ namespace Palisade.Benchmarks.Defence;
 internal sealed class EngineCrowd
 {
     private const string EnemyTag = "Enemy";
+    private const int EnemyLayer = 8, BulletLayer = 9;
 
-    public EngineCrowd(CrowdField field)
+    /// <param name="onlyBulletsWithEnemies">Keep enemies apart from enemies and bullets from bullets through the layer matrix, as the battle does.</param>
+    public EngineCrowd(CrowdField field, bool onlyBulletsWithEnemies = false)
     {
         World = new World(new WorldOptions { Seed = 1 });
+        if (onlyBulletsWithEnemies)
+        {
+            World.Physics.LayerContacts.Set(EnemyLayer, EnemyLayer, false);
+            World.Physics.LayerContacts.Set(BulletLayer, BulletLayer, false);
+        }
         for (int i = 0; i < field.EnemyX.Length; i++)
         {
             var o = World.CreateObject("Enemy");
             o.Tag = EnemyTag;
+            o.Layer = EnemyLayer;
             o.Transform.Position = new Vector3(field.EnemyX[i], field.EnemyY[i], 0f);
             o.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(CrowdField.EnemyWidth, CrowdField.EnemyHeight));
             float speed = field.EnemySpeed[i];
@@ -26,6 +34,7 @@ internal sealed class EngineCrowd
         for (int i = 0; i < field.BulletX.Length; i++)
         {
             var o = World.CreateObject("Bullet");
+            o.Layer = BulletLayer;
             o.Transform.Position = new Vector3(field.BulletX[i], field.BulletY[i], 0f);
             var v = new Vector2(field.BulletVx[i], field.BulletVy[i]);
             o.AddComponent<Body2D>(b => b.Velocity = v);
@@ -42,7 +51,14 @@ internal sealed class EngineCrowd
     /// <summary>Bullet-enemy contacts that began.</summary>
     public long Hits;
 
-    public void Step() => World.Step(CrowdField.FrameDelta);
+    /// <summary>Contacts of any two colliders that began.</summary>
+    public long Begins;
+
+    public void Step()
+    {
+        World.Step(CrowdField.FrameDelta);
+        Begins += World.Physics.ContactBeginsLastStep; // one physics step a frame at this delta
+    }
 
     private sealed class Walker : Behaviour
     {

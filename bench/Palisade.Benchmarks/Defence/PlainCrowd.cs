@@ -3,19 +3,22 @@ namespace Palisade.Benchmarks.Defence;
 /// <summary>
 /// The same crowd as plain arrays of structs and one loop per pass: the data-oriented lower bound
 /// for the engine's frame. Same moves in the same order (bullets turn and fly, overlaps are found,
-/// enemies walk), the same shapes and the same "a contact begins once" rule, but only the tests the
-/// game needs (bullet against enemy) through a fixed grid over the known field.
+/// enemies walk), the same shapes, the same "a contact begins once" rule and the same pairs as the
+/// engine's broad phase considers: every pair of shapes (bullets and enemies alike) through a fixed
+/// grid over the known field, or only bullet against enemy when the engine's layers keep the rest
+/// apart. Each contact that began is told to both sides, as the engine tells both objects.
 /// </summary>
 internal sealed class PlainCrowd
 {
     private const float Cell = 1f;
     private const int Margin = 2;
-    private const int MaxOverlaps = 8;
+    // Overlaps kept per shape from one step to the next: the field is sparse, a shape overlaps one
+    // or two others, and more than this is reported rather than silently miscounted.
+    private const int MaxOverlaps = 16;
 
     private struct Enemy
     {
         public float X, Y, Speed;
-        public int X0, Y0, X1, Y1;
     }
 
     private struct Bullet
@@ -23,37 +26,56 @@ internal sealed class PlainCrowd
         public float X, Y, Vx, Vy, Angle;
     }
 
+    /// <summary>A shape as the overlap pass sees it: bounds, cells covered and what it is.</summary>
+    private struct Shape
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public int X0, Y0, X1, Y1;
+        public bool IsBullet;
+    }
+
     private readonly Enemy[] _enemies;
     private readonly Bullet[] _bullets;
+    private readonly Shape[] _shapes;
+    private readonly bool _onlyBulletsWithEnemies;
     private readonly int _cellsX, _cellsY;
     private readonly int[] _cellStart;
     private readonly int[] _cellEntries;
+    // Per shape, the higher-numbered shapes it overlaps (this step and the last).
     private int[] _previous, _current;
     private int[] _previousCount, _currentCount;
 
-    public PlainCrowd(CrowdField field)
+    /// <param name="onlyBulletsWithEnemies">Test bullet against enemy only (the engine's layer matrix does the same); otherwise every pair.</param>
+    public PlainCrowd(CrowdField field, bool onlyBulletsWithEnemies = false)
     {
+        _onlyBulletsWithEnemies = onlyBulletsWithEnemies;
         _enemies = new Enemy[field.EnemyX.Length];
         for (int i = 0; i < _enemies.Length; i++)
             _enemies[i] = new Enemy { X = field.EnemyX[i], Y = field.EnemyY[i], Speed = field.EnemySpeed[i] };
         _bullets = new Bullet[field.BulletX.Length];
         for (int i = 0; i < _bullets.Length; i++)
             _bullets[i] = new Bullet { X = field.BulletX[i], Y = field.BulletY[i], Vx = field.BulletVx[i], Vy = field.BulletVy[i] };
+        int shapes = _enemies.Length + _bullets.Length;
+        _shapes = new Shape[shapes];
         _cellsX = (int)(CrowdField.Width / Cell) + 2 * Margin;
         _cellsY = (int)(CrowdField.Height / Cell) + 2 * Margin;
         _cellStart = new int[_cellsX * _cellsY + 1];
-        _cellEntries = new int[_enemies.Length * 4];
-        _previous = new int[_bullets.Length * MaxOverlaps];
-        _current = new int[_bullets.Length * MaxOverlaps];
-        _previousCount = new int[_bullets.Length];
-        _currentCount = new int[_bullets.Length];
+        _cellEntries = new int[shapes * 4];
+        _previous = new int[shapes * MaxOverlaps];
+        _current = new int[shapes * MaxOverlaps];
+        _previousCount = new int[shapes];
+        _currentCount = new int[shapes];
         // The engine's crowd has run its first frame when measuring starts; so has this one.
         Step();
         Hits = 0;
+        Begins = 0;
     }
 
     /// <summary>Bullet-enemy contacts that began.</summary>
     public long Hits;
+
+    /// <summary>Contacts of any two shapes that began.</summary>
+    public long Begins;
 
     public void Step()
     {
@@ -93,73 +115,124 @@ internal sealed class PlainCrowd
     private void Overlaps()
     {
         const float hx = CrowdField.EnemyWidth * 0.5f, hy = CrowdField.EnemyHeight * 0.5f, r = CrowdField.BulletRadius;
-        var enemies = _enemies;
+        var shapes = _shapes;
         var start = _cellStart;
         var entries = _cellEntries;
         int cellsX = _cellsX;
+        int enemyCount = _enemies.Length;
 
-        // Counting sort of the enemies into the cells their boxes cover.
-        Array.Clear(start);
-        for (int i = 0; i < enemies.Length; i++)
+        // Shapes: enemies first, then bullets, in the order the engine's objects joined.
+        for (int i = 0; i < enemyCount; i++)
         {
-            ref var e = ref enemies[i];
-            e.X0 = CellX(e.X - hx);
-            e.X1 = CellX(e.X + hx);
-            e.Y0 = CellY(e.Y - hy);
-            e.Y1 = CellY(e.Y + hy);
-            for (int y = e.Y0; y <= e.Y1; y++)
-                for (int x = e.X0; x <= e.X1; x++)
+            ref readonly var e = ref _enemies[i];
+            Bound(ref shapes[i], e.X - hx, e.Y - hy, e.X + hx, e.Y + hy, isBullet: false);
+        }
+        for (int i = 0; i < _bullets.Length; i++)
+        {
+            ref readonly var b = ref _bullets[i];
+            Bound(ref shapes[enemyCount + i], b.X - r, b.Y - r, b.X + r, b.Y + r, isBullet: true);
+        }
+
+        // Counting sort of the shapes into the cells their bounds cover.
+        Array.Clear(start);
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            ref readonly var s = ref shapes[i];
+            for (int y = s.Y0; y <= s.Y1; y++)
+                for (int x = s.X0; x <= s.X1; x++)
                     start[y * cellsX + x + 1]++;
         }
         for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
-        for (int i = 0; i < enemies.Length; i++)
+        for (int i = 0; i < shapes.Length; i++)
         {
-            ref var e = ref enemies[i];
-            for (int y = e.Y0; y <= e.Y1; y++)
-                for (int x = e.X0; x <= e.X1; x++)
+            ref readonly var s = ref shapes[i];
+            for (int y = s.Y0; y <= s.Y1; y++)
+                for (int x = s.X0; x <= s.X1; x++)
                     entries[start[y * cellsX + x]++] = i;
         }
         // The fill pass moved each start to its cell's end; shift back.
         for (int c = start.Length - 1; c > 0; c--) start[c] = start[c - 1];
         start[0] = 0;
 
-        var bullets = _bullets;
-        for (int bi = 0; bi < bullets.Length; bi++)
+        Array.Clear(_currentCount);
+        for (int cell = 0; cell < start.Length - 1; cell++)
         {
-            ref var b = ref bullets[bi];
-            int bx0 = CellX(b.X - r), bx1 = CellX(b.X + r), by0 = CellY(b.Y - r), by1 = CellY(b.Y + r);
-            int found = 0;
-            int baseIndex = bi * MaxOverlaps;
-            for (int y = by0; y <= by1; y++)
+            int first = start[cell], end = start[cell + 1];
+            if (end - first < 2) continue;
+            int x = cell % cellsX, y = cell / cellsX;
+            for (int i = first; i < end - 1; i++)
             {
-                for (int x = bx0; x <= bx1; x++)
+                int a = entries[i];
+                ref readonly var sa = ref shapes[a];
+                for (int j = i + 1; j < end; j++)
                 {
-                    int cell = y * cellsX + x;
-                    for (int k = start[cell], end = start[cell + 1]; k < end; k++)
-                    {
-                        int ei = entries[k];
-                        ref var e = ref enemies[ei];
-                        // Tested once: in the first cell the two share.
-                        if (Math.Max(e.X0, bx0) != x || Math.Max(e.Y0, by0) != y) continue;
-                        float px = Math.Clamp(b.X, e.X - hx, e.X + hx) - b.X;
-                        float py = Math.Clamp(b.Y, e.Y - hy, e.Y + hy) - b.Y;
-                        if (px * px + py * py > r * r) continue;
-                        if (found < MaxOverlaps) _current[baseIndex + found++] = ei;
-                        if (!WasOverlapping(bi, ei)) Hits++;
-                    }
+                    int b = entries[j];
+                    ref readonly var sb = ref shapes[b];
+                    if (_onlyBulletsWithEnemies && sa.IsBullet == sb.IsBullet) continue;
+                    // Tested once: in the first cell the two share.
+                    if (Math.Max(sa.X0, sb.X0) != x || Math.Max(sa.Y0, sb.Y0) != y) continue;
+                    if (!Overlap(in sa, in sb)) continue;
+                    Touching(Math.Min(a, b), Math.Max(a, b));
                 }
             }
-            _currentCount[bi] = found;
         }
         (_previous, _current) = (_current, _previous);
         (_previousCount, _currentCount) = (_currentCount, _previousCount);
     }
 
-    private bool WasOverlapping(int bullet, int enemy)
+    private void Bound(ref Shape s, float minX, float minY, float maxX, float maxY, bool isBullet)
     {
-        int baseIndex = bullet * MaxOverlaps;
-        for (int k = 0, n = _previousCount[bullet]; k < n; k++)
-            if (_previous[baseIndex + k] == enemy) return true;
+        s.MinX = minX;
+        s.MinY = minY;
+        s.MaxX = maxX;
+        s.MaxY = maxY;
+        s.X0 = CellX(minX);
+        s.Y0 = CellY(minY);
+        s.X1 = CellX(maxX);
+        s.Y1 = CellY(maxY);
+        s.IsBullet = isBullet;
+    }
+
+    /// <summary>Exact overlap, touching included, worked out from the bounds as the engine does.</summary>
+    private static bool Overlap(in Shape a, in Shape b)
+    {
+        if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxY < b.MinY || b.MaxY < a.MinY) return false;
+        if (!a.IsBullet && !b.IsBullet) return true;
+        if (a.IsBullet && b.IsBullet)
+        {
+            float ra = (a.MaxX - a.MinX) * 0.5f, rb = (b.MaxX - b.MinX) * 0.5f;
+            float dx = (a.MinX + ra) - (b.MinX + rb), dy = (a.MinY + ra) - (b.MinY + rb), rr = ra + rb;
+            return dx * dx + dy * dy <= rr * rr;
+        }
+        ref readonly var box = ref a.IsBullet ? ref b : ref a;
+        ref readonly var circle = ref a.IsBullet ? ref a : ref b;
+        float radius = (circle.MaxX - circle.MinX) * 0.5f;
+        float cx = circle.MinX + radius, cy = circle.MinY + radius;
+        float px = Math.Clamp(cx, box.MinX, box.MaxX) - cx;
+        float py = Math.Clamp(cy, box.MinY, box.MaxY) - cy;
+        return px * px + py * py <= radius * radius;
+    }
+
+    private void Touching(int low, int high)
+    {
+        int n = _currentCount[low];
+        if (n == MaxOverlaps) throw new InvalidOperationException($"Shape {low} overlaps more than {MaxOverlaps} others; the plain crowd keeps no more.");
+        _current[low * MaxOverlaps + n] = high;
+        _currentCount[low] = n + 1;
+        if (WasOverlapping(low, high)) return;
+        Begins++;
+        // Told to both sides: a bullet counts the hit when the other side is an enemy.
+        if (Tell(low, high)) Hits++;
+        if (Tell(high, low)) Hits++;
+    }
+
+    private bool Tell(int self, int other) => _shapes[self].IsBullet && !_shapes[other].IsBullet;
+
+    private bool WasOverlapping(int low, int high)
+    {
+        int baseIndex = low * MaxOverlaps;
+        for (int k = 0, n = _previousCount[low]; k < n; k++)
+            if (_previous[baseIndex + k] == high) return true;
         return false;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using nkast.Aether.Physics2D.Dynamics;
+using Palisade.Benchmarks.Pairing;
 using Palisade.Engine;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -19,12 +20,14 @@ namespace Palisade.Benchmarks.Physics;
 /// many, which keeps the contacts per collider about the same. Half are boxes, half circles, 0.2
 /// to 0.5 units across. Before every step each collider is moved by setting its position (up to
 /// 3 units a second, turned back at the field's edges), so every one moves every step and
-/// contacts keep beginning and ending. Both engines are given exactly the same motion.
+/// contacts keep beginning and ending. Both engines are given exactly the same motion. The two run
+/// interleaved, round by round, so each round's ratio compares them under the same load.
 /// </remarks>
 [MemoryDiagnoser]
 [CsvExporter]
+[InterleavedRounds]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByParams)]
-[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 7)]
 public class PhysicsStepBenchmark
 {
     private const float Dt = GameTime.FixedDeltaTime;
@@ -33,6 +36,10 @@ public class PhysicsStepBenchmark
 
     [Params(1024, 4096, 16384)]
     public int N;
+
+    /// <summary>Which interleaved round this is; the work is the same in every round.</summary>
+    [Params(1, 2, 3, 4, 5)]
+    public int Round;
 
     private float _halfWidth, _halfHeight;
 

@@ -15,6 +15,9 @@ namespace Palisade.Game;
 /// Deterministic: the choice depends only on what the world shows at the start of the frame. Keys and
 /// other buttons of the source it replaces still pass through, and with <see cref="Enabled"/> off the
 /// replaced source is read unchanged (a window's toggle). Nothing is allocated per frame.
+/// <para>It runs every frame over every enemy, so it keeps that pass cheap: the camera's projection
+/// is worked out once a frame, and the HUD's hit test, which visits every widget, is asked only about
+/// the enemies that would be chosen, best first, until one is clear of the HUD.</para>
 /// </remarks>
 public sealed class AutoplayBot : IInputSource
 {
@@ -24,8 +27,10 @@ public sealed class AutoplayBot : IInputSource
 
     private readonly World _world;
     private readonly IInputSource _replaced;
-    // Sized for the largest crowds up front, so that a new high does not grow it mid-battle.
+    // Sized for the largest crowds up front, so that a new high does not grow them mid-battle.
     private readonly List<BaseEnemyController> _enemies = new(256);
+    private Candidate[] _candidates = new Candidate[256];
+    private int _candidateCount;
     private LeaderController? _leader;
     private BaseEnemyController? _target;
     private bool _down;
@@ -111,7 +116,19 @@ public sealed class AutoplayBot : IInputSource
         return frame;
     }
 
-    /// <summary>The enemy to shoot now and the screen point to touch for it, or null.</summary>
+    /// <summary>An enemy the finger could go to, and where: everything but the HUD test checked.</summary>
+    private struct Candidate
+    {
+        public BaseEnemyController Enemy;
+        public float X;
+        public Vector2 Touch;
+        public bool Refused;
+    }
+
+    /// <summary>
+    /// The enemy to shoot now and the screen point to touch for it, or null: the one already under
+    /// the finger while it can still be shot, else the one nearest the barrier (the first of equals).
+    /// </summary>
     private BaseEnemyController? Choose(out Vector2 screenPoint)
     {
         screenPoint = default;
@@ -121,6 +138,48 @@ public sealed class AutoplayBot : IInputSource
         if (leader is null || camera is null || !SceneObject.IsAlive(leader.leftHand) || !SceneObject.IsAlive(leader.shootPos))
             return null;
 
+        int current = FindCandidates(leader, new ScreenProjection(camera));
+        var candidates = _candidates.AsSpan(0, _candidateCount);
+        BaseEnemyController? chosen = null;
+        if (current >= 0 && !_world.Ui.IsOverImage(candidates[current].Touch))
+        {
+            chosen = candidates[current].Enemy;
+            screenPoint = candidates[current].Touch;
+        }
+        else
+        {
+            if (current >= 0) candidates[current].Refused = true;
+            // Nearest the barrier first; the HUD seldom covers the field, so this seldom asks twice.
+            for (int best = Nearest(candidates); best >= 0; best = Nearest(candidates))
+            {
+                if (!_world.Ui.IsOverImage(candidates[best].Touch))
+                {
+                    chosen = candidates[best].Enemy;
+                    screenPoint = candidates[best].Touch;
+                    break;
+                }
+                candidates[best].Refused = true;
+            }
+        }
+        candidates.Clear(); // let go of the enemies
+        _candidateCount = 0;
+        return chosen;
+    }
+
+    private static int Nearest(Span<Candidate> candidates)
+    {
+        int best = -1;
+        for (int i = 0; i < candidates.Length; i++)
+            if (!candidates[i].Refused && (best < 0 || candidates[i].X < candidates[best].X)) best = i;
+        return best;
+    }
+
+    /// <summary>
+    /// Lists the live, visible enemies inside the leader's window whose touch lands on the screen, in
+    /// the order the world lists them, and returns the index of the one under the finger, or -1.
+    /// </summary>
+    private int FindCandidates(LeaderController leader, ScreenProjection screen)
+    {
         var hand = leader.leftHand.Transform.Position;
         var muzzle = leader.shootPos.Transform.Position;
         // Bullets leave the muzzle parallel to the line from the hand to the finger: put the finger
@@ -129,11 +188,10 @@ public sealed class AutoplayBot : IInputSource
         float min = leader.minAngular + WindowMargin, max = leader.maxAngular - WindowMargin;
         int width = _world.Screen.Width, height = _world.Screen.Height;
 
+        int current = -1;
+        _candidateCount = 0;
         _enemies.Clear();
         _world.FindObjectsOfType(_enemies);
-        BaseEnemyController? best = null;
-        float bestX = float.PositiveInfinity;
-        bool keepCurrent = false;
         for (int i = 0; i < _enemies.Count; i++)
         {
             var enemy = _enemies[i];
@@ -141,27 +199,20 @@ public sealed class AutoplayBot : IInputSource
             var box = enemy.GetComponent<BoxCollider2D>();
             if (box is null || !box.Enabled) continue;
             var centre = box.Centre;
-            var seen = camera.WorldToScreenPoint(new Vector3(centre, 0f));
-            if (!OnScreen(seen, width, height)) continue;
+            if (!OnScreen(screen.ToScreen(new Vector3(centre, 0f)), width, height)) continue;
 
             var finger = centre - muzzleOffset;
             float angle = Angles.Atan2Degrees(finger.Y - hand.Y, finger.X - hand.X);
             if (!(angle >= min && angle <= max)) continue;
-            var touch = camera.WorldToScreenPoint(new Vector3(finger, 0f));
-            if (!OnScreen(touch, width, height) || _world.Ui.IsOverImage(touch)) continue;
+            var touch = screen.ToScreen(new Vector3(finger, 0f));
+            if (!OnScreen(touch, width, height)) continue;
 
-            // Stay on the enemy already under the finger; otherwise the one nearest the barrier.
-            bool current = _down && ReferenceEquals(enemy, _target);
-            if (current || (!keepCurrent && centre.X < bestX))
-            {
-                best = enemy;
-                bestX = centre.X;
-                screenPoint = touch;
-                keepCurrent = current;
-            }
+            if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+            if (_down && ReferenceEquals(enemy, _target)) current = _candidateCount;
+            _candidates[_candidateCount++] = new Candidate { Enemy = enemy, X = centre.X, Touch = touch };
         }
         _enemies.Clear();
-        return best;
+        return current;
     }
 
     private LeaderController? Leader()

@@ -33,6 +33,12 @@ public sealed record BattleSimulationOptions
 
     /// <summary>The HUD's speed control, set as the battle opens: 1, 2 or 4 (game time per real second).</summary>
     public int Speed { get; init; } = 1;
+
+    /// <summary>
+    /// Undoes the battle's layer matrix once the scene is open, so every pair of colliders is tested
+    /// and reported: for showing that the pairs the matrix leaves out change nothing.
+    /// </summary>
+    internal bool EveryLayerMeets { get; init; }
 }
 
 /// <summary>How a headless battle went.</summary>
@@ -160,6 +166,7 @@ public static class BattleSimulation
         if (options.Autoplay) AutoplayBot.Attach(world);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
         if (options.Speed != 1) world.FindObjectOfType<BattleSpeed>()!.SetSpeed(options.Speed);
+        if (options.EveryLayerMeets) world.Physics.LayerContacts.MeetAll();
 
         float delta = options.FrameDelta;
         // Held at the largest count rather than overflowing for a time allowed beyond any battle.

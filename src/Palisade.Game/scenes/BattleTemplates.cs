@@ -35,6 +35,7 @@ public sealed class BattleTemplates
         if (_bullets.TryGetValue(kind, out var t)) return t;
         t = new Template("EnemyBullet", root =>
         {
+            root.Layer = GameLayers.EnemyBullet;
             root.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.EnemyBullet; r.SortingOrder = SortingOrders.Bullets; });
             root.AddComponent<Body2D>();
             root.AddComponent<BoxCollider2D>(c => c.Size = Art.EnemyBullet.Size);

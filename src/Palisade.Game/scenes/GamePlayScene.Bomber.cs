@@ -64,6 +64,7 @@ public static class BombTemplates
     public static Template Explosion(BombSettings settings) =>
         new("Explosion", root =>
         {
+            root.Layer = GameLayers.Explosion;
             // The burst stands where the bomb came down, drawn among the enemies by height; it takes
             // the bomb's rotation, so the blast area is lifted by the collider's offset (which does not turn).
             root.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.Explosion[0]; r.SortingOrder = SortingOrders.Explosion; });

@@ -121,6 +121,7 @@ public static partial class GamePlayScene
     private static Template PlayerBulletTemplate(string name, Sprite sprite, PlayerBulletKind kind) =>
         new(name, root =>
         {
+            root.Layer = GameLayers.PlayerBullet;
             root.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = SortingOrders.Bullets; });
             root.AddComponent<Body2D>();
             root.AddComponent<BoxCollider2D>(c => c.Size = sprite.Size);

@@ -31,6 +31,8 @@ public static partial class GamePlayScene
     public static void Build(World world, GameContent content)
     {
         var scene = new BattleScene(world, content);
+        // Only the contacts some behaviour of the battle reacts to are tested and reported.
+        GameLayers.AuthorContacts(world.Physics.LayerContacts);
         BuildCamera(scene);
         BuildBattlefield(scene);
         scene.AudioManager = SceneAuthoring.AddAudioManager(world);
@@ -68,6 +70,7 @@ public static partial class GamePlayScene
         // The barrier: its trigger box, tagged, is what melee enemies and enemy bullets meet.
         var barrierObj = field.CreateChild("Barrier");
         barrierObj.Tag = GameTags.Barrier;
+        barrierObj.Layer = GameLayers.Barrier;
         barrierObj.Transform.LocalPosition = BarrierPosition;
         var barrierSize = Art.BarrierLevels[0][0].Size;
         barrierObj.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.BarrierLevels[0][0]; r.SortingOrder = SortingOrders.Barrier; });
@@ -86,6 +89,7 @@ public static partial class GamePlayScene
         // A tall thin trigger across the whole field: shooting enemies stop where they touch it.
         var range = field.CreateChild("RangeToShoot");
         range.Tag = GameTags.RangeToShoot;
+        range.Layer = GameLayers.RangeToShoot;
         range.Transform.LocalPosition = new Vector3(RangeToShootX, -1.5f, 0f);
         range.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.1f, 8f));
         scene.RangeToShoot = range;

@@ -23,6 +23,29 @@ public class BroadPhaseTests
         Assert.Equal(allJournal, gridJournal);
     }
 
+    [Fact]
+    public void A_field_big_enough_to_be_sorted_band_by_band_reports_the_same_contacts_as_testing_every_pair()
+    {
+        List<string> Run(float cellSize)
+        {
+            var hw = PhysicsWorlds.Fresh(cellSize);
+            var journal = new List<string>();
+            var rng = new Random(5);
+            for (int i = 0; i < 2500; i++) // some 5,000 cell entries
+            {
+                var c = hw.World.Add("c" + i, i % 2 == 0 ? ShapeKind.Box : ShapeKind.Circle, rng.NextSingle() * 60 - 30, rng.NextSingle() * 30 - 15, size: 0.2f + rng.NextSingle() * 0.6f);
+                c.SceneObject.AddComponent<StepLog>(l => l.Journal = journal);
+                c.SceneObject.AddComponent<Body2D>(b => b.Velocity = new Vector2(rng.NextSingle() * 8 - 4, rng.NextSingle() * 8 - 4));
+            }
+            hw.RunPhysicsSteps(12);
+            return journal;
+        }
+
+        var gridded = Run(1f);
+        Assert.True(gridded.Count > 1000, $"only {gridded.Count} contacts");
+        Assert.Equal(Run(1e6f), gridded);
+    }
+
     [Theory]
     [InlineData(4096)]
     [InlineData(16384)]

@@ -361,6 +361,30 @@ public class ContactTests
         Assert.Contains(hw.Errors, e => e.Contains("bad contact") && e.Contains("'a'"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Overlaps_that_go_on_are_not_told_again_when_colliders_that_joined_earlier_leave(int leaving)
+    {
+        var hw = PhysicsWorlds.Fresh();
+        var journal = new List<string>();
+        var early = new List<Collider2D>();
+        for (int i = 0; i < leaving; i++) early.Add(hw.World.Add("early" + i, ShapeKind.Box, 20 + 3 * i, 0, journal));
+        hw.World.Add("a", ShapeKind.Box, 0, 0, journal);
+        hw.World.Add("b", ShapeKind.Circle, 0.5f, 0, journal);
+        hw.World.Add("c", ShapeKind.Box, 0, 0.6f, journal);
+        hw.RunPhysicsSteps(2);
+        Assert.Equal(6, journal.Count);
+
+        foreach (var c in early) hw.World.Remove(c.SceneObject); // their slots close up: the others move down
+        hw.RunPhysicsSteps(3);
+        hw.World.Add("late", ShapeKind.Box, 0.2f, 0.2f, journal);
+        hw.RunPhysicsSteps(1);
+
+        Assert.Equal(new[] { "a<-b", "b<-a", "a<-c", "c<-a", "b<-c", "c<-b", "a<-late", "late<-a", "b<-late", "late<-b", "c<-late", "late<-c" }, journal);
+        Assert.Equal(6, hw.World.Physics.OverlapsLastStep);
+    }
+
     [Fact]
     public void Contact_counts_report_the_step_that_saw_the_begin()
     {

@@ -8,8 +8,8 @@ namespace Palisade.Game.Tests.Autoplay;
 /// The last level in full swing: the bot on the leader, the automatic gunner and the bomber firing,
 /// sixty and more enemies on the field. Frames that clone or remove nothing must allocate nothing:
 /// no text rebuilt for an unchanged number, no log line built on the heap, no late binding.
-/// Measured up to the boss: its announcement is typed a character a frame, and each typed step
-/// is a new text.
+/// Measured up to the boss: the frames after it grow the sequence list and rebuild the HUD's draw
+/// list once (its announcement box shows); the typing itself is held to nothing in the typewriter's tests.
 /// </summary>
 public class CrowdedFrameAllocationTests
 {
