@@ -41,17 +41,21 @@ public static class Hud
     /// <summary>Pixel space with the origin at the bottom-left.</summary>
     private static void Pixels(Canvas c) => c.View(c.Width, c.Height, stretch: true);
 
-    private static void BarFrame(Canvas c)
+    /// <summary>A bar's rounded frame: ink rim, edge, and a dark well inset by <paramref name="insetX"/> and <paramref name="insetY"/>.</summary>
+    internal static void BarFrame(Canvas c, float insetX = 6, float insetY = 5)
     {
         Pixels(c);
         float w = c.Width, h = c.Height;
         c.Fill(Figure.RoundedRect(0, 0, w, h, h * 0.5f), Palette.Ink);
         c.Fill(Figure.RoundedRect(2, 2, w - 4, h - 4, h * 0.5f - 2), Palette.Hex(0x3A3F5E));
-        c.Fill(Figure.RoundedRect(6, 5, w - 12, h - 10, (h - 10) * 0.5f), Palette.Hex(0x14172A));
+        c.Fill(Figure.RoundedRect(insetX, insetY, w - 2 * insetX, h - 2 * insetY, (h - 2 * insetY) * 0.5f), Palette.Hex(0x14172A));
     }
 
-    /// <summary>A fill cut from the left by the HUD, so it is a full bar with a lit upper half.</summary>
-    private static void BarFill(Canvas c, Color top, Color bottom)
+    /// <summary>
+    /// A fill cut from the left by its widget, so it is a full bar with a lit upper half, its gloss inset
+    /// by <paramref name="gloss"/>; the HUD's moving bars carry diagonal stripes as well.
+    /// </summary>
+    internal static void BarFill(Canvas c, Color top, Color bottom, float gloss = 6, bool stripes = true)
     {
         Pixels(c);
         float w = c.Width, h = c.Height;
@@ -59,8 +63,9 @@ public static class Hud
         c.FillVertical(bar, bottom, 0, top, h);
         c.Save();
         c.Clip(bar);
-        c.Fill(Figure.RoundedRect(6, h * 0.55f, w - 12, h * 0.25f, h * 0.12f), Palette.Alpha(Palette.White, 0.35f));
-        for (float x = 24; x < w; x += 24) c.Fill(Figure.Polygon(x, 0, x + 6, 0, x + 14, h, x + 8, h), Palette.Alpha(Palette.White, 0.1f));
+        c.Fill(Figure.RoundedRect(gloss, h * 0.55f, w - 2 * gloss, h * 0.25f, h * 0.12f), Palette.Alpha(Palette.White, 0.35f));
+        if (stripes)
+            for (float x = 24; x < w; x += 24) c.Fill(Figure.Polygon(x, 0, x + 6, 0, x + 14, h, x + 8, h), Palette.Alpha(Palette.White, 0.1f));
         c.Restore();
     }
 

@@ -25,9 +25,10 @@ public static class ShopArt
         Ui("shop/gun/*", (c, k) => Defenders.GunPicture(c, k.Number(2)));
         Ui("shop/bomb/*", (c, k) => Hud.BombIcon(c, k.Number(2)));
         Ui("shop/barrier/*", (c, k) => BarrierArt.Paint(c, k.Number(2, 1), 0));
-        Ui("shop/bar-frame", BarFrame);
-        Ui("shop/bar/damage", (c, k) => BarFill(c, Palette.Red, Palette.DarkRed));
-        Ui("shop/bar/reload", (c, k) => BarFill(c, Palette.Sky, Palette.Blue));
+        // The HUD's bars in the shop's finer cut: a thinner well, no stripes on a rank bar.
+        Ui("shop/bar-frame", (c, k) => Hud.BarFrame(c, insetX: 4, insetY: 4));
+        Ui("shop/bar/damage", (c, k) => Hud.BarFill(c, Palette.Red, Palette.DarkRed, gloss: 4, stripes: false));
+        Ui("shop/bar/reload", (c, k) => Hud.BarFill(c, Palette.Sky, Palette.Blue, gloss: 4, stripes: false));
         Ui("shop/button/buy", (c, k) => Button(c, HomeArt.ButtonFace, Palette.DarkOrange));
         Ui("shop/button/equip", (c, k) => Button(c, Palette.Blue, Palette.DarkBlue));
         Ui("shop/video", Video);
@@ -123,28 +124,6 @@ public static class ShopArt
         c.FillVertical(Figure.RoundedRect(8, 12, w - 16, h - 20, r - 8), Hud.PanelFill, 12, TabFace, h - 8);
         c.Fill(Figure.RoundedRect(14, h - 46, w - 28, 34, 12), Band);
         c.Stroke(Figure.RoundedRect(14, h - 46, w - 28, 34, 12), 2, Palette.Alpha(Hud.PanelEdge, 0.7f));
-    }
-
-    private static void BarFrame(Canvas c, SpriteKey key)
-    {
-        Pixels(c);
-        float w = c.Width, h = c.Height;
-        c.Fill(Figure.RoundedRect(0, 0, w, h, h * 0.5f), Palette.Ink);
-        c.Fill(Figure.RoundedRect(2, 2, w - 4, h - 4, h * 0.5f - 2), Palette.Hex(0x3A3F5E));
-        c.Fill(Figure.RoundedRect(4, 4, w - 8, h - 8, (h - 8) * 0.5f), Palette.Hex(0x14172A));
-    }
-
-    /// <summary>A fill the shop cuts from the left: a full bar with a lit upper half and rank notches.</summary>
-    private static void BarFill(Canvas c, Color top, Color bottom)
-    {
-        Pixels(c);
-        float w = c.Width, h = c.Height;
-        var bar = Figure.RoundedRect(0, 0, w, h, h * 0.5f);
-        c.FillVertical(bar, bottom, 0, top, h);
-        c.Save();
-        c.Clip(bar);
-        c.Fill(Figure.RoundedRect(4, h * 0.55f, w - 8, h * 0.25f, h * 0.12f), Palette.Alpha(Palette.White, 0.35f));
-        c.Restore();
     }
 
     private static void Button(Canvas c, Color face, Color lip)
