@@ -10,12 +10,6 @@ namespace Palisade.Game;
 /// </summary>
 public class HomeManager : GameBehaviour
 {
-    /// <summary>Bomb kinds the bomber carries; each is refilled on every arrival.</summary>
-    public const int BombKinds = 3;
-
-    /// <summary>What each bomb kind is refilled to.</summary>
-    public const int BombStock = 10;
-
     public SceneObject shopPanel = null!;
     public SceneObject CityLevel = null!;
     public SceneObject TangoLevel = null!;
@@ -33,7 +27,7 @@ public class HomeManager : GameBehaviour
     protected override void OnFirstFrame()
     {
         // Bombs bought in the shop last one battle: every arrival starts the stock afresh.
-        for (int n = 0; n < BombKinds; n++) Store.Write(ProgressKeys.Bomb(n), BombStock);
+        for (int n = 0; n < HomeMenuStock.BombKinds; n++) Store.Write(ProgressKeys.Bomb(n), HomeMenuStock.BombsPerKind);
         if (Run.UIManager.N == 1 && Run.HomeManager.L == 1) ModePenal.SetActive(true);
     }
 

@@ -43,7 +43,7 @@ public sealed class HomeWindowTests
         Assert.Equal(GameScenes.Home, scene);
         Assert.True(menuShown, "the main menu alone was not showing");
         Assert.InRange(lastFrame, 9, 12);
-        Assert.Equal(HomeManager.BombStock, store.Read(ProgressKeys.Bomb(0)));
+        Assert.Equal(HomeMenuStock.BombsPerKind, store.Read(ProgressKeys.Bomb(0)));
         Assert.Equal(1, store.Read(ProgressKeys.Level(0)));
         Assert.Empty(log.Messages(LogLevel.Error));
     }
