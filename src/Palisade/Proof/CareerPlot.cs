@@ -70,7 +70,7 @@ public static class CareerPlot
         return c;
     }
 
-    /// <summary>About five round steps from 0 to <paramref name="max"/>, and <paramref name="max"/> itself.</summary>
+    /// <summary>About five round steps from 0 to <paramref name="max"/>, and <paramref name="max"/> itself where it does not crowd them.</summary>
     private static IEnumerable<int> Ticks(int max)
     {
         int step = 1;
@@ -79,7 +79,9 @@ public static class CareerPlot
             step = s;
             if (max / s <= 6) break;
         }
-        for (int v = 0; v < max; v += step) yield return v;
-        yield return max;
+        int last = 0;
+        for (int v = 0; v <= max; v += step) yield return last = v;
+        // The end of the axis is labelled too, unless it would crowd the last round step.
+        if (max - last >= (step + 1) / 2) yield return max;
     }
 }

@@ -37,9 +37,14 @@ public sealed record CareerReport(ImmutableArray<CareerBattle> Battles, int Last
     public static string Row(CareerBattle b)
     {
         string outcome = b.Outcome switch { "clear" => "won", "over" => "lost", _ => "no end" };
-        string bought = b.Purchases.IsEmpty ? "-" : string.Join(", ", b.Purchases);
+        string bought = b.Purchases.IsEmpty ? "-" : Grouped(b.Purchases);
         return string.Create(Inv, $"{b.Number,6}  {b.Level,5}  {outcome,-7}  {b.Earned,6}  {b.Spent,5}  {b.Balance,7}  {bought}");
     }
+
+    /// <summary>Repeated purchases once each with their count ("bomb 0 x5"), in the order first bought.</summary>
+    private static string Grouped(ImmutableArray<string> purchases) =>
+        string.Join(", ", purchases.GroupBy(p => p, StringComparer.Ordinal)
+            .Select(g => g.Count() == 1 ? g.Key : string.Create(Inv, $"{g.Key} x{g.Count()}")));
 
     /// <summary>The policy, the table and the summary.</summary>
     public string Text()
