@@ -71,6 +71,7 @@ public static class PalisadeCli
         root.Subcommands.Add(BalanceCommand.Create(context));
         root.Subcommands.Add(SoakCommand.Create(context));
         root.Subcommands.Add(MonkeyCommand.Create(context));
+        root.Subcommands.Add(CareerCommand.Create(context));
 
         return root;
     }
