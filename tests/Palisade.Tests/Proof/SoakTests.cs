@@ -48,7 +48,7 @@ public sealed class SoakTests : IDisposable
     {
         // In a process of its own: the managed heap measured is then the soak's alone, not the test
         // runner's with whatever other tests left behind.
-        var start = PalisadeProcess.StartInfo("soak", "--battles", "8", "--data", Data);
+        var start = PalisadeProcess.StartInfo("soak", "--battles", "8", "--data", ProofData.WriteAllLost(_cli.PathOf("lost")));
         using var process = System.Diagnostics.Process.Start(start)!;
         var reading = process.StandardOutput.ReadToEndAsync();
         string errors = await process.StandardError.ReadToEndAsync();
