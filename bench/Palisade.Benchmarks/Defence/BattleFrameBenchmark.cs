@@ -26,10 +26,12 @@ public class BattleFrameBenchmark
         var battle = CrowdedBattle.Open(Crowd, genRate: GenRate);
         var warmUp = FrameAllocationReport.Measure(battle, 180); // tables grow to their working sizes
         var quiet = FrameAllocationReport.Measure(battle, Frames, untilBoss: true);
-        var boss = FrameAllocationReport.Measure(battle, 180);
+        var bossAllocations = new List<string>();
+        var boss = FrameAllocationReport.Measure(battle, 180, onQuietAllocation: (frame, bytes) => bossAllocations.Add($"frame {frame}: {bytes} B"));
         Console.WriteLine($"// Level {CrowdedBattle.Level}, first 3 s after the crowd formed (warm-up): {warmUp}");
         Console.WriteLine($"// then up to the boss: {quiet}");
         Console.WriteLine($"// the 3 s after the boss came (its announcement is typed): {boss}");
+        Console.WriteLine($"// quiet frames after the boss that allocated: {(bossAllocations.Count == 0 ? "none" : string.Join(", ", bossAllocations))}");
         var w = battle.World;
         Console.WriteLine($"// defenders in all: leader {w.FindObjectOfType<LeaderController>()!.shots} shots, automatic gunner {w.FindObjectOfType<SniperController>()!.shots}, bomber {w.FindObjectOfType<BomberController>()!.BombsThrown} bombs; {battle.Log.Lines} log lines");
 

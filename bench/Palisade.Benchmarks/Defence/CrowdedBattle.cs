@@ -53,21 +53,30 @@ internal sealed class CrowdedBattle
 
     public void Step() => World.Step(HeadlessRunner.DefaultFrameDelta);
 
-    /// <summary>Plays <paramref name="frames"/> frames and reports the physics step's pair counts, frame by frame, as means and highs.</summary>
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames and reports the physics step's pair counts: the first
+    /// frame's, and means and highs frame by frame. Pair tests are the pairs the narrow phase
+    /// looked at, overlaps those found touching, and begins the contacts delivered to behaviours.
+    /// </summary>
     public string MeasurePairs(int frames)
     {
-        long overlaps = 0, tests = 0;
-        int mostOverlaps = 0, mostTests = 0;
+        long overlaps = 0, tests = 0, begins = 0;
+        int mostOverlaps = 0, mostTests = 0, mostBegins = 0;
+        string first = "";
         for (int i = 0; i < frames; i++)
         {
             Step();
             var physics = World.Physics;
+            if (i == 0) first = $"first frame {physics.PairTestsLastStep} pair tests, {physics.OverlapsLastStep} overlap, {physics.ContactBeginsLastStep} begin";
             overlaps += physics.OverlapsLastStep;
             tests += physics.PairTestsLastStep;
+            begins += physics.ContactBeginsLastStep;
             mostOverlaps = Math.Max(mostOverlaps, physics.OverlapsLastStep);
             mostTests = Math.Max(mostTests, physics.PairTestsLastStep);
+            mostBegins = Math.Max(mostBegins, physics.ContactBeginsLastStep);
         }
-        return $"{World.Physics.ColliderCount} colliders, {LiveEnemies()} live enemies at the end; per physics step {overlaps / (double)frames:0} pairs overlap (at most {mostOverlaps}), {tests / (double)frames:0} pair tests (at most {mostTests})";
+        return $"{World.Physics.ColliderCount} colliders, {LiveEnemies()} live enemies at the end; {first}; per physics step {tests / (double)frames:0} pair tests (at most {mostTests}), " +
+               $"{overlaps / (double)frames:0} pairs overlap (at most {mostOverlaps}), {begins / (double)frames:0.0} contacts begin (at most {mostBegins})";
     }
 
     public int LiveEnemies()
