@@ -44,12 +44,14 @@ public sealed class BalanceCommandTests : IDisposable
         Assert.All(headings, h => Assert.Equal(["level", "wins", "win", "rate", "median", "s", "median", "life", "median", "kills", "mean", "coins", "mean", "bombs", "no", "end"],
             h.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
 
-        // Twenty seconds end no battle of these levels: every row says so, and the wall stands whole.
+        // Twenty seconds end no battle of these levels: every row says so, and with the bot at the
+        // controls the wall stands whole (nobody shoots the hands-off tier's first gangsters).
         var rows = lines.Where(l => l.Length > 0 && char.IsDigit(l.TrimStart()[0])).Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
         Assert.Equal(8, rows.Count);
         Assert.Equal(["0", "1", "0", "1", "0", "1", "0", "1"], rows.Select(r => r[0]));
         Assert.All(rows, r => Assert.Equal(["0/2", "0", "%", "20.0"], r[1..5]));
-        Assert.Equal(["100", "100", "150", "150", "300", "300", "300", "300"], rows.Select(r => r[5]));
+        Assert.Equal(["100", "100", "150", "150", "300", "300"], rows.Take(6).Select(r => r[5]));
+        Assert.All(rows.Skip(6), r => Assert.InRange(double.Parse(r[5], System.Globalization.CultureInfo.InvariantCulture), 1, 300));
         Assert.All(rows, r => Assert.Equal("2", r[^1]));
         Assert.All(rows.Take(6), r => Assert.True(double.Parse(r[6], System.Globalization.CultureInfo.InvariantCulture) > 0, "the bot shot nobody"));
 
@@ -109,10 +111,10 @@ public sealed class BalanceCommandTests : IDisposable
         var lines = run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
         Assert.Equal("tier,level,battles,wins,losses,unfinished,win_rate,median_seconds,median_barrier_life,barrier_max_life,median_kills,mean_coins,mean_bombs", lines[0]);
-        Assert.Equal(["fresh,0", "fresh,1", "middle,0", "middle,1", "full,0", "full,1"], lines[1..].Select(l => string.Join(',', l.Split(',')[..2])));
+        Assert.Equal(["fresh,0", "fresh,1", "middle,0", "middle,1", "full,0", "full,1", "hands-off,0", "hands-off,1"], lines[1..].Select(l => string.Join(',', l.Split(',')[..2])));
         Assert.All(lines, l => Assert.Equal(13, l.Split(',').Length));
         Assert.StartsWith("fresh,0,2,0,0,2,0,20,100,100,", lines[1], StringComparison.Ordinal);
-        Assert.Contains(run.ErrorLines, l => l.StartsWith("Throughput: 12 battles on 2 jobs", StringComparison.Ordinal));
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("Throughput: 16 battles on 2 jobs", StringComparison.Ordinal));
     }
 
     [Theory]
