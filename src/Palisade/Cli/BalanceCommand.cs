@@ -7,7 +7,7 @@ using Palisade.Proof;
 namespace Palisade.Cli;
 
 /// <summary>
-/// "palisade balance": plays every level at three upgrade tiers, a number of autoplay battles each
+/// "palisade balance": plays every level at four upgrade tiers, a number of battles each
 /// with seeds of their own, spread over every core, and prints a table per tier and the throughput
 /// beside that of one core. Nothing is saved: every battle starts from a fresh store in memory.
 /// </summary>
@@ -16,8 +16,8 @@ public static class BalanceCommand
     public const int DefaultRuns = 5;
 
     private const string Usage = """
-        Play every level at three upgrade tiers, N autoplay battles each (seeds from the level, the tier and the run), spread over the cores, and print a table per tier.
-        Tiers: fresh (gun 0, barrier level 1, the home menu's bombs), middle (gun 2 at rank 2, barrier level 2), full (gun 3 at its final rank, barrier level 4).
+        Play every level at four upgrade tiers, N battles each (seeds from the level, the tier and the run), spread over the cores, and print a table per tier.
+        Tiers: fresh (gun 0, barrier level 1, the home menu's bombs), middle (gun 2 at rank 2, barrier level 2), full (gun 3 at its final rank, barrier level 4), each with the autoplay bot at the controls; and hands-off (the full tier's purchases with no player input: the automatic gunner and the bomber alone, which must win nothing).
         Each table has a row per level: wins, win rate, median game seconds, median barrier life left, median kills, mean coins earned and bombs thrown, battles that reached no end.
         Then the throughput: battles a second on every job, and a sample of the same battles played again on one job (it must end the same way).
         The tables are the same for the same arguments; only the throughput lines change. With --csv the throughput goes to standard error.

@@ -97,7 +97,7 @@ public static class BalanceReport
     {
         var plan = run.Plan;
         var sb = new StringBuilder();
-        sb.Append(Inv, $"Balance: levels {plan.FirstLevel}-{plan.LastLevel}, {plan.Runs} autoplay {(plan.Runs == 1 ? "battle" : "battles")} a level at each tier, at most {Number(maxSeconds)} s of game time each\n");
+        sb.Append(Inv, $"Balance: levels {plan.FirstLevel}-{plan.LastLevel}, {plan.Runs} {(plan.Runs == 1 ? "battle" : "battles")} a level at each tier, at most {Number(maxSeconds)} s of game time each\n");
         foreach (var table in Tables(run))
         {
             sb.Append('\n');
@@ -181,6 +181,7 @@ public static class BalanceReport
                 w.WriteString("description", table.Tier.Description);
                 w.WriteNumber("gun", table.Tier.Gun);
                 w.WriteNumber("barrierLevel", table.Tier.BarrierLevel);
+                w.WriteBoolean("playerInput", table.Tier.PlayerInput);
                 w.WriteNumber("barrierMaxLife", table.BarrierMaxLife);
                 w.WriteStartArray("rows");
                 foreach (var row in table.Rows)

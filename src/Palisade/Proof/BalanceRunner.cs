@@ -135,7 +135,7 @@ public static class BalanceRunner
             Store = store,
             Content = options.Content,
             MaxSeconds = options.MaxSeconds,
-            Autoplay = true,
+            Autoplay = battle.Tier.PlayerInput,
         });
     }
 

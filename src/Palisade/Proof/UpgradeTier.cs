@@ -25,6 +25,12 @@ public sealed record UpgradeTier
     /// <summary>The shop's keys and values, written after the home menu's stock.</summary>
     public required ImmutableArray<KeyValuePair<string, int>> Purchases { get; init; }
 
+    /// <summary>
+    /// Whether the autoplay bot aims and fires the leader gunner. Without it only what needs no
+    /// input defends the wall: the automatic gunner and the bomber.
+    /// </summary>
+    public bool PlayerInput { get; init; } = true;
+
     /// <summary>Writes the home menu's stock, then the purchases.</summary>
     public void WriteTo(ProgressStore store)
     {
@@ -34,7 +40,7 @@ public sealed record UpgradeTier
     }
 }
 
-/// <summary>The three tiers every level is played at.</summary>
+/// <summary>The tiers every level is played at.</summary>
 public static class UpgradeTiers
 {
     /// <summary>The gun of the middle tier: the third of the four, the second best.</summary>
@@ -93,6 +99,17 @@ public static class UpgradeTiers
         ],
     };
 
-    /// <summary>Fresh, middle, full: the order of the report's tables.</summary>
-    public static readonly ImmutableArray<UpgradeTier> All = [Fresh, Middle, Full];
+    /// <summary>
+    /// The full tier's purchases with nobody at the controls: a level must never be won this way,
+    /// or the player's aim would not matter.
+    /// </summary>
+    public static readonly UpgradeTier HandsOff = Full with
+    {
+        Name = "hands-off",
+        Description = $"the full tier's purchases, no player input (the automatic gunner and the bomber alone)",
+        PlayerInput = false,
+    };
+
+    /// <summary>Fresh, middle, full, hands-off: the order of the report's tables.</summary>
+    public static readonly ImmutableArray<UpgradeTier> All = [Fresh, Middle, Full, HandsOff];
 }

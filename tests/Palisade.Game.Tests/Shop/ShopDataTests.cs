@@ -30,13 +30,15 @@ public class ShopDataTests
         int guns = shop.Guns.gunList.Sum(g => g.priceUpgrade.Take(g.gunDamageInfo.Length).Sum());
         int barrier = Enumerable.Range(1, ShopSettings.BarrierUpgrades).Sum(shop.BarrierPrice);
 
-        // The first level's coins buy something of every kind: a gun step, a bomb and the first wall.
+        // The first level's coins buy a gun step and a bomb; the first map's buy the first wall.
         int firstLevel = LevelHandler.Totals[0];
         Assert.True(shop.Guns.gunList[0].priceUpgrade[0] <= firstLevel);
         Assert.True(shop.BombPrices.Max() < firstLevel);
-        Assert.True(shop.BarrierPrice(1) < firstLevel + LevelHandler.Totals[1]);
-        // Everything lasting costs about one pass through the campaign, so winning it all buys it all.
-        Assert.InRange(guns + barrier, campaign / 2, campaign);
+        Assert.True(shop.BarrierPrice(1) < LevelHandler.Totals.Take(5).Sum());
+        // Everything lasting costs more than one pass through the campaign pays, so a player also
+        // earns from battles lost on the way (a career takes 30 to 80 battles), but not so much that
+        // the last of it waits on endless losses.
+        Assert.InRange(guns + barrier, campaign, 3 * campaign);
     }
 
     private static string Shipped => GameContent.ShippedText(GameContent.ShopFile);
@@ -46,16 +48,16 @@ public class ShopDataTests
         // find, replace, entry, problem
         { "\"gunList\": [", "\"gunList\": [ { \"gunDamageInfo\": [1], \"gunReloadInfo\": [1], \"priceUpgrade\": [1, 1] },", "gunList", "exactly 4 entries" },
         { "\"priceUpgrade\": [15, 25, 40, 60, 80, 0]", "\"priceUpgrade\": [15, 25, 40, 60, 80]", "gunList[0].priceUpgrade", "a gun of 5 ranks needs 6" },
-        { "\"priceUpgrade\": [60, 40, 55, 75, 100, 0]", "\"priceUpgrade\": [60, 40, -55, 75, 100, 0]", "gunList[1].priceUpgrade[2]", "must be 0 or more, found -55" },
-        { "\"priceUpgrade\": [120, 60, 80, 110, 140, 0]", "\"priceUpgrade\": [120, 60, 80.5, 110, 140, 0]", "gunList[2].priceUpgrade[2]", "whole number" },
+        { "\"priceUpgrade\": [400, 40, 55, 75, 100, 0]", "\"priceUpgrade\": [400, 40, -55, 75, 100, 0]", "gunList[1].priceUpgrade[2]", "must be 0 or more, found -55" },
+        { "\"priceUpgrade\": [700, 60, 80, 110, 140, 0]", "\"priceUpgrade\": [700, 60, 80.5, 110, 140, 0]", "gunList[2].priceUpgrade[2]", "whole number" },
         { "\"gunReloadInfo\": [1.6, 1.4, 1.2, 1.0, 0.8]", "\"gunReloadInfo\": [1.6, 1.4, 1.2, 1.0]", "gunList[3].gunReloadInfo", "as many as gunDamageInfo's 5" },
         { "\"gunDamageInfo\": [5, 6, 7, 8, 10]", "\"gunDamageInfo\": []", "gunList[0].gunDamageInfo", "needs at least 1" },
         { "\"gunDamageInfo\": [5, 6, 7, 8, 10]", "\"gunDamage\": [5, 6, 7, 8, 10]", "gunList[0].gunDamageInfo", "is missing" },
         { "\"gunReloadInfo\": [1.5, 1.4, 1.3, 1.2, 1.0]", "\"gunReloadInfo\": [1.5, 1.4, \"slow\", 1.2, 1.0]", "gunList[0].gunReloadInfo[2]", "expected a number" },
         { "\"priceForBomb\": [5, 8, 12]", "\"priceForBomb\": [5, 8]", "priceForBomb", "exactly 3 entries" },
         { "\"priceForBomb\": [5, 8, 12]", "\"priceForBomb\": [5, -8, 12]", "priceForBomb[1]", "0 or more" },
-        { "\"3\": 260 }", "\"4\": 260 }", "priceForBarrier.3", "is missing" },
-        { "{ \"1\": 60,", "{ \"0\": 5, \"1\": 60,", "priceForBarrier.0", "unknown field" },
+        { "\"3\": 900 }", "\"4\": 900 }", "priceForBarrier.3", "is missing" },
+        { "{ \"1\": 200,", "{ \"0\": 5, \"1\": 200,", "priceForBarrier.0", "unknown field" },
         { "\"priceForBomb\"", "\"pricesForBomb\"", "priceForBomb", "is missing" },
         { "\"priceForBarrier\":", "\"priceForCoins\": 1, \"priceForBarrier\":", "priceForCoins", "unknown field" },
     };

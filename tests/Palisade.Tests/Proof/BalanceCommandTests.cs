@@ -31,31 +31,34 @@ public sealed class BalanceCommandTests : IDisposable
         var run = Balance("--jobs", "3");
         var lines = run.Out.Split('\n');
 
-        Assert.Equal("Balance: levels 0-1, 2 autoplay battles a level at each tier, at most 20 s of game time each", lines[0]);
+        Assert.Equal("Balance: levels 0-1, 2 battles a level at each tier, at most 20 s of game time each", lines[0]);
         Assert.Equal(
         [
             "Fresh tier: gun 0, barrier level 1, the home menu's bombs (barrier life 100)",
             "Middle tier: gun 2 at rank 2, barrier level 2 (barrier life 150)",
             "Full tier: gun 3 at rank 5, barrier level 4 (barrier life 300)",
+            "Hands-off tier: the full tier's purchases, no player input (the automatic gunner and the bomber alone) (barrier life 300)",
         ], lines.Where(l => l.Contains(" tier: ", StringComparison.Ordinal)));
         var headings = lines.Where(l => l.TrimStart().StartsWith("level", StringComparison.Ordinal)).ToList();
-        Assert.Equal(3, headings.Count);
+        Assert.Equal(4, headings.Count);
         Assert.All(headings, h => Assert.Equal(["level", "wins", "win", "rate", "median", "s", "median", "life", "median", "kills", "mean", "coins", "mean", "bombs", "no", "end"],
             h.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
 
-        // Twenty seconds end no battle of these levels: every row says so, and the wall stands whole.
+        // Twenty seconds end no battle of these levels: every row says so, and with the bot at the
+        // controls the wall stands whole (nobody shoots the hands-off tier's first gangsters).
         var rows = lines.Where(l => l.Length > 0 && char.IsDigit(l.TrimStart()[0])).Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
-        Assert.Equal(6, rows.Count);
-        Assert.Equal(["0", "1", "0", "1", "0", "1"], rows.Select(r => r[0]));
+        Assert.Equal(8, rows.Count);
+        Assert.Equal(["0", "1", "0", "1", "0", "1", "0", "1"], rows.Select(r => r[0]));
         Assert.All(rows, r => Assert.Equal(["0/2", "0", "%", "20.0"], r[1..5]));
-        Assert.Equal(["100", "100", "150", "150", "300", "300"], rows.Select(r => r[5]));
+        Assert.Equal(["100", "100", "150", "150", "300", "300"], rows.Take(6).Select(r => r[5]));
+        Assert.All(rows.Skip(6), r => Assert.InRange(double.Parse(r[5], System.Globalization.CultureInfo.InvariantCulture), 1, 300));
         Assert.All(rows, r => Assert.Equal("2", r[^1]));
-        Assert.All(rows, r => Assert.True(double.Parse(r[6], System.Globalization.CultureInfo.InvariantCulture) > 0, "the bot shot nobody"));
+        Assert.All(rows.Take(6), r => Assert.True(double.Parse(r[6], System.Globalization.CultureInfo.InvariantCulture) > 0, "the bot shot nobody"));
 
-        Assert.Matches(@"^Throughput: 12 battles on 3 jobs in [\d.]+ s, [\d.]+ battles/s \(\d+ frames/s\)$", lines.Single(l => l.StartsWith("Throughput:", StringComparison.Ordinal)));
+        Assert.Matches(@"^Throughput: 16 battles on 3 jobs in [\d.]+ s, [\d.]+ battles/s \(\d+ frames/s\)$", lines.Single(l => l.StartsWith("Throughput:", StringComparison.Ordinal)));
         Assert.Matches(@"^One job: 8 of them in [\d.]+ s, [\d.]+ battles/s \(\d+ frames/s\); 3 jobs play [\d.]+ times the frames a second of one$", lines.Single(l => l.StartsWith("One job:", StringComparison.Ordinal)));
         // Standard error is no terminal here: the progress is one closing line.
-        Assert.Equal(["palisade: balance: 12 battles on 3 jobs, 8 again on one job"], run.ErrorLines.Select(l => "palisade: " + l));
+        Assert.Equal(["palisade: balance: 16 battles on 3 jobs, 8 again on one job"], run.ErrorLines.Select(l => "palisade: " + l));
     }
 
     [Fact]
@@ -81,9 +84,10 @@ public sealed class BalanceCommandTests : IDisposable
         Assert.Equal(["firstLevel", "lastLevel", "runs", "maxSeconds", "tiers", "throughput"], root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(1, root.GetProperty("lastLevel").GetInt32());
         var tiers = root.GetProperty("tiers").EnumerateArray().ToList();
-        Assert.Equal(["fresh", "middle", "full"], tiers.Select(t => t.GetProperty("tier").GetString()));
-        Assert.Equal([0, 2, 3], tiers.Select(t => t.GetProperty("gun").GetInt32()));
-        Assert.Equal([1, 2, 4], tiers.Select(t => t.GetProperty("barrierLevel").GetInt32()));
+        Assert.Equal(["fresh", "middle", "full", "hands-off"], tiers.Select(t => t.GetProperty("tier").GetString()));
+        Assert.Equal([0, 2, 3, 3], tiers.Select(t => t.GetProperty("gun").GetInt32()));
+        Assert.Equal([1, 2, 4, 4], tiers.Select(t => t.GetProperty("barrierLevel").GetInt32()));
+        Assert.Equal([true, true, true, false], tiers.Select(t => t.GetProperty("playerInput").GetBoolean()));
         foreach (var tier in tiers)
         {
             var rows = tier.GetProperty("rows").EnumerateArray().ToList();
@@ -95,7 +99,7 @@ public sealed class BalanceCommandTests : IDisposable
         }
         var speed = root.GetProperty("throughput");
         Assert.Equal(["allJobs", "oneJob", "scaling"], speed.EnumerateObject().Select(p => p.Name));
-        Assert.Equal(12, speed.GetProperty("allJobs").GetProperty("battles").GetInt32());
+        Assert.Equal(16, speed.GetProperty("allJobs").GetProperty("battles").GetInt32());
         Assert.Equal(2, speed.GetProperty("allJobs").GetProperty("jobs").GetInt32());
         Assert.Equal(1, speed.GetProperty("oneJob").GetProperty("jobs").GetInt32());
     }
@@ -107,10 +111,10 @@ public sealed class BalanceCommandTests : IDisposable
         var lines = run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
         Assert.Equal("tier,level,battles,wins,losses,unfinished,win_rate,median_seconds,median_barrier_life,barrier_max_life,median_kills,mean_coins,mean_bombs", lines[0]);
-        Assert.Equal(["fresh,0", "fresh,1", "middle,0", "middle,1", "full,0", "full,1"], lines[1..].Select(l => string.Join(',', l.Split(',')[..2])));
+        Assert.Equal(["fresh,0", "fresh,1", "middle,0", "middle,1", "full,0", "full,1", "hands-off,0", "hands-off,1"], lines[1..].Select(l => string.Join(',', l.Split(',')[..2])));
         Assert.All(lines, l => Assert.Equal(13, l.Split(',').Length));
         Assert.StartsWith("fresh,0,2,0,0,2,0,20,100,100,", lines[1], StringComparison.Ordinal);
-        Assert.Contains(run.ErrorLines, l => l.StartsWith("Throughput: 12 battles on 2 jobs", StringComparison.Ordinal));
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("Throughput: 16 battles on 2 jobs", StringComparison.Ordinal));
     }
 
     [Theory]

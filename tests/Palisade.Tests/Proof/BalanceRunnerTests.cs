@@ -46,7 +46,7 @@ public sealed class BalanceRunnerTests
         var small = new BalancePlan(2, 3, runs: 2);
         var large = new BalancePlan(0, 19, runs: 5);
 
-        Assert.Equal(2 * 3 * 2, small.Cases.Length);
+        Assert.Equal(2 * 4 * 2, small.Cases.Length);
         Assert.Equal([(2, "fresh", 0), (2, "fresh", 1), (2, "middle", 0), (2, "middle", 1), (2, "full", 0)],
             small.Cases.Take(5).Select(c => (c.Level, c.Tier.Name, c.Run)));
         foreach (var c in small.Cases)
@@ -69,26 +69,28 @@ public sealed class BalanceRunnerTests
         Assert.True(sample[^1] >= total - total / size - 1, "the sample stops short of the run's end");
     }
 
-    public static TheoryData<string, string[], int, int> Tiers => new()
+    public static TheoryData<string, string[], int, int, bool> Tiers => new()
     {
-        { "fresh", ["Bomb_0=10", "Bomb_1=10", "Bomb_2=10", "Level0=1"], 0, 100 },
-        { "middle", ["Barrier_1=1", "Bomb_0=10", "Bomb_1=10", "Bomb_2=10", "Equip_2=1", "Gun_2=1", "Level0=1", "Rank_Gun_2=2"], 2, 150 },
-        { "full", ["Barrier_1=1", "Barrier_2=1", "Barrier_3=1", "Bomb_0=10", "Bomb_1=10", "Bomb_2=10", "Equip_3=1", "Gun_3=1", "Level0=1", "Rank_Gun_3=5"], 3, 300 },
+        { "fresh", ["Bomb_0=10", "Bomb_1=10", "Bomb_2=10", "Level0=1"], 0, 100, true },
+        { "middle", ["Barrier_1=1", "Bomb_0=10", "Bomb_1=10", "Bomb_2=10", "Equip_2=1", "Gun_2=1", "Level0=1", "Rank_Gun_2=2"], 2, 150, true },
+        { "full", ["Barrier_1=1", "Barrier_2=1", "Barrier_3=1", "Bomb_0=10", "Bomb_1=10", "Bomb_2=10", "Equip_3=1", "Gun_3=1", "Level0=1", "Rank_Gun_3=5"], 3, 300, true },
+        { "hands-off", ["Barrier_1=1", "Barrier_2=1", "Barrier_3=1", "Bomb_0=10", "Bomb_1=10", "Bomb_2=10", "Equip_3=1", "Gun_3=1", "Level0=1", "Rank_Gun_3=5"], 3, 300, false },
     };
 
     [Theory]
     [MemberData(nameof(Tiers))]
-    public void A_tier_is_the_home_menus_stock_and_its_purchases_and_its_battle_carries_that_gun_behind_that_wall(string name, string[] store, int gun, int life)
+    public void A_tier_is_the_home_menus_stock_and_its_purchases_and_its_battle_carries_that_gun_behind_that_wall(string name, string[] store, int gun, int life, bool aimed)
     {
         var tier = UpgradeTiers.All.Single(t => t.Name == name);
         var written = new MemoryProgressStore();
         tier.WriteTo(written);
-        var battle = BalanceRunner.Play(new BalanceCase(0, tier, 0, 0, 1), new BalanceOptions { MaxSeconds = 2 });
+        var battle = BalanceRunner.Play(new BalanceCase(0, tier, 0, 0, 1), new BalanceOptions { MaxSeconds = 6 });
 
         Assert.Equal(store, written.Entries.Select(kv => $"{kv.Key}={kv.Value}"));
         Assert.Equal(gun, battle.EquippedGun);
         Assert.Equal(life, battle.BarrierMaxLife);
         Assert.Equal(tier.Gun, gun);
+        Assert.Equal(aimed, battle.Shots > 0);
     }
 
     [Theory]
