@@ -86,9 +86,10 @@ public sealed class BattleRecorder
 
     private void Open()
     {
-        var start = ReplayStart.Of(_world);
-        string? path = _destination.NextFile(start.Level);
+        // Asked before the store is copied, so a battle that is not recorded costs nothing.
+        string? path = _destination.NextFile(_world.Store.Read(ProgressKeys.CurrentLevel));
         if (path is null) return;
+        var start = ReplayStart.Of(_world);
         FileStream? file = null;
         try
         {
