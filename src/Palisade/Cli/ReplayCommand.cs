@@ -18,11 +18,11 @@ public static class ReplayCommand
 {
     public static Command Create(CliContext context)
     {
-        var file = new Argument<string>("FILE") { Description = "A replay written by 'palisade play --record' or '--record-dir'" };
+        var file = new Argument<string>("FILE") { Description = "A replay written by 'palisade play --record' or '--record-dir', or by the setting to record every battle" };
         var json = new Option<bool>("--json") { Description = "Play it headless and print how the battle ended as one JSON object, as 'simulate --json' does" };
         var data = new Option<string?>("--data")
         {
-            Description = $"The folder of data files the battle was played with ('play --data DIR'); files it lacks are taken from the shipped set [default: the shipped data]",
+            Description = "The folder of data files the battle was played with ('play --data DIR'); files it lacks are taken from the shipped set [default: the shipped data]",
             HelpName = "DIR",
         };
 
