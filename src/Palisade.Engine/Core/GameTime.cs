@@ -34,6 +34,13 @@ public sealed class GameTime
     /// <summary>Real seconds of this frame, whatever the time scale.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// Real seconds the last <see cref="World.Step"/> ran, held to <see cref="MaxDeltaTime"/>; its
+    /// frames share it (<see cref="FramesPerStep"/>). A recording keeps this length, not a frame's
+    /// share: stepping by it again at the same scale runs the same frames.
+    /// </summary>
+    public float StepDelta { get; private set; }
+
     /// <summary>Multiplier from real to game time; 0 freezes waits, delayed calls and physics.</summary>
     public float TimeScale
     {
@@ -75,6 +82,8 @@ public sealed class GameTime
     /// have run. Drawing places moving bodies between their last two steps by it; game rules never read it.
     /// </summary>
     public float FixedStepProgress => _stepProgress;
+
+    internal void BeginStep(float unscaledDelta) => StepDelta = unscaledDelta;
 
     internal void BeginFrame(float unscaledDelta)
     {

@@ -277,6 +277,7 @@ public sealed partial class World
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
         unscaledDelta = MathF.Min(unscaledDelta, GameTime.MaxDeltaTime);
+        Time.BeginStep(unscaledDelta);
         Input.BeginStep();
         int frames = Time.FramesPerStep;
         float share = unscaledDelta / frames;

@@ -88,6 +88,9 @@ public sealed class InputSystem
     private InputFrame _previous;
     private bool _sampled;
     private ulong _pressedInStep;
+    // Each frame's sample of the current step, so that a step at a time scale above 1 can be recorded whole.
+    private readonly InputFrame[] _stepSamples = new InputFrame[GameTime.MaxFramesPerStep];
+    private int _stepSampleCount;
     private IInputSource _source;
 
     internal InputSystem(World world, IInputSource? source)
@@ -109,6 +112,13 @@ public sealed class InputSystem
 
     /// <summary>This frame's sample as the source reported it.</summary>
     public InputFrame Current => _current;
+
+    /// <summary>
+    /// The samples of the frames of the last <see cref="World.Step"/>, in order: one, or at a time
+    /// scale above 1 one for each of its frames (the source is read every frame). A recording keeps
+    /// them all, so that a fast step played back hands each frame what it saw.
+    /// </summary>
+    public ReadOnlySpan<InputFrame> StepSamples => _stepSamples.AsSpan(0, _stepSampleCount);
 
     /// <summary>The primary button or a touch went down since the last frame.</summary>
     public bool PrimaryPressed => _current.PrimaryDown && !_previous.PrimaryDown;
@@ -147,7 +157,11 @@ public sealed class InputSystem
     /// </summary>
     public bool WasKeyPressedInStep(Key key) => new InputFrame { KeysDown = _pressedInStep }.IsKeyDown(key);
 
-    internal void BeginStep() => _pressedInStep = 0;
+    internal void BeginStep()
+    {
+        _pressedInStep = 0;
+        _stepSampleCount = 0;
+    }
 
     /// <summary>
     /// "Mouse X" and "Mouse Y": pointer movement since the last frame in screen pixels (right and up
@@ -184,6 +198,7 @@ public sealed class InputSystem
         if (!float.IsFinite(next.ScrollDelta)) next.ScrollDelta = 0;
         _previous = _sampled ? _current : next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0 };
         _current = next;
+        if (_stepSampleCount < _stepSamples.Length) _stepSamples[_stepSampleCount++] = next;
         _sampled = true;
         _pressedInStep |= _current.KeysDown & ~_previous.KeysDown;
     }

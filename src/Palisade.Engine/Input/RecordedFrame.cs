@@ -1,18 +1,29 @@
 namespace Palisade.Engine;
 
 /// <summary>
-/// One frame as a world ran it: its length (as the world took it, long frames already held to
+/// One step as a world ran it: its length (as the world took it, long steps already held to
 /// <see cref="GameTime.MaxDeltaTime"/>) and the input sample the game saw. Stepping a world by the
-/// length with the sample as its input repeats the frame.
+/// length with the sample as its input repeats the step: one frame, or all the frames of a step at
+/// a time scale above 1.
 /// </summary>
 public readonly record struct RecordedFrame(float Delta, InputFrame Input)
 {
-    /// <summary>The frame a world has just stepped (call after <see cref="World.Step"/> returns).</summary>
-    public static RecordedFrame Of(World world)
+    /// <summary>
+    /// The frames of the step a world has just taken (call after <see cref="World.Step"/> returns)
+    /// into <paramref name="into"/>, which holds <see cref="GameTime.MaxFramesPerStep"/>; returns how
+    /// many. Each carries the step's whole length and its frame's sample: one frame, or at a time
+    /// scale above 1 one for each of the step's frames, which <see cref="FramePlayback.TryNextStep"/>
+    /// hands back to a step of the same length at the same scale.
+    /// </summary>
+    public static int OfStep(World world, Span<RecordedFrame> into)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return new RecordedFrame(world.Time.UnscaledDeltaTime, world.Input.Current);
+        var samples = world.Input.StepSamples;
+        if (into.Length < samples.Length) throw new ArgumentException($"Room for {samples.Length} frames is needed.", nameof(into));
+        for (int i = 0; i < samples.Length; i++) into[i] = new RecordedFrame(world.Time.StepDelta, samples[i]);
+        return samples.Length;
     }
+
 
     /// <summary>The same length and the same sample to the bit (a NaN-free sample compares as its values do).</summary>
     public bool SameAs(in RecordedFrame other) =>
@@ -33,13 +44,17 @@ public interface IRecordedFrames
 }
 
 /// <summary>
-/// Plays recorded frames back: the stepping loop takes each frame's length from <see cref="TryNext"/>
-/// and steps the world, whose input reads this source and gets that frame's sample. Once the frames
-/// run out the last sample is held (nothing pressed or released anew).
+/// Plays recorded frames back: before each step the stepping loop asks <see cref="TryNextStep"/> for
+/// the step's frames (as many as the world will run, <see cref="GameTime.FramesPerStep"/>) and steps
+/// the world by the length they carry; each of its frames reads this source and gets its own
+/// frame's sample. Once the frames run out the last sample is held (nothing pressed or released anew).
 /// </summary>
 public sealed class FramePlayback : IInputSource
 {
     private readonly IRecordedFrames _frames;
+    private readonly InputFrame[] _step = new InputFrame[GameTime.MaxFramesPerStep];
+    private int _stepCount;
+    private int _nextInStep;
     private InputFrame _current;
 
     public FramePlayback(IRecordedFrames frames)
@@ -55,26 +70,41 @@ public sealed class FramePlayback : IInputSource
     /// <summary>Frames handed out so far.</summary>
     public long Position { get; private set; }
 
-    /// <summary>True once <see cref="TryNext"/> has found no more frames.</summary>
+    /// <summary>True once <see cref="TryNextStep"/> has found no more frames.</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>Moves to the next frame and gives its length; false when every frame has been played.</summary>
-    public bool TryNext(out float delta)
+    /// <summary>
+    /// Moves to the next step, of <paramref name="frames"/> frames (1 to <see cref="GameTime.MaxFramesPerStep"/>),
+    /// and gives its length, the first frame's; false when every frame has been played. A recording
+    /// that ends within the step gives the frames it has.
+    /// </summary>
+    public bool TryNextStep(int frames, out float delta)
     {
-        if (Finished || !_frames.TryRead(out var frame))
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(frames, GameTime.MaxFramesPerStep);
+        delta = 0;
+        _stepCount = 0;
+        _nextInStep = 0;
+        while (_stepCount < frames && !Finished)
         {
-            Finished = true;
-            delta = 0;
-            return false;
+            if (!_frames.TryRead(out var frame))
+            {
+                Finished = true;
+                break;
+            }
+            if (_stepCount == 0) delta = frame.Delta;
+            _step[_stepCount++] = frame.Input;
+            Position++;
         }
-        Position++;
-        _current = frame.Input;
-        delta = frame.Delta;
-        return true;
+        return _stepCount > 0;
     }
 
-    /// <summary>The sample of the frame <see cref="TryNext"/> last moved to.</summary>
-    public InputFrame Read() => _current;
+    /// <summary>The sample of the step's next frame; the last one's again once the step's have been read.</summary>
+    public InputFrame Read()
+    {
+        if (_nextInStep < _stepCount) _current = _step[_nextInStep++];
+        return _current;
+    }
 
     private sealed class ListFrames(IReadOnlyList<RecordedFrame> frames) : IRecordedFrames
     {

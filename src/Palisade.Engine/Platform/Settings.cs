@@ -20,7 +20,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 
 /// <summary>
 /// What the player chose for the program itself, kept apart from the saved progress: the sound's
-/// level, full screen, where the window was, and whether losing the window's focus pauses a battle.
+/// level, full screen, where the window was, whether losing the window's focus pauses a battle, and
+/// whether every battle is recorded as a replay.
 /// </summary>
 public sealed record PlayerSettings
 {
@@ -42,6 +43,12 @@ public sealed record PlayerSettings
     /// single-player action game should not go on without its player.
     /// </summary>
     public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>
+    /// Every battle played in the window is kept as a replay in the replays folder, the latest few
+    /// kept. Off by default: the files are the player's to ask for.
+    /// </summary>
+    public bool RecordBattles { get; init; }
 
     public static PlayerSettings Default { get; } = new();
 

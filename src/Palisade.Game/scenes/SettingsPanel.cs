@@ -18,7 +18,7 @@ public static class SettingsPanel
     private static readonly Vector2 TopLeft = new(0f, 1f);
 
     private const float LabelX = -190f, ControlX = 300f;
-    private static readonly System.Collections.Immutable.ImmutableArray<float> RowY = [120f, 30f, -60f, -150f];
+    private static readonly System.Collections.Immutable.ImmutableArray<float> RowY = [140f, 60f, -20f, -100f, -180f];
 
     /// <summary>Adds the panel under <paramref name="canvas"/> (drawn over what the canvas already holds) and returns its behaviour.</summary>
     public static SettingsMenu Build(World world, SceneObject canvas)
@@ -52,6 +52,7 @@ public static class SettingsPanel
         menu.muteText = Toggle(box, "MUTE", "MuteToggle", RowY[1], menu, menu.ToggleMute);
         menu.fullScreenText = Toggle(box, "FULL SCREEN", "FullScreenToggle", RowY[2], menu, menu.ToggleFullScreen);
         menu.pauseOnFocusLossText = Toggle(box, "PAUSE WHEN THE WINDOW LOSES FOCUS", "PauseOnFocusLossToggle", RowY[3], menu, menu.TogglePauseOnFocusLoss);
+        menu.recordBattlesText = Toggle(box, "RECORD EVERY BATTLE", "RecordBattlesToggle", RowY[4], menu, menu.ToggleRecordBattles);
 
         panel.SetActive(false);
         return menu;

@@ -4,7 +4,8 @@ namespace Palisade.Game;
 
 /// <summary>
 /// The settings panel, reached from the home menu and from a battle's pause panel: the sound's
-/// volume and mute, full screen, and whether losing the window's focus pauses a battle. Each control
+/// volume and mute, full screen, whether losing the window's focus pauses a battle, and whether every
+/// battle is recorded as a replay. Each control
 /// hands the change to the platform's settings at once (which applies and keeps it); the panel only
 /// shows what the platform holds, so a change made elsewhere (full screen by its key) shows here too.
 /// </summary>
@@ -22,6 +23,7 @@ public class SettingsMenu : GameBehaviour
     public Text muteText = null!;
     public Text fullScreenText = null!;
     public Text pauseOnFocusLossText = null!;
+    public Text recordBattlesText = null!;
 
     private Action<PlayerSettings>? _onChanged;
 
@@ -66,6 +68,9 @@ public class SettingsMenu : GameBehaviour
 
     public void TogglePauseOnFocusLoss() => Change(Settings.Current with { PauseOnFocusLoss = !Settings.Current.PauseOnFocusLoss });
 
+    /// <summary>Records the battles opened from now on, or stops recording those; a battle already under way is kept as it began.</summary>
+    public void ToggleRecordBattles() => Change(Settings.Current with { RecordBattles = !Settings.Current.RecordBattles });
+
     private void ChangeVolume(int by)
     {
         var current = Settings.Current;
@@ -86,6 +91,7 @@ public class SettingsMenu : GameBehaviour
         muteText.Content = settings.Muted ? On : Off;
         fullScreenText.Content = settings.FullScreen ? On : Off;
         pauseOnFocusLossText.Content = settings.PauseOnFocusLoss ? On : Off;
+        recordBattlesText.Content = settings.RecordBattles ? On : Off;
     }
 
     /// <summary>The volume as the panel writes it: "80%".</summary>

@@ -12,20 +12,23 @@ public static class PlayCommand
         var seed = GameOptions.Seed("Seed of the battle's random numbers [default: a new one each run]");
         var ads = GameOptions.Ads(GameOptions.AdsDescription);
         var frames = GameOptions.Frames();
+        var data = ProofOptions.Data();
 
         var command = new Command("play", "Open the game window, as palisade without a command does; with --level straight into one battle");
         command.Options.Add(level);
         command.Options.Add(seed);
         command.Options.Add(ads);
         command.Options.Add(frames);
+        command.Options.Add(data);
         context.Store.AddTo(command);
         WindowCommand.AddSettingsTo(command);
         WindowCommand.AddLogLevelTo(command);
         RecordOptions.AddTo(command);
         command.SetAction(parseResult =>
         {
-            int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;
-            return WindowCommand.Launch(context, parseResult, n, parseResult.GetValue(seed), parseResult.GetValue(ads), frames: parseResult.GetValue(frames));
+            var content = ProofOptions.ContentOf(parseResult, data);
+            int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l, content) : null;
+            return WindowCommand.Launch(context, parseResult, n, parseResult.GetValue(seed), parseResult.GetValue(ads), frames: parseResult.GetValue(frames), content: content);
         });
         return command;
     }

@@ -5,7 +5,8 @@ namespace Palisade.Cli;
 
 /// <summary>
 /// --record FILE (the first battle played) and --record-dir DIR (every battle, the latest
-/// <see cref="ReplayFolder.DefaultKeep"/> kept) for the commands that open the game window.
+/// <see cref="ReplayFolder.DefaultKeep"/> kept) for the commands that open the game window. Either
+/// decides for its run in place of the player's setting to record every battle.
 /// </summary>
 internal static class RecordOptions
 {
@@ -16,12 +17,12 @@ internal static class RecordOptions
     {
         var file = new Option<string?>(FileOption)
         {
-            Description = "Record the first battle played as a replay in this file ('palisade replay FILE' plays it)",
+            Description = "Record the first battle played as a replay in this file ('palisade replay FILE' plays it), in place of the setting to record every battle for this run",
             HelpName = "FILE",
         };
         var folder = new Option<string?>(FolderOption)
         {
-            Description = $"Record every battle played as a replay in this folder, keeping the latest {ReplayFolder.DefaultKeep}",
+            Description = $"Record every battle played as a replay in this folder, keeping the latest {ReplayFolder.DefaultKeep}, in place of the setting's folder for this run, whatever the setting",
             HelpName = "DIR",
         };
         foreach (var option in new[] { file, folder })

@@ -1,8 +1,10 @@
 using System.CommandLine;
 using Palisade.Engine;
+using Palisade.Game;
 using Palisade.Host;
 using Palisade.Logging;
 using Palisade.Platform;
+using Palisade.Replay;
 
 namespace Palisade.Cli;
 
@@ -31,7 +33,7 @@ public static class WindowCommand
     {
         var option = new Option<string?>(SettingsName)
         {
-            Description = $"The settings file (volume, full screen, window, pausing on focus loss) [default: ${SettingsLocation.EnvironmentVariable}, else {DefaultSettingsDescription}]",
+            Description = $"The settings file (volume, full screen, window, pausing on focus loss, recording every battle) [default: ${SettingsLocation.EnvironmentVariable}, else {DefaultSettingsDescription}]",
             HelpName = "PATH",
         };
         option.Validators.Add(result =>
@@ -70,10 +72,12 @@ public static class WindowCommand
     /// Opens the window on the store the command names and plays until it closes: the battle of
     /// <paramref name="level"/> when given, else <paramref name="scene"/>, else the home scene, with the
     /// advertising's videos loading by <paramref name="adsFill"/> (always when null), for
-    /// <paramref name="frames"/> frames when given. The log goes to palisade.log beside the store;
-    /// warnings and errors, the store's notices among them, also to standard error.
+    /// <paramref name="frames"/> frames when given, on <paramref name="content"/> (the shipped data when
+    /// null). The log goes to palisade.log beside the store; warnings and errors, the store's notices
+    /// among them, also to standard error.
     /// </summary>
-    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed, double? adsFill = null, string? scene = null, long? frames = null)
+    internal static int Launch(CliContext context, ParseResult parseResult, int? level, ulong? seed, double? adsFill = null, string? scene = null, long? frames = null,
+        GameContent? content = null)
     {
         var recorded = RecordedLevel(context, parseResult);
         // Checked before the store is opened, so a machine without a display is told so and nothing else.
@@ -85,6 +89,8 @@ public static class WindowCommand
         using var log = WindowLog.Open(context, store.Path, recorded);
         if (store.Notice is not null) log.Keep(store.Notice);
         var settings = DesktopSettings.Open(ResolveSettings(context, parseResult), log.Info, log.Warn);
+        // --record and --record-dir decide for the run they are given to; otherwise the player's setting does.
+        record ??= new RecordBattlesSetting(settings, context.StoreLocation.ReplaysFolder(), log.Warn);
 
         // The game itself draws only from the world's seeded generator; a window run picks its seed here.
         ulong runSeed = seed ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
@@ -94,6 +100,7 @@ public static class WindowCommand
             GameLauncher.RunWindow(new WindowRunOptions
             {
                 Store = store,
+                Content = content,
                 Level = level,
                 Scene = scene,
                 Seed = runSeed,

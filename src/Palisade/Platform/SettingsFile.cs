@@ -43,6 +43,7 @@ public static class SettingsFile
     public const int MaxBytes = 64 * 1024;
 
     private const string Volume = "volume", Muted = "muted", FullScreen = "fullScreen", Window = "window", PauseOnFocusLoss = "pauseOnFocusLoss";
+    private const string RecordBattles = "recordBattles";
     private const string X = "x", Y = "y", Width = "width", Height = "height";
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
@@ -108,6 +109,9 @@ public static class SettingsFile
                     case PauseOnFocusLoss:
                         settings = settings with { PauseOnFocusLoss = Flag(field, d.PauseOnFocusLoss, problems) };
                         break;
+                    case RecordBattles:
+                        settings = settings with { RecordBattles = Flag(field, d.RecordBattles, problems) };
+                        break;
                     case Window:
                         settings = settings with { Window = Placement(field, problems) };
                         break;
@@ -145,6 +149,7 @@ public static class SettingsFile
                 w.WriteNull(Window);
             }
             w.WriteBoolean(PauseOnFocusLoss, settings.PauseOnFocusLoss);
+            w.WriteBoolean(RecordBattles, settings.RecordBattles);
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');

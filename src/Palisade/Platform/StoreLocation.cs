@@ -48,6 +48,9 @@ public sealed class StoreLocation
 
     public const string FileName = "progress.db";
 
+    /// <summary>The folder inside <see cref="AppFolderName"/> that the setting to record every battle fills.</summary>
+    public const string ReplaysFolderName = "replays";
+
     private readonly Func<string, string?> _getVariable;
     private readonly string? _fallbackHome;
 
@@ -102,6 +105,13 @@ public sealed class StoreLocation
         }
         return new StoreChoice(Full(Path.Join(dataFolder, AppFolderName, FileName)), StoreSource.DataFolder);
     }
+
+    /// <summary>
+    /// Where the setting to record every battle keeps its replays: "Palisade/replays" in the user's
+    /// data folder, beside the default store whichever store is played; null when no data folder is known.
+    /// </summary>
+    public string? ReplaysFolder() =>
+        DataFolder() is { } folder ? Full(Path.Join(folder, AppFolderName, ReplaysFolderName)) : null;
 
     /// <summary>The per-user data folder of the platform, or null when the environment names none.</summary>
     public string? DataFolder()

@@ -4,6 +4,7 @@ using Palisade.Game;
 namespace Palisade.Replay;
 
 /// <summary>A battle's replay, written.</summary>
+/// <param name="Frames">The steps (drawn frames) the battle took, as its result counts them; at 2x or 4x the file holds more of the game's frames.</param>
 public sealed record RecordedBattle(string Path, int Level, long Frames, long Bytes, string Outcome);
 
 /// <summary>
@@ -25,6 +26,7 @@ public sealed class BattleRecorder
     private readonly World _world;
     private readonly IReplayDestination _destination;
     private readonly ReplayIdentity _identity;
+    private readonly RecordedFrame[] _stepFrames = new RecordedFrame[GameTime.MaxFramesPerStep];
     private int _steppedLoad = -1;
     private Battle? _battle;
 
@@ -67,7 +69,9 @@ public sealed class BattleRecorder
         if (_battle is not { } battle) return;
         try
         {
-            battle.Writer.Append(RecordedFrame.Of(_world));
+            // A step at 2x or 4x runs several frames, each of which read the input: all of them are kept.
+            int frames = RecordedFrame.OfStep(_world, _stepFrames);
+            for (int i = 0; i < frames; i++) battle.Writer.Append(_stepFrames[i]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -86,9 +90,10 @@ public sealed class BattleRecorder
 
     private void Open()
     {
-        var start = ReplayStart.Of(_world);
-        string? path = _destination.NextFile(start.Level);
+        // Asked before the store is copied, so a battle that is not recorded costs nothing.
+        string? path = _destination.NextFile(_world.Store.Read(ProgressKeys.CurrentLevel));
         if (path is null) return;
+        var start = ReplayStart.Of(_world);
         FileStream? file = null;
         try
         {
@@ -127,8 +132,8 @@ public sealed class BattleRecorder
         {
             _world.Log.Warning($"Older replays beside {battle.Path} could not be cleared away: {e.Message.ReplaceLineEndings(" ").TrimEnd('.')}.");
         }
-        var written = new RecordedBattle(battle.Path, battle.Start.Level, battle.Writer.Frames, battle.Writer.BytesWritten, result.Outcome);
-        _world.Log.Info($"Replay of level {written.Level} written to {written.Path}: {written.Frames} frames, {written.Bytes} bytes, outcome {written.Outcome}");
+        var written = new RecordedBattle(battle.Path, battle.Start.Level, battle.Tally.Frames, battle.Writer.BytesWritten, result.Outcome);
+        _world.Log.Info($"Replay of level {written.Level} written to {written.Path}: {written.Frames} frames ({battle.Writer.Frames} of the game's at its speeds), {written.Bytes} bytes, outcome {written.Outcome}");
         Written?.Invoke(written);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Palisade.Engine;
 
 namespace Palisade.Replay;
 
@@ -98,4 +99,47 @@ public sealed partial class ReplayFolder : IReplayDestination
 
     [GeneratedRegex(@"^battle-\d{8}-\d{9}-level-?\d+\.replay$")]
     private static partial Regex OurName();
+}
+
+/// <summary>
+/// The player's setting to record every battle: while it is on, each battle that opens goes into the
+/// replays folder (the latest <see cref="ReplayFolder.DefaultKeep"/> kept); while it is off, none
+/// does. The setting is read as each battle opens, so turning it on or off on the settings panel
+/// counts from the next battle; one under way is recorded to its end as it began.
+/// </summary>
+public sealed class RecordBattlesSetting : IReplayDestination
+{
+    private readonly ISettingsService _settings;
+    private readonly ReplayFolder? _folder;
+    private readonly Action<string> _warn;
+    private bool _noFolderReported;
+
+    /// <param name="folder">The replays folder (made when the first replay is written); null when none is known, and the setting is then said to do nothing.</param>
+    /// <param name="warn">Hears, once, that the setting is on with no folder to record into.</param>
+    public RecordBattlesSetting(ISettingsService settings, string? folder, Action<string> warn)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(warn);
+        _settings = settings;
+        _folder = folder is null ? null : new ReplayFolder(folder);
+        _warn = warn;
+    }
+
+    /// <summary>The folder the replays go into; null when none is known.</summary>
+    public string? Folder => _folder?.Folder;
+
+    public string? NextFile(int level)
+    {
+        if (!_settings.Current.RecordBattles) return null;
+        if (_folder is null)
+        {
+            if (!_noFolderReported)
+                _warn("Battles are not recorded although the setting asks for it: no data folder is known (no home folder is set); pass --record-dir DIR to record them.");
+            _noFolderReported = true;
+            return null;
+        }
+        return _folder.NextFile(level);
+    }
+
+    public void Written(string path) => _folder?.Written(path);
 }

@@ -41,4 +41,8 @@ internal sealed class ReplayDamagedException(long offset, string what) : Excepti
 }
 
 /// <summary>A replay file that cannot be played here; the message is the one line a person is told.</summary>
-public sealed class ReplayFileException(string message, Exception? inner = null) : Exception(message, inner);
+public sealed class ReplayFileException(string message, Exception? inner = null) : Exception(message, inner)
+{
+    /// <summary>The replay is whole but was recorded with other data than the data it was to play on.</summary>
+    public bool OtherData { get; init; }
+}

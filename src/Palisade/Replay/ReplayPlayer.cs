@@ -63,11 +63,14 @@ public sealed class ReplayPlayer
         return player;
     }
 
-    /// <summary>The next recorded frame's length, or null when the replay is done (nothing more to step).</summary>
+    /// <summary>
+    /// The next step's length, or null when the replay is done (nothing more to step). The step takes
+    /// as many recorded frames as the world will run in it at its time scale, one at 1x, four at 4x.
+    /// </summary>
     public float? NextLength()
     {
         if (Done) return null;
-        if (_frames.TryNext(out float delta)) return delta;
+        if (_frames.TryNextStep(World.Time.FramesPerStep, out float delta)) return delta;
         Done = true;
         return null;
     }

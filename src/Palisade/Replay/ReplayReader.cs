@@ -12,23 +12,28 @@ namespace Palisade.Replay;
 /// </summary>
 public static class ReplayReader
 {
+    /// <summary>What a refusal calls the data a replay was to play on when nobody says more.</summary>
+    public const string DataHere = "the data here";
+
     /// <summary>Reads and checks a replay file against the program and data about to play it.</summary>
+    /// <param name="dataName">What a refusal for other data calls the data here ("the shipped data").</param>
     /// <exception cref="ReplayFileException">It cannot be read, is not a replay, is damaged, or belongs to another version.</exception>
-    public static BattleReplay Read(string path, ReplayIdentity expected)
+    public static BattleReplay Read(string path, ReplayIdentity expected, string dataName = DataHere)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Parse(ReadFile(path), path, expected);
+        return Parse(ReadFile(path), path, expected, dataName);
     }
 
     /// <summary>Checks the bytes of a replay file; <paramref name="name"/> is what messages call it.</summary>
     /// <exception cref="ReplayFileException">The bytes are not a replay this program and data can play.</exception>
-    public static BattleReplay Parse(byte[] file, string name, ReplayIdentity expected)
+    public static BattleReplay Parse(byte[] file, string name, ReplayIdentity expected, string dataName = DataHere)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(expected);
+        ArgumentNullException.ThrowIfNull(dataName);
         try
         {
-            return ParseChecked(file, name, expected);
+            return ParseChecked(file, name, expected, dataName);
         }
         catch (ReplayDamagedException e)
         {
@@ -36,7 +41,7 @@ public static class ReplayReader
         }
     }
 
-    private static BattleReplay ParseChecked(byte[] file, string name, ReplayIdentity expected)
+    private static BattleReplay ParseChecked(byte[] file, string name, ReplayIdentity expected, string dataName)
     {
         if (!file.AsSpan().StartsWith(ReplayFormat.Magic)) throw new ReplayFileException($"'{name}' is not a Palisade replay.");
 
@@ -55,7 +60,7 @@ public static class ReplayReader
         if (format != ReplayFormat.Version)
             throw new ReplayFileException($"'{name}' is in replay format {format}; this Palisade reads format {ReplayFormat.Version}.");
         if (data != expected.DataVersion)
-            throw new ReplayFileException($"'{name}' was recorded with data version {data}; the data here is version {expected.DataVersion}.");
+            throw new ReplayFileException($"'{name}' was recorded with data version {data}; {dataName} is version {expected.DataVersion}.") { OtherData = true };
 
         ReplayStart? start = null;
         var frameSections = new List<(int Offset, int Length)>();

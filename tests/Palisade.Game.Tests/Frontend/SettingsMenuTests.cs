@@ -38,7 +38,8 @@ public class SettingsMenuTests
         Assert.True(w.Object("settingsPanel").ActiveSelf);
         Assert.Equal("70%", TextOf(w, "volumeText"));
         Assert.Equal(70f, w.Find("volumeBar").GetComponent<Slider>()!.Value);
-        Assert.Equal(("ON", "OFF", "OFF"), (TextOf(w, "MuteToggle/Caption"), TextOf(w, "FullScreenToggle/Caption"), TextOf(w, "PauseOnFocusLossToggle/Caption")));
+        Assert.Equal(("ON", "OFF", "OFF", "OFF"), (TextOf(w, "MuteToggle/Caption"), TextOf(w, "FullScreenToggle/Caption"), TextOf(w, "PauseOnFocusLossToggle/Caption"),
+            TextOf(w, "RecordBattlesToggle/Caption")));
         Assert.Equal(1, w.Count(Sounds.BtnClick.Id));
         Assert.Empty(w.Errors);
     }
@@ -69,6 +70,7 @@ public class SettingsMenuTests
         { "MuteToggle", s => s.Muted, "MuteToggle/Caption" },
         { "FullScreenToggle", s => s.FullScreen, "FullScreenToggle/Caption" },
         { "PauseOnFocusLossToggle", s => s.PauseOnFocusLoss, "PauseOnFocusLossToggle/Caption" },
+        { "RecordBattlesToggle", s => s.RecordBattles, "RecordBattlesToggle/Caption" },
     };
 
     [Theory]

@@ -46,6 +46,7 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData("screenshot --scene Shop --out a.png", "--scene must be Home, GamePlay or Showcase, not 'Shop'.")]
     [InlineData("--frames 0", "--frames must be a whole number of frames, 1 or more, not '0'.")]
     [InlineData("play --level 2 --frames many", "--frames must be a whole number of frames, 1 or more, not 'many'.")]
+    [InlineData("play --level 0 --data nowhere", "--data: the folder 'nowhere' does not exist.")]
     [InlineData("screenshot --scene GamePlay --out a.jpg", "--out must name a .png file, not 'a.jpg'.")]
     [InlineData("screenshot --scene GamePlay --seconds -1 --out a.png", "--seconds must be a number of seconds from 0 to 3600, not '-1'.")]
     [InlineData("screenshot --scene GamePlay --level -1 --out a.png", "--level must be from 0 to 19 (the levels in LevelData.json), not -1.")]

@@ -25,7 +25,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void Settings_written_are_read_back_the_same()
     {
-        var settings = PlayerSettings.Default with { Volume = 30, Muted = true, FullScreen = true, Window = new WindowPlacement(-1200, 40, 1600, 900), PauseOnFocusLoss = false };
+        var settings = PlayerSettings.Default with { Volume = 30, Muted = true, FullScreen = true, Window = new WindowPlacement(-1200, 40, 1600, 900), PauseOnFocusLoss = false, RecordBattles = true };
 
         SettingsFile.Write(File(), settings);
         var read = SettingsFile.Read(File());
@@ -95,6 +95,7 @@ public sealed class SettingsFileTests : IDisposable
         { "{\"window\": {\"x\": 0, \"y\": 0, \"width\": 90, \"height\": 60}}", "\"window\" must be null or {\"x\", \"y\", \"width\", \"height\"}", PlayerSettings.Default },
         { "{\"window\": [0, 0, 800, 600], \"muted\": true}", "\"window\" must be null or", PlayerSettings.Default with { Muted = true } },
         { "{\"volum\": 20, \"volume\": 20}", "unknown field \"volum\" ignored", PlayerSettings.Default with { Volume = 20 } },
+        { "{\"recordBattles\": \"yes\", \"muted\": true}", "\"recordBattles\" must be true or false, not \"yes\" (false is used)", PlayerSettings.Default with { Muted = true } },
     };
 
     [Theory]
@@ -131,6 +132,26 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(Messages);
         Assert.Equal(bytes, System.IO.File.ReadAllBytes(File()));
         Assert.Equal(before, System.IO.File.GetLastWriteTimeUtc(File()));
+    }
+
+    [Fact]
+    public void A_file_from_before_battles_could_be_recorded_loads_as_it_is_with_recording_off()
+    {
+        // Every field the program wrote before "recordBattles" was one of them.
+        string content = "{\n  \"volume\": 40,\n  \"muted\": false,\n  \"fullScreen\": false,\n  \"window\": null,\n  \"pauseOnFocusLoss\": false\n}\n";
+        System.IO.File.WriteAllText(File(), content);
+
+        var settings = Open();
+
+        Assert.Equal(PlayerSettings.Default with { Volume = 40, PauseOnFocusLoss = false }, settings.Current);
+        Assert.False(settings.Current.RecordBattles);
+        Assert.Empty(Messages);
+        Assert.Equal(content, System.IO.File.ReadAllText(File()));
+
+        // The first change writes the new field with the rest.
+        settings.Change(settings.Current with { RecordBattles = true });
+        Assert.Contains("\"recordBattles\": true", System.IO.File.ReadAllText(File()));
+        Assert.True(SettingsFile.Read(File()).Settings.RecordBattles);
     }
 
     [Fact]

@@ -66,6 +66,17 @@ public sealed class StoreLocationTests
         Assert.Equal(Path.Join(expectedFolder, "Palisade", "progress.db"), location.Resolve().Path);
     }
 
+    [Theory]
+    // The setting's replays go into the data folder whichever store is played.
+    [InlineData(StorePlatform.Linux, "XDG_DATA_HOME=/xdg;HOME=/home/ann;PALISADE_STORE=/env/p.db", "/xdg/Palisade/replays")]
+    [InlineData(StorePlatform.Linux, "XDG_DATA_HOME=rel;HOME=/home/ann", "/home/ann/.local/share/Palisade/replays")]
+    [InlineData(StorePlatform.MacOS, "HOME=/Users/ann", "/Users/ann/Library/Application Support/Palisade/replays")]
+    [InlineData(StorePlatform.Linux, "", null)]
+    public void Replays_recorded_by_the_setting_go_into_the_data_folder(StorePlatform platform, string variables, string? expected)
+    {
+        Assert.Equal(expected, Location(platform, variables).ReplaysFolder());
+    }
+
     [Fact]
     public void Without_any_home_folder_it_asks_for_a_path()
     {

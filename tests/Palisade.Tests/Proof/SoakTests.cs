@@ -67,24 +67,30 @@ public sealed class SoakTests : IDisposable
     {
         public readonly List<UIManager> Held = new();
 
+        /// <summary>The names of the first held HUD's objects, taken while its battle ran.</summary>
+        public HashSet<string> FirstHeldNames { get; } = new();
+
         protected override void OnEveryFrame()
         {
-            if (FindObjectOfType<UIManager>() is { } ui && !Held.Contains(ui)) Held.Add(ui);
+            if (FindObjectOfType<UIManager>() is not { } ui || Held.Contains(ui)) return;
+            if (Held.Count == 0) FirstHeldNames.UnionWith(NamesUnder(ui.SceneObject.Transform));
+            Held.Add(ui);
         }
     }
 
     [Fact]
     public void A_battle_held_on_to_after_the_next_has_opened_fails_the_soak_naming_its_objects()
     {
+        Hoarder? hoarder = null;
         var report = new SoakRunner(new SoakOptions
         {
             Battles = 3,
             Content = DataFolder.Load(Data),
             Prepare = world =>
             {
-                var hoarder = world.CreateObject("Hoarder");
-                hoarder.AddComponent<Hoarder>();
-                world.Keep(hoarder);
+                var holder = world.CreateObject("Hoarder");
+                hoarder = holder.AddComponent<Hoarder>();
+                world.Keep(holder);
             },
         }).Run();
 
@@ -93,6 +99,17 @@ public sealed class SoakTests : IDisposable
         Assert.Equal(["AudioManager", "EasyAds", "Hoarder"], report.Battles[0].Kept.ToArray());
         Assert.StartsWith("Battle 1: ", report.Failures[0], StringComparison.Ordinal);
         Assert.Contains("of its objects were still alive once the next battle had opened (", report.Failures[0], StringComparison.Ordinal);
-        Assert.Contains("Canvas", report.Battles[0].LeftOverNames);
+        // The names are the held HUD's: its canvas and what lay under it (a few of them, in the world's order).
+        var held = hoarder!.FirstHeldNames;
+        Assert.Contains("Canvas", held);
+        Assert.NotEmpty(report.Battles[0].LeftOverNames);
+        Assert.Subset(held, report.Battles[0].LeftOverNames.ToHashSet());
+    }
+
+    private static HashSet<string> NamesUnder(Palisade.Engine.Transform root)
+    {
+        var names = new HashSet<string> { root.SceneObject.Name };
+        foreach (var child in root.Children) names.UnionWith(NamesUnder(child));
+        return names;
     }
 }

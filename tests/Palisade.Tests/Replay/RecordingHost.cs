@@ -7,14 +7,15 @@ namespace Palisade.Tests.Replay;
 
 /// <summary>
 /// Steps a world headless as the window does, with a recorder told of every frame: before the
-/// step, the step, Escape handed to the battle's pause, after the step.
+/// step, the step, the game's keys (Escape or Space to the battle's pause, 1, 2, 3 to its speed),
+/// after the step.
 /// </summary>
 public sealed class RecordingHost
 {
-    public RecordingHost(World world, IReplayDestination destination)
+    public RecordingHost(World world, IReplayDestination destination, GameContent? content = null)
     {
         World = world;
-        Recorder = new BattleRecorder(world, destination, ReplayIdentity.Of(GameContent.Default));
+        Recorder = new BattleRecorder(world, destination, ReplayIdentity.Of(content ?? GameContent.Default));
         Recorder.Written += Written.Add;
     }
 
@@ -25,7 +26,8 @@ public sealed class RecordingHost
     public List<RecordedBattle> Written { get; } = new();
 
     /// <summary>A world as "play --level" opens it: the home menu's stock, the level written, "GamePlay" loaded, the bot playing.</summary>
-    public static World Battle(int level, ulong seed, bool autoplay = true, ProgressStore? store = null, IInputSource? input = null, ILogSink? log = null)
+    public static World Battle(int level, ulong seed, bool autoplay = true, ProgressStore? store = null, IInputSource? input = null, ILogSink? log = null,
+        GameContent? content = null)
     {
         store ??= new MemoryProgressStore();
         HomeMenuStock.Apply(store);
@@ -35,7 +37,7 @@ public sealed class RecordingHost
             Store = store,
             InputSource = input,
             LogSinks = log is null ? Array.Empty<ILogSink>() : new[] { log },
-        }, GameContent.Default);
+        }, content ?? GameContent.Default);
         store.Write(ProgressKeys.CurrentLevel, level);
         if (autoplay) AutoplayBot.Attach(world);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
@@ -46,8 +48,17 @@ public sealed class RecordingHost
     {
         Recorder.BeforeStep();
         World.Step(delta);
-        if (World.Input.IsKeyPressed(Key.Escape)) BattlePause.Apply(World);
+        GameKeys.Apply(World);
         Recorder.AfterStep();
+    }
+
+    /// <summary>Presses the shown button of that object's name and lets go in the next frame, as a finger does; <paramref name="finger"/> must be the world's input.</summary>
+    public void Tap(ScriptedInput finger, string name)
+    {
+        var button = World.Ui.Widgets.OfType<Button>().First(b => b.IsShown && b.SceneObject.Name == name);
+        finger.Tap(World.Ui.ScreenCentreOf(button));
+        Frame(1f / 60);
+        Frame(1f / 60);
     }
 
     /// <summary>Frames until the recorder has written <paramref name="battles"/> replays (or the frames allowed run out).</summary>

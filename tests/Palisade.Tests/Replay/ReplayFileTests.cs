@@ -94,7 +94,7 @@ public sealed class ReplayFileTests : IDisposable
             "other program" => (Rewritten(Here with { ProgramVersion = "0.0.9+old" }),
                 $"'{name}' was recorded by Palisade 0.0.9+old; this is Palisade {PalisadeCli.Version}, which replays only its own recordings."),
             "other data" => (Rewritten(Here with { DataVersion = "000000000000" }),
-                $"'{name}' was recorded with data version 000000000000; the data here is version {GameContent.Default.DataVersion}."),
+                $"'{name}' was recorded with data version 000000000000; the shipped data is version {GameContent.Default.DataVersion}. A battle played with --data DIR replays with --data DIR."),
             "other format" => (OtherFormat(good), $"'{name}' is in replay format 2; this Palisade reads format 1."),
             "impossible frame" => (ImpossibleFrame(out int at), $"'{name}' is damaged at byte {at}: a frame no game could have run."),
             _ => throw new ArgumentOutOfRangeException(nameof(damage), damage, null),

@@ -144,6 +144,20 @@ public sealed class ScriptCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_recording_toggle_is_found_by_its_name_on_the_settings_panel_of_the_home_menu_and_of_a_paused_battle()
+    {
+        const string caption = "settingsPanel/Box/RecordBattlesToggle/Caption";
+        var dumps = Dumps("frames 1", "click SettingsButton", "dump", "click RecordBattlesToggle", "dump",
+            "scene GamePlay", "frames 1", "click PauseButton", "click SettingsButton", "click RecordBattlesToggle", "dump");
+
+        Assert.Equal(("RECORD EVERY BATTLE", "OFF"), (dumps[0].GetProperty("texts").GetProperty("RecordBattlesToggleLabel").GetString(),
+            dumps[0].GetProperty("texts").GetProperty(caption).GetString()));
+        Assert.Equal("ON", dumps[1].GetProperty("texts").GetProperty(caption).GetString());
+        // A scripted run keeps its settings in memory for the run: the battle's panel shows the change and turns it back.
+        Assert.Equal("OFF", dumps[2].GetProperty("texts").GetProperty(caption).GetString());
+    }
+
+    [Fact]
     public void A_call_runs_the_operation_as_the_pause_button_would()
     {
         var dumps = Dumps("scene GamePlay", "call UIManager.PauseGame", "dump");
