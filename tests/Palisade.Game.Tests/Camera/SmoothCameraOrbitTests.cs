@@ -410,11 +410,21 @@ public class SmoothCameraOrbitTests
     {
         var rig = new Rig();
         rig.Step(60);
-        rig.Drag(3, 2, frames: 5);
-        rig.LetGo();
+        // Every path once first: a type first used here (by whichever test gets there first in a
+        // parallel run) is set up on this thread, and that is not a per-frame cost.
+        Gestures(rig, 2);
+        rig.Step(10);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Gestures(rig, 100);
+        rig.Step(100);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Gestures(Rig rig, int times)
+    {
+        for (int i = 0; i < times; i++)
         {
             rig.Drag(2, i % 2 == 0 ? 1 : -1);
             rig.Mouse.Scroll(0.1f);
@@ -422,8 +432,5 @@ public class SmoothCameraOrbitTests
             rig.ZoomDrag(1);
             rig.Mouse.ReleaseAll();
         }
-        rig.Step(100);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
