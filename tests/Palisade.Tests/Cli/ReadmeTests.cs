@@ -98,12 +98,7 @@ public sealed partial class ReadmeTests
     public void The_keys_the_readme_names_do_what_it_says_in_a_running_battle(string said, Key key, GameKeys.Outcome outcome)
     {
         Assert.Contains(said, Flat(Text.Value));
-        var store = new MemoryProgressStore();
-        store.Write(ProgressKeys.CurrentLevel, 2);
-        var hw = HeadlessWorld.Create(seed: 1, store);
-        GameScenes.Register(hw.World, null);
-        hw.World.Scenes.LoadImmediately(GameScenes.GamePlay);
-        hw.Step(5);
+        var hw = Palisade.Tests.Host.GameKeysTests.Battle();
 
         hw.Input.KeyDown(key);
         hw.Step();

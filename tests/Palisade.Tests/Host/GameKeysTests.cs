@@ -8,7 +8,8 @@ namespace Palisade.Tests.Host;
 [Collection(GameRunCollection.Name)]
 public sealed class GameKeysTests
 {
-    private static HeadlessWorld Battle()
+    /// <summary>A battle of level 2 five frames in, as the keys' tests start from.</summary>
+    internal static HeadlessWorld Battle()
     {
         var store = new MemoryProgressStore();
         store.Write(ProgressKeys.CurrentLevel, 2);
