@@ -24,7 +24,6 @@ public readonly record struct RecordedFrame(float Delta, InputFrame Input)
         return samples.Length;
     }
 
-
     /// <summary>The same length and the same sample to the bit (a NaN-free sample compares as its values do).</summary>
     public bool SameAs(in RecordedFrame other) =>
         BitConverter.SingleToInt32Bits(Delta) == BitConverter.SingleToInt32Bits(other.Delta) && SameInput(Input, other.Input);
