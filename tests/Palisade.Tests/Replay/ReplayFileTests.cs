@@ -47,16 +47,8 @@ public sealed class ReplayFileTests : IDisposable
         return sections;
     }
 
-    private static byte[] Rewritten(ReplayIdentity identity, string? result = null)
-    {
-        var replay = ReplayReader.Parse(Recorded.Value, "fixture", Here);
-        using var output = new MemoryStream();
-        var writer = new ReplayWriter(output, identity, replay.Start);
-        var frames = replay.Frames();
-        while (frames.TryRead(out var frame)) writer.Append(frame);
-        writer.Finish(result ?? replay.RecordedResult);
-        return output.ToArray();
-    }
+    private static byte[] Rewritten(ReplayIdentity identity, string? result = null) =>
+        ReplayBytes.Rewritten(ReplayReader.Parse(Recorded.Value, "fixture", Here), identity, result);
 
     private static byte[] With(byte[] file, Action<byte[]> change)
     {
