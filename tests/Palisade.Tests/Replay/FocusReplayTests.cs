@@ -30,7 +30,7 @@ public sealed class FocusReplayTests : IDisposable
         var ui = world.FindObjectOfType<UIManager>()!;
         var away = new List<(long From, long To)> { (focusLost, focusLost + 120) };
         if (twice) away.Add((focusLost + 400, focusLost + 520));
-        // Frames are the steps read; the keys are read once per frame of a step, so they are placed by the host's frame.
+        // Keys are queued by the host's frame, not by the input's reads: a step at 2x or 4x reads the input more than once.
         var keys = new Dictionary<long, Key>();
         if (speedKey is { } speed) keys[10] = speed;
         foreach (var (_, back) in away) keys[back + 30] = Key.Escape;
