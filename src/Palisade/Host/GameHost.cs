@@ -146,6 +146,12 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public Func<float?>? FrameLength { get; set; }
 
+    /// <summary>
+    /// Called when losing the focus has paused the battle, before the step it comes before: a pause no
+    /// input carries, so a recorder is told of it here.
+    /// </summary>
+    public Action<World>? PausedOnFocusLoss { get; set; }
+
     /// <summary>Asked after every frame; true ends the loop (the game's quit).</summary>
     public Func<bool>? QuitRequested { get; set; }
 
@@ -376,7 +382,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// The window's focus, once a frame before the world steps: lost, it pauses a running battle and
-    /// holds the sound, as the player's setting asks; back, it gives the sound back only.
+    /// holds the sound, as the player's setting asks (and says so to <see cref="PausedOnFocusLoss"/>);
+    /// back, it gives the sound back only.
     /// </summary>
     private void FollowFocus(World world)
     {
@@ -385,6 +392,7 @@ public sealed class GameHost : IDisposable
         var outcome = _focus.Update(world, Raylib.IsWindowFocused(), _applier.Current.PauseOnFocusLoss);
         Audio.Held = _focus.SoundHeld;
         if (FocusPause.Describe(outcome) is { } line) world.Log.Info(line);
+        if (outcome == FocusPause.Outcome.Paused) PausedOnFocusLoss?.Invoke(world);
     }
 
     /// <summary>Asks the loop to end after the current frame (the game's quit).</summary>

@@ -204,6 +204,8 @@ public static class GameLauncher
             // The frame is recorded once the keys have acted, as a replay applies them too.
             recorder?.AfterStep();
         };
+        // The focus pause comes from no input: the recorder keeps it so that the replay pauses there too.
+        if (recorder is not null) host.PausedOnFocusLoss = _ => recorder.WindowPaused();
         var before = options.BeforeFrame;
         long? frames = options.Frames;
         host.BeforeFrame = (w, frame) =>

@@ -15,7 +15,8 @@ public sealed record RecordedBattle(string Path, int Level, long Frames, long By
 /// A battle opens in the frame "GamePlay" is switched in (or in the first frame of one loaded before
 /// the loop); the store, seed and frame origin are taken before that frame, so a fresh world given
 /// them and the same scene runs its first frame as this one did. Every frame's length and the input
-/// the game saw (<see cref="RecordedFrame"/>) follow. The battle ends with the frame in which an end
+/// the game saw (<see cref="RecordedFrame"/>) follow, and each pause the window made on losing the
+/// focus (<see cref="WindowPaused"/>), which no input carries. The battle ends with the frame in which an end
 /// panel shows with time stopped, or the frame after which another scene is asked for (the battle
 /// is left), or when the run ends; the replay then ends with the battle's result.
 /// </para>
@@ -80,6 +81,23 @@ public sealed class BattleRecorder
         }
         battle.Tally.CountFrame();
         if (battle.Tally.HasEnded || _world.Scenes.PendingSwitch is not null) Finish(battle);
+    }
+
+    /// <summary>
+    /// Call when the window has paused the battle from outside its input (the focus went away),
+    /// after <see cref="BeforeStep"/> and before the step: the replay pauses there too.
+    /// </summary>
+    public void WindowPaused()
+    {
+        if (_battle is not { } battle) return;
+        try
+        {
+            battle.Writer.WindowPaused();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Drop(battle, e);
+        }
     }
 
     /// <summary>The run ends (the window closes): a battle under way ends with the frames it had.</summary>

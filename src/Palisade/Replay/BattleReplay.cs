@@ -4,7 +4,8 @@ namespace Palisade.Replay;
 
 /// <summary>
 /// A replay read and checked: who recorded it, how its battle opened, how many frames it holds and
-/// the result the recording ended with. <see cref="Frames"/> hands out its frames from the file's
+/// the result the recording ended with, and where the window paused the battle on losing the focus.
+/// <see cref="Frames"/> hands out its frames from the file's
 /// bytes as they are played, so a long battle takes no more memory than its file.
 /// </summary>
 public sealed class BattleReplay
@@ -13,8 +14,9 @@ public sealed class BattleReplay
     private readonly IReadOnlyList<(int Offset, int Length)> _frameSections;
 
     internal BattleReplay(ReplayIdentity identity, ReplayStart start, long frameCount, string recordedResult, byte[] file,
-        IReadOnlyList<(int Offset, int Length)> frameSections)
+        IReadOnlyList<(int Offset, int Length)> frameSections, IReadOnlyList<long> windowPauses)
     {
+        WindowPauses = windowPauses;
         Identity = identity;
         Start = start;
         FrameCount = frameCount;
@@ -31,6 +33,12 @@ public sealed class BattleReplay
 
     /// <summary>The JSON of the battle's result as the recording run ended it.</summary>
     public string RecordedResult { get; }
+
+    /// <summary>
+    /// Where the window paused the battle on losing the focus, ascending: each the count of frames
+    /// played before it (so the pause came before the frame of that index). None in a format 1 file.
+    /// </summary>
+    public IReadOnlyList<long> WindowPauses { get; }
 
     /// <summary>The frames from the first, read from the file's bytes as they are asked for.</summary>
     public IRecordedFrames Frames() => new FrameReader(_file, _frameSections);

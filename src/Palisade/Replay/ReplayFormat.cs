@@ -5,19 +5,30 @@ namespace Palisade.Replay;
 /// program version and the data version (each a length byte and UTF-8), and a CRC-32 of the header
 /// after the magic. Then sections, each a kind byte, a 32-bit length, the payload and a CRC-32 of
 /// kind, length and payload: one start ('S': level, seed, screen, the frame origin, every saved key),
-/// frames ('F', records of <see cref="FrameCodec"/>, at most <see cref="FrameSectionBytes"/> each), and
-/// one end ('E': the frame count and the result's JSON), after which the file ends. Numbers are
-/// little-endian. The header's layout never changes, so a file of any format can say who wrote it.
+/// frames ('F', records of <see cref="FrameCodec"/>, at most <see cref="FrameSectionBytes"/> each),
+/// window pauses (from format 2, 'P': the count of frames before which the window paused the battle
+/// when it lost the focus, a pause no input carries; one section each, ascending), and one end ('E':
+/// the frame count and the result's JSON), after which the file ends. Numbers are little-endian. The
+/// header's layout never changes, so a file of any format can say who wrote it. Format 1 is format 2
+/// without window pauses, so its files are still read.
 /// </summary>
 internal static class ReplayFormat
 {
     public static ReadOnlySpan<byte> Magic => "PLSDRPLY"u8;
 
-    public const ushort Version = 1;
+    /// <summary>The format written.</summary>
+    public const ushort Version = 2;
+
+    /// <summary>The oldest format still read.</summary>
+    public const ushort OldestRead = 1;
+
+    /// <summary>The first format with window pauses.</summary>
+    public const ushort WindowPauses = 2;
 
     public const byte StartSection = (byte)'S';
     public const byte FramesSection = (byte)'F';
     public const byte EndSection = (byte)'E';
+    public const byte PauseSection = (byte)'P';
 
     /// <summary>Kind and length before a section's payload.</summary>
     public const int SectionHead = 5;

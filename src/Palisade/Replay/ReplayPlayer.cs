@@ -8,7 +8,8 @@ namespace Palisade.Replay;
 /// Plays a replay's battle in a world of its own: the world is made with the recorded seed, a copy
 /// of the recorded store in memory (the player's saved progress is never touched), the recorded
 /// screen and frame origin, and "GamePlay" open; then each frame is stepped by its recorded length
-/// with its recorded input, and Escape does what the window did with it. It stops where the
+/// with its recorded input, Escape does what the window did with it, and the battle pauses before
+/// the frames the window paused it before when it lost the focus. It stops where the
 /// recorded battle stopped: at its last frame, or where this one ends or is left.
 /// </summary>
 public sealed class ReplayPlayer
@@ -16,6 +17,7 @@ public sealed class ReplayPlayer
     private readonly BattleReplay _replay;
     private readonly FramePlayback _frames;
     private readonly BattleTally _tally;
+    private int _nextWindowPause;
 
     private ReplayPlayer(BattleReplay replay, World world, FramePlayback frames)
     {
@@ -70,9 +72,22 @@ public sealed class ReplayPlayer
     public float? NextLength()
     {
         if (Done) return null;
+        // Before the step and before its frames are counted out, as the window paused: the pause stops time, so the step is one frame.
+        PauseAsTheWindowDid();
         if (_frames.TryNextStep(World.Time.FramesPerStep, out float delta)) return delta;
         Done = true;
         return null;
+    }
+
+    /// <summary>The window's pauses due before the next frame, through the path the window's took.</summary>
+    private void PauseAsTheWindowDid()
+    {
+        var pauses = _replay.WindowPauses;
+        while (_nextWindowPause < pauses.Count && pauses[_nextWindowPause] <= _frames.Position)
+        {
+            BattlePause.PauseIfRunning(World);
+            _nextWindowPause++;
+        }
     }
 
     /// <summary>Call after the world has stepped by <see cref="NextLength"/>'s length: the game's keys as the window takes them, the frame counted.</summary>

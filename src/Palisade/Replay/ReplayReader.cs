@@ -57,13 +57,15 @@ public static class ReplayReader
 
         if (program != expected.ProgramVersion)
             throw new ReplayFileException($"'{name}' was recorded by Palisade {program}; this is Palisade {expected.ProgramVersion}, which replays only its own recordings.");
-        if (format != ReplayFormat.Version)
-            throw new ReplayFileException($"'{name}' is in replay format {format}; this Palisade reads format {ReplayFormat.Version}.");
+        if (format < ReplayFormat.OldestRead || format > ReplayFormat.Version)
+            throw new ReplayFileException($"'{name}' is in replay format {format}; this Palisade reads formats {ReplayFormat.OldestRead} to {ReplayFormat.Version}.");
         if (data != expected.DataVersion)
             throw new ReplayFileException($"'{name}' was recorded with data version {data}; {dataName} is version {expected.DataVersion}.") { OtherData = true };
 
         ReplayStart? start = null;
         var frameSections = new List<(int Offset, int Length)>();
+        var windowPauses = new List<long>();
+        int lastPauseAt = 0;
         while (true)
         {
             if (at == file.Length) throw Truncated(file);
@@ -87,13 +89,22 @@ public static class ReplayReader
                 case ReplayFormat.FramesSection when start is not null:
                     frameSections.Add((payload, length));
                     break;
+                case ReplayFormat.PauseSection when start is not null && format >= ReplayFormat.WindowPauses:
+                    long before = ReadPause(file.AsSpan(payload, length), sectionAt);
+                    if (windowPauses.Count > 0 && before <= windowPauses[^1]) throw new ReplayDamagedException(sectionAt, "a window pause out of its order");
+                    windowPauses.Add(before);
+                    lastPauseAt = sectionAt;
+                    break;
                 case ReplayFormat.EndSection when start is not null:
                     var (count, result) = ReadEnd(file.AsSpan(payload, length), sectionAt);
                     long frames = CountFrames(file, frameSections);
                     if (count != frames) throw new ReplayDamagedException(sectionAt, $"the end counts {count} frames, the file holds {frames}");
+                    if (windowPauses.Count > 0 && windowPauses[^1] > frames)
+                        throw new ReplayDamagedException(lastPauseAt, $"a window pause before frame {windowPauses[^1] + 1}, the file holds {frames}");
                     if (at != file.Length) throw new ReplayDamagedException(at, "bytes after the end of the replay");
-                    return new BattleReplay(new ReplayIdentity(program, data), start, frames, result, file, frameSections);
+                    return new BattleReplay(new ReplayIdentity(program, data), start, frames, result, file, frameSections, windowPauses);
                 case ReplayFormat.StartSection or ReplayFormat.FramesSection or ReplayFormat.EndSection:
+                case ReplayFormat.PauseSection when format >= ReplayFormat.WindowPauses:
                     throw new ReplayDamagedException(sectionAt, "a section out of its place");
                 default:
                     throw new ReplayDamagedException(sectionAt, "a section of no kind a replay has");
@@ -209,6 +220,15 @@ public static class ReplayReader
             ScrollDelta = r.ReadSingle(),
             KeysDown = r.ReadUInt64(),
         };
+    }
+
+    /// <summary>A window pause's payload: the count of frames before it.</summary>
+    private static long ReadPause(ReadOnlySpan<byte> payload, int sectionAt)
+    {
+        if (payload.Length != 8) throw new ReplayDamagedException(sectionAt, "a window pause that cannot be read");
+        long before = BinaryPrimitives.ReadInt64LittleEndian(payload);
+        if (before < 0) throw new ReplayDamagedException(sectionAt, "a window pause that cannot be read");
+        return before;
     }
 
     private static (long Frames, string Result) ReadEnd(ReadOnlySpan<byte> payload, int sectionAt)

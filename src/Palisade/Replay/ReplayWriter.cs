@@ -7,8 +7,8 @@ namespace Palisade.Replay;
 /// <summary>
 /// Writes one battle's replay to a stream as it is played: the header and the start when made,
 /// each frame as it comes (packed into a reused section buffer that goes out when full, so a
-/// frame costs no allocation and an hour's battle needs no more memory than a minute's), and the
-/// end with the battle's result.
+/// frame costs no allocation and an hour's battle needs no more memory than a minute's), each pause
+/// the window made when it lost the focus as it happens, and the end with the battle's result.
 /// </summary>
 public sealed class ReplayWriter
 {
@@ -54,6 +54,18 @@ public sealed class ReplayWriter
         _pending = frame;
         _pendingRepeats = 0;
         _hasPending = true;
+    }
+
+    /// <summary>
+    /// The window paused the battle before the next frame (its focus went away): a pause that comes
+    /// from no input, so it is written as a section of its own, counting the frames before it.
+    /// </summary>
+    public void WindowPaused()
+    {
+        if (_finished) throw new InvalidOperationException("The replay has been finished.");
+        var payload = new byte[8];
+        BinaryPrimitives.WriteInt64LittleEndian(payload, Frames);
+        WriteSection(ReplayFormat.PauseSection, payload);
     }
 
     /// <summary>Writes what is left of the frames and the end: the frame count and the battle's result as JSON; then flushes.</summary>

@@ -7,8 +7,8 @@ namespace Palisade.Tests.Replay;
 
 /// <summary>
 /// Steps a world headless as the window does, with a recorder told of every frame: before the
-/// step, the step, the game's keys (Escape or Space to the battle's pause, 1, 2, 3 to its speed),
-/// after the step.
+/// step, the window's focus (with pause on focus loss on, a pause told to the recorder), the step,
+/// the game's keys (Escape or Space to the battle's pause, 1, 2, 3 to its speed), after the step.
 /// </summary>
 public sealed class RecordingHost
 {
@@ -44,9 +44,13 @@ public sealed class RecordingHost
         return world;
     }
 
-    public void Frame(float delta)
+    private readonly FocusPause _focus = new();
+
+    /// <summary>A frame with the window's focus as <paramref name="focused"/> says (it has the focus unless told).</summary>
+    public void Frame(float delta, bool focused = true)
     {
         Recorder.BeforeStep();
+        if (_focus.Update(World, focused, pauseOnFocusLoss: true) == FocusPause.Outcome.Paused) Recorder.WindowPaused();
         World.Step(delta);
         GameKeys.Apply(World);
         Recorder.AfterStep();

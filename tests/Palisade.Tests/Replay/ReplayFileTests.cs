@@ -17,11 +17,20 @@ public sealed class ReplayFileTests : IDisposable
 
     private static readonly Lazy<byte[]> Recorded = new(() => RecordShortBattle(Path.Join(Path.GetTempPath(), $"palisade-replay-file-{Environment.ProcessId}.replay")));
 
+    /// <summary>The same half minute with the window's focus away from frame 600 to 700, and the battle resumed with Escape at 750.</summary>
+    private static readonly Lazy<byte[]> RecordedWithFocusPause = new(() =>
+        RecordShortBattle(Path.Join(Path.GetTempPath(), $"palisade-replay-file-focus-{Environment.ProcessId}.replay"), focusAway: (600, 700)));
+
     /// <summary>Half a minute of level 0 with the bot, left as a closed window leaves it: a start, a few frame sections, an end.</summary>
-    private static byte[] RecordShortBattle(string path)
+    private static byte[] RecordShortBattle(string path, (int From, int To)? focusAway = null)
     {
-        var host = new RecordingHost(RecordingHost.Battle(level: 0, seed: 3), new SingleReplayFile(path));
-        for (int i = 0; i < 1800; i++) host.Frame(1f / 60);
+        var finger = new ScriptedInput();
+        var host = new RecordingHost(RecordingHost.Battle(level: 0, seed: 3, input: finger), new SingleReplayFile(path));
+        for (int i = 0; i < 1800; i++)
+        {
+            if (focusAway is { } away && i == away.To + 50) finger.TapKey(Key.Escape);
+            host.Frame(1f / 60, focused: focusAway is not { } a || i < a.From || i >= a.To);
+        }
         host.Recorder.Close();
         var bytes = File.ReadAllBytes(path);
         File.Delete(path);
@@ -47,16 +56,8 @@ public sealed class ReplayFileTests : IDisposable
         return sections;
     }
 
-    private static byte[] Rewritten(ReplayIdentity identity, string? result = null)
-    {
-        var replay = ReplayReader.Parse(Recorded.Value, "fixture", Here);
-        using var output = new MemoryStream();
-        var writer = new ReplayWriter(output, identity, replay.Start);
-        var frames = replay.Frames();
-        while (frames.TryRead(out var frame)) writer.Append(frame);
-        writer.Finish(result ?? replay.RecordedResult);
-        return output.ToArray();
-    }
+    private static byte[] Rewritten(ReplayIdentity identity, string? result = null) =>
+        ReplayBytes.Rewritten(ReplayReader.Parse(Recorded.Value, "fixture", Here), identity, result);
 
     private static byte[] With(byte[] file, Action<byte[]> change)
     {
@@ -69,7 +70,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         "empty", "text", "wrong magic", "cut in the magic", "cut in the header", "header byte changed", "cut in the start",
         "frame byte changed", "cut between sections", "last byte missing", "bytes after the end", "other program", "other data", "other format",
-        "impossible frame",
+        "impossible frame", "window pause in format 1", "window pauses out of order", "window pause past the end",
     };
 
     private static (byte[] File, string Message) Case(string damage, string name)
@@ -95,8 +96,12 @@ public sealed class ReplayFileTests : IDisposable
                 $"'{name}' was recorded by Palisade 0.0.9+old; this is Palisade {PalisadeCli.Version}, which replays only its own recordings."),
             "other data" => (Rewritten(Here with { DataVersion = "000000000000" }),
                 $"'{name}' was recorded with data version 000000000000; the shipped data is version {GameContent.Default.DataVersion}. A battle played with --data DIR replays with --data DIR."),
-            "other format" => (OtherFormat(good), $"'{name}' is in replay format 2; this Palisade reads format 1."),
+            "other format" => (ClaimingFormat(good, 3), $"'{name}' is in replay format 3; this Palisade reads formats 1 to 2."),
             "impossible frame" => (ImpossibleFrame(out int at), $"'{name}' is damaged at byte {at}: a frame no game could have run."),
+            "window pause in format 1" => (ClaimingFormat(RecordedWithFocusPause.Value, 1),
+                $"'{name}' is damaged at byte {Sections(RecordedWithFocusPause.Value).First(s => s.Kind == 'P').At}: a section of no kind a replay has."),
+            "window pauses out of order" => (TwoPausesBeforeOneFrame(out int second), $"'{name}' is damaged at byte {second}: a window pause out of its order."),
+            "window pause past the end" => (PauseBeforeFrame(6, out int pause), $"'{name}' is damaged at byte {pause}: a window pause before frame 6, the file holds 2."),
             _ => throw new ArgumentOutOfRangeException(nameof(damage), damage, null),
         };
     }
@@ -113,10 +118,43 @@ public sealed class ReplayFileTests : IDisposable
         return file;
     }
 
-    /// <summary>The same file claiming format 2, its header's checksum made good again.</summary>
-    private static byte[] OtherFormat(byte[] good) => With(good, f =>
+    /// <summary>Two frames, the window pausing twice before the second; where the second pause's section starts.</summary>
+    private static byte[] TwoPausesBeforeOneFrame(out int second)
     {
-        BinaryPrimitives.WriteUInt16LittleEndian(f.AsSpan(8), 2);
+        using var output = new MemoryStream();
+        var writer = new ReplayWriter(output, Here, ReplayStart.Of(new World()));
+        writer.Append(new RecordedFrame(1f / 60, default));
+        writer.WindowPaused();
+        writer.WindowPaused();
+        writer.Append(new RecordedFrame(1f / 60, default));
+        writer.Finish("{}");
+        var file = output.ToArray();
+        second = Sections(file).Where(s => s.Kind == 'P').ElementAt(1).At;
+        return file;
+    }
+
+    /// <summary>Two frames and a window pause, its checksum good, before frame <paramref name="frame"/>; where the pause's section starts.</summary>
+    private static byte[] PauseBeforeFrame(long frame, out int pause)
+    {
+        using var output = new MemoryStream();
+        var writer = new ReplayWriter(output, Here, ReplayStart.Of(new World()));
+        writer.Append(new RecordedFrame(1f / 60, default));
+        writer.Append(new RecordedFrame(1f / 60, default));
+        writer.Finish("{}");
+        var file = output.ToArray();
+        pause = Sections(file).Single(s => s.Kind == 'E').At;
+        var section = new byte[5 + 8 + 4];
+        section[0] = (byte)'P';
+        BinaryPrimitives.WriteInt32LittleEndian(section.AsSpan(1), 8);
+        BinaryPrimitives.WriteInt64LittleEndian(section.AsSpan(5), frame - 1);
+        BinaryPrimitives.WriteUInt32LittleEndian(section.AsSpan(13), Crc32.Of(section.AsSpan(0, 13)));
+        return [.. file[..pause], .. section, .. file[pause..]];
+    }
+
+    /// <summary>The same file claiming another format, its header's checksum made good again.</summary>
+    private static byte[] ClaimingFormat(byte[] good, ushort format) => With(good, f =>
+    {
+        BinaryPrimitives.WriteUInt16LittleEndian(f.AsSpan(8), format);
         int end = Sections(good)[0].At - 4;
         BinaryPrimitives.WriteUInt32LittleEndian(f.AsSpan(end), Crc32.Of(f.AsSpan(8, end - 8)));
     });
@@ -165,9 +203,31 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal("palisade: warning: the replay did not end as the recorded battle did; recorded {\"outcome\":\"clear\"}", Assert.Single(run.ErrorLines));
     }
 
-    [Fact]
-    public void Frames_written_again_from_a_read_replay_are_the_same_bytes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Frames_written_again_from_a_read_replay_are_the_same_bytes(bool focusPause)
     {
-        Assert.Equal(Recorded.Value, Rewritten(Here));
+        var file = focusPause ? RecordedWithFocusPause.Value : Recorded.Value;
+        Assert.Equal(file, ReplayBytes.Rewritten(ReplayReader.Parse(file, "fixture", Here), Here));
+    }
+
+    /// <summary>The fixtures as the window would have them played: one the focus paused, and one of format 1, from before window pauses were kept.</summary>
+    [Theory]
+    [InlineData("window pause")]
+    [InlineData("format 1")]
+    public void A_whole_file_with_a_window_pause_or_of_format_1_replays_to_the_result_it_was_recorded_with(string fixture)
+    {
+        string path = _cli.PathOf("battle.replay");
+        var file = fixture == "format 1" ? ClaimingFormat(Recorded.Value, 1) : RecordedWithFocusPause.Value;
+        File.WriteAllBytes(path, file);
+
+        var run = _cli.Run("replay", path, "--json");
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        Assert.Equal("", run.Error);
+        var replay = ReplayReader.Parse(file, path, Here);
+        Assert.Equal(replay.RecordedResult + "\n", run.Out);
+        Assert.Equal(fixture == "format 1" ? 0 : 1, replay.WindowPauses.Count);
     }
 }
