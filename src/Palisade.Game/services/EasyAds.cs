@@ -62,7 +62,9 @@ public class EasyAds : GameBehaviour
     {
         Notice().Enabled = true;
         yield return Wait.ForSeconds(NoticeSeconds);
-        Notice().Enabled = false;
+        // This object outlives scenes: if the player has left the scene that showed the notice, the
+        // notice went with it and there is nothing to hide.
+        if (World.Find(NoticeName)?.GetComponent<Text>() is { } notice) notice.Enabled = false;
     }
 
     /// <summary>The notice's text, looked up each time: it belongs to whichever scene is loaded.</summary>

@@ -104,6 +104,23 @@ public class RewardedVideoTests
         Assert.Empty(f.W.Errors);
     }
 
+    [Theory]
+    [InlineData(GameScenes.Showcase)]
+    [InlineData(GameScenes.GamePlay)]
+    public void Leaving_the_home_scene_while_the_notice_shows_lets_its_end_pass_quietly(string next)
+    {
+        var f = CoinTab(ready: false);
+        f.Tap("ShowRewardedVideo");
+        Assert.True(Notice(f).Enabled);
+
+        // The notice went with its scene: at the end of the two seconds there is nothing to hide.
+        f.W.World.Scenes.LoadImmediately(next);
+        f.W.RunFor(2.5f);
+
+        Assert.Null(f.W.World.Find(EasyAds.NoticeName));
+        Assert.Empty(f.W.Errors);
+    }
+
     [Fact]
     public void A_run_has_one_advertising_object_initialised_once_across_the_home_scene_and_its_battles()
     {
