@@ -43,7 +43,7 @@ internal sealed class ShapeGrid
     private const int BandLimit = 256;
 
     private Entry[] _entries = new Entry[128];
-    private StagedCell[] _staging = new StagedCell[128];
+    private Entry[] _staging = new Entry[128];
     private int[] _bucketStart = new int[65];
     private readonly int[] _bandNext = new int[BandLimit];
     private int[] _large = new int[16];
@@ -184,7 +184,7 @@ internal sealed class ShapeGrid
         if (_entries.Length < entries)
         {
             _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
-            _staging = new StagedCell[_entries.Length];
+            _staging = new Entry[_entries.Length];
         }
     }
 
@@ -237,11 +237,7 @@ internal sealed class ShapeGrid
         }
     }
 
-    /// <summary>
-    /// Slot by slot into bands of neighbouring buckets, then band by band into the buckets. The
-    /// bands hold only which slot and which of its cells (8 bytes, not a whole entry): the first
-    /// pass's writes and the second's reads then stay in the cache, and each entry is written once.
-    /// </summary>
+    /// <summary>Slot by slot into bands of neighbouring buckets, then band by band into the buckets.</summary>
     private void FillByBands()
     {
         var start = _bucketStart;
@@ -254,28 +250,19 @@ internal sealed class ShapeGrid
         int n = Count;
         for (int i = 0; i < n; i++)
         {
-            if (states[i].Mode != SlotMode.Grid) continue;
+            ref readonly var st = ref states[i];
+            if (st.Mode != SlotMode.Grid) continue;
             var span = spans[i];
             for (int y = span.Y0; y <= span.Y1; y++)
                 for (int x = span.X0; x <= span.X1; x++)
-                    staging[bandNext[Bucket(x, y) >> shift]++] = new StagedCell(i, x - span.X0, y - span.Y0);
+                    staging[bandNext[Bucket(x, y) >> shift]++] = new Entry(i, x, y, in st, in span);
         }
         var entries = _entries;
         for (int k = start[BucketCount] - 1; k >= 0; k--)
         {
-            var staged = staging[k];
-            int slot = staged.Slot;
-            var span = spans[slot];
-            int x = span.X0 + staged.Dx, y = span.Y0 + staged.Dy;
-            entries[--start[Bucket(x, y)]] = new Entry(slot, x, y, in states[slot], in span);
+            ref readonly var e = ref staging[k];
+            entries[--start[Bucket(e.X, e.Y)]] = e;
         }
-    }
-
-    /// <summary>One cell of a slot's span (its column and row from the span's corner) on its way into a bucket.</summary>
-    private readonly record struct StagedCell(int Slot, ushort Dx, ushort Dy)
-    {
-        // A gridded collider covers at most LargeCellLimit cells, so its offsets fit.
-        public StagedCell(int slot, int dx, int dy) : this(slot, (ushort)dx, (ushort)dy) { }
     }
 
     // ---- the pair search ------------------------------------------------------------------------
