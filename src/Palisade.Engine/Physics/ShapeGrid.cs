@@ -225,7 +225,6 @@ internal sealed class ShapeGrid
         var start = _bucketStart;
         var states = _states;
         var spans = _cells;
-        var owners = _owners;
         var entries = _entries;
         for (int i = Count - 1; i >= 0; i--)
         {
@@ -234,7 +233,7 @@ internal sealed class ShapeGrid
             var span = spans[i];
             for (int y = span.Y1; y >= span.Y0; y--)
                 for (int x = span.X1; x >= span.X0; x--)
-                    entries[--start[Bucket(x, y)]] = new Entry(i, x, y, in st, owners[i], in span);
+                    entries[--start[Bucket(x, y)]] = new Entry(i, x, y, in st, in span);
         }
     }
 
@@ -247,7 +246,6 @@ internal sealed class ShapeGrid
         for (int band = 0; band << shift < BucketCount; band++) bandNext[band] = band == 0 ? 0 : start[(band << shift) - 1];
         var states = _states;
         var spans = _cells;
-        var owners = _owners;
         var staging = _staging;
         int n = Count;
         for (int i = 0; i < n; i++)
@@ -257,7 +255,7 @@ internal sealed class ShapeGrid
             var span = spans[i];
             for (int y = span.Y0; y <= span.Y1; y++)
                 for (int x = span.X0; x <= span.X1; x++)
-                    staging[bandNext[Bucket(x, y) >> shift]++] = new Entry(i, x, y, in st, owners[i], in span);
+                    staging[bandNext[Bucket(x, y) >> shift]++] = new Entry(i, x, y, in st, in span);
         }
         var entries = _entries;
         for (int k = start[BucketCount] - 1; k >= 0; k--)
@@ -280,6 +278,8 @@ internal sealed class ShapeGrid
         int tests = 0, overlaps = 0;
         var start = _bucketStart;
         var entries = _entries;
+        var states = _states;
+        var owners = _owners;
         int buckets = BucketCount;
         for (int b = 0; b < buckets; b++)
         {
@@ -298,17 +298,18 @@ internal sealed class ShapeGrid
                     // share: each entry lies in its collider's first column or a later one, so this
                     // is the pair's first shared column when it is either collider's first (and
                     // likewise for rows).
-                    int first = ei.Flags | ej.Flags;
+                    int first = ei.SlotAndFlags | ej.SlotAndFlags;
                     bool pair = (ej.X == ei.X) & (ej.Y == ei.Y)
                         & ((first & (Entry.FirstColumn | Entry.FirstRow)) == (Entry.FirstColumn | Entry.FirstRow))
                         & (((ei.Meets & ej.LayerBit) | (ej.Meets & ei.LayerBit)) != 0);
                     bool boundsMeet = (ej.MinX <= ei.MaxX) & (ei.MinX <= ej.MaxX) & (ej.MinY <= ei.MaxY) & (ei.MinY <= ej.MaxY);
                     tests += pair ? 1 : 0;
-                    if (pair & boundsMeet && ei.Owner != ej.Owner &&
-                        ShapesOverlap((ei.Flags & Entry.Circle) != 0, ei.MinX, ei.MinY, ei.MaxX, ei.MaxY, (ej.Flags & Entry.Circle) != 0, ej.MinX, ej.MinY, ej.MaxX, ej.MaxY))
+                    if (pair & boundsMeet && owners[ei.Slot] != owners[ej.Slot] &&
+                        ShapesOverlap((ei.SlotAndFlags & Entry.Circle) != 0, ei.MinX, ei.MinY, ei.MaxX, ei.MaxY, (ej.SlotAndFlags & Entry.Circle) != 0, ej.MinX, ej.MinY, ej.MaxX, ej.MaxY))
                     {
                         overlaps++;
-                        Touching(ei.Slot, ei.Id, ej.Slot, ej.Id, previous, previousSlot, begins);
+                        int si = ei.Slot, sj = ej.Slot;
+                        Touching(si, states[si].Id, sj, states[sj].Id, previous, previousSlot, begins);
                     }
                 }
             }
@@ -416,23 +417,26 @@ internal sealed class ShapeGrid
     public readonly record struct CellSpan(int X0, int Y0, int X1, int Y1);
 
     /// <summary>
-    /// A collider entered in one cell. It carries all the pair search needs (bounds, shape kind, cell,
-    /// id, owner, layers, whether this is the collider's first column or row), so the search reads
-    /// the entries of a bucket one after another and never turns to a collider's own record.
+    /// A collider entered in one cell: what the pair search reads for every pair it tries (bounds,
+    /// cell, layers, shape kind, whether this is the collider's first column or row), packed small
+    /// because at thousands of colliders the entries no longer fit in a core's cache and every
+    /// byte is moved twice by the sort and read again by the search. The id and owner, needed only
+    /// for pairs that overlap, are read from the slot's records instead.
     /// </summary>
     public readonly struct Entry
     {
-        public const int FirstColumn = 1, FirstRow = 2, Circle = 4;
+        // The flags share a word with the slot: slots stay far below 2^29.
+        public const int FirstColumn = 1 << 29, FirstRow = 1 << 30, Circle = 1 << 31;
+        private const int SlotMask = (1 << 29) - 1;
 
         public readonly float MinX, MinY, MaxX, MaxY;
         public readonly int X, Y;
-        public readonly int Slot;
-        public readonly uint Id;
-        public readonly uint Owner;
         public readonly uint LayerBit, Meets;
-        public readonly int Flags;
+        public readonly int SlotAndFlags;
 
-        public Entry(int slot, int x, int y, in SlotState st, uint owner, in CellSpan span)
+        public int Slot => SlotAndFlags & SlotMask;
+
+        public Entry(int slot, int x, int y, in SlotState st, in CellSpan span)
         {
             MinX = st.MinX;
             MinY = st.MinY;
@@ -440,12 +444,9 @@ internal sealed class ShapeGrid
             MaxY = st.MaxY;
             X = x;
             Y = y;
-            Slot = slot;
-            Id = st.Id;
-            Owner = owner;
             LayerBit = st.LayerBit;
             Meets = st.Meets;
-            Flags = (x == span.X0 ? FirstColumn : 0) | (y == span.Y0 ? FirstRow : 0) | (st.IsCircle ? Circle : 0);
+            SlotAndFlags = slot | (x == span.X0 ? FirstColumn : 0) | (y == span.Y0 ? FirstRow : 0) | (st.IsCircle ? Circle : 0);
         }
     }
 }
