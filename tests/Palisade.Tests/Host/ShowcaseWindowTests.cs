@@ -103,6 +103,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         float yawBefore = float.NaN, yawAfter = float.NaN;
         Vector3 cameraBefore = default, cameraAfter = default;
         float turntableHeld = -1;
+        long pressedAt = -1, releasedAt = -1;
         GameLauncher.RunWindow(new WindowRunOptions
         {
             Store = new MemoryProgressStore(),
@@ -113,37 +114,44 @@ public sealed class ShowcaseWindowTests : IDisposable
                 var origin = Raylib.GetWindowPosition();
                 Vector2 Screen(Vector2 canvas) => origin + host.Input.CanvasToWindow(canvas);
                 var start = Screen(new Vector2(400f, 360f));
-                switch (frame)
+                var end = start + new Vector2(steps * stepPixels, 0f);
+                bool At(Vector2 point) => Screen(host.Input.Last.PointerPosition) == point;
+                // The X server hands xdotool's events on when it gets to them: a loaded machine can
+                // take several frames, so each phase waits for its pointer to arrive (within a limit).
+                const int patience = 120;
+                if (frame == 5)
                 {
-                    case 5:
-                        // The table holds still for the test, so only the drag can change the picture.
-                        world.FindObjectOfType<Turntable>()!.degreesPerSecond = 0f;
-                        Xdotool.MoveTo((int)start.X, (int)start.Y);
-                        break;
-                    case 9:
-                        Assert.Equal(start, Screen(host.Input.Last.PointerPosition));
-                        break;
-                    case 10:
-                        Assert.True(host.SavePicture(world, before));
-                        yawBefore = Yaw(world.MainCamera!);
-                        cameraBefore = world.MainCamera!.Transform.Position;
-                        Xdotool.PressAt((int)start.X, (int)start.Y);
-                        break;
-                    case > 10 and <= 10 + steps:
-                        Xdotool.MoveTo((int)start.X + (int)(frame - 10) * stepPixels, (int)start.Y);
-                        break;
-                    // A few frames for the last move to arrive before the button goes up.
-                    case 15 + steps:
-                        turntableHeld = world.FindObjectOfType<Turntable>()!.Angle;
-                        Xdotool.Release();
-                        break;
-                    case 60 + steps:
-                        Assert.True(host.SavePicture(world, after));
-                        yawAfter = Yaw(world.MainCamera!);
-                        cameraAfter = world.MainCamera!.Transform.Position;
-                        return false;
+                    // The table holds still for the test, so only the drag can change the picture.
+                    world.FindObjectOfType<Turntable>()!.degreesPerSecond = 0f;
+                    Xdotool.MoveTo((int)start.X, (int)start.Y);
                 }
-                return frame < 300;
+                else if (frame > 5 && pressedAt < 0 && (At(start) || frame > 5 + patience))
+                {
+                    Assert.Equal(start, Screen(host.Input.Last.PointerPosition));
+                    Assert.True(host.SavePicture(world, before));
+                    yawBefore = Yaw(world.MainCamera!);
+                    cameraBefore = world.MainCamera!.Transform.Position;
+                    Xdotool.PressAt((int)start.X, (int)start.Y);
+                    pressedAt = frame;
+                }
+                else if (pressedAt >= 0 && frame <= pressedAt + steps)
+                {
+                    Xdotool.MoveTo((int)start.X + (int)(frame - pressedAt) * stepPixels, (int)start.Y);
+                }
+                else if (pressedAt >= 0 && releasedAt < 0 && frame >= pressedAt + steps + 5 && (At(end) || frame > pressedAt + steps + patience))
+                {
+                    turntableHeld = world.FindObjectOfType<Turntable>()!.Angle;
+                    Xdotool.Release();
+                    releasedAt = frame;
+                }
+                else if (releasedAt >= 0 && frame == releasedAt + 45)
+                {
+                    Assert.True(host.SavePicture(world, after));
+                    yawAfter = Yaw(world.MainCamera!);
+                    cameraAfter = world.MainCamera!.Transform.Position;
+                    return false;
+                }
+                return frame < 600;
             },
         });
 
