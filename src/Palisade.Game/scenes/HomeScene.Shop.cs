@@ -240,8 +240,8 @@ public static partial class HomeScene
         /// <summary>A price: the coin and the number beside it, the pair centred on the card.</summary>
         private static Text Price(SceneObject card, string name, float y)
         {
-            SceneAuthoring.AddImage(card, "PriceCoin", Art.CoinIcon, Centre, new Vector2(-46f, y), new Vector2(34f, 34f)).RaycastTarget = false;
-            var text = SceneAuthoring.AddText(card, name, "0", 30, Centre, new Vector2(30f, y), new Vector2(130f, 40f), TextAlignment.Left);
+            SceneAuthoring.AddImage(card, "PriceCoin", Art.CoinIcon, Centre, new Vector2(-52f, y), new Vector2(34f, 34f)).RaycastTarget = false;
+            var text = SceneAuthoring.AddText(card, name, "0", 30, Centre, new Vector2(36f, y), new Vector2(130f, 40f), TextAlignment.Left);
             text.Color = Gold;
             return text;
         }
