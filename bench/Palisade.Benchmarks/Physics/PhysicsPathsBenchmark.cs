@@ -32,24 +32,21 @@ public class PhysicsPathsBenchmark
         var b = new Field(N);
         for (int s = 0; s < 100; s++)
         {
-            int ca = a.Step(false, false), cb = b.Step(true, true);
+            int ca = a.Step(false, false), cb = b.Step(false, true);
             if (ca != cb) throw new InvalidOperationException($"step {s}: {ca} begins the old way, {cb} the new");
         }
         for (int i = 0; i < N; i++)
             if (a.Tallies[i].Contacts != b.Tallies[i].Contacts) throw new InvalidOperationException($"object {i}: tallies differ");
         Console.WriteLine($"// {N}: both ways the same for 100 steps, {a.Tallies.Sum(t => t.Contacts)} contacts told");
         _field = new Field(N);
-        for (int s = 0; s < 50; s++) _field.Step(true, true);
+        for (int s = 0; s < 50; s++) _field.Step(false, true);
     }
 
     [Benchmark(Baseline = true)]
     public int Old() => _field.Step(false, false);
 
     [Benchmark]
-    public int SlotRecords() => _field.Step(true, false);
-
-    [Benchmark]
-    public int SlotRecordsAndReceivers() => _field.Step(true, true);
+    public int SlotReceivers() => _field.Step(false, true);
 
     private sealed class Field
     {

@@ -6,10 +6,10 @@ namespace Palisade.Engine;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
-    // The behaviours whose class reacts to trigger contacts, in component order: delivering a
-    // contact reads these instead of looking through every component.
-    private List<Behaviour>? _contactReceivers;
-    private static readonly List<Behaviour> NoReceivers = new();
+    // The behaviours whose class reacts to trigger contacts, in component order. The physics world
+    // keeps this array by collider slot, so delivering a contact reads neither the collider nor
+    // this object; a new array is made when one is added (rare), so a kept one never changes.
+    private Behaviour[] _contactReceivers = [];
     private bool _activeSelf = true;
     private int _layer;
 
@@ -109,7 +109,10 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         if (component is Behaviour b && (BehaviourTypeInfo.OverridesOf(b.GetType()) & BehaviourCallbacks.TriggerContact) != 0)
-            (_contactReceivers ??= new List<Behaviour>()).Add(b);
+        {
+            _contactReceivers = [.. _contactReceivers, b];
+            World.Physics.OnContactReceiversChanged(this);
+        }
         if (IsLive) World.OnComponentAdded(this, component);
         return component;
     }
@@ -174,7 +177,7 @@ public sealed class SceneObject
     internal List<Component> ComponentList => _components;
 
     /// <summary>The behaviours on this object whose class overrides <see cref="Behaviour.OnTriggerContact"/>, in the order they were added.</summary>
-    internal List<Behaviour> ContactReceivers => _contactReceivers ?? NoReceivers;
+    internal Behaviour[] ContactReceivers => _contactReceivers;
 
     public override string ToString() => Name;
 }

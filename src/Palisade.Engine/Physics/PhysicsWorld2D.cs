@@ -30,6 +30,8 @@ public sealed class PhysicsWorld2D
     // Per slot, what the step reads of each collider: its object's transform and its record.
     private Transform?[] _transforms = new Transform?[64];
     private ColliderRecord[] _records = new ColliderRecord[64];
+    // Per slot, the behaviours of the collider's object that receive its contacts.
+    private Behaviour[]?[] _receivers = new Behaviour[]?[64];
     private int _slotCount;
     private bool _hasHoles;
     private uint _lastId;
@@ -116,6 +118,7 @@ public sealed class PhysicsWorld2D
             Array.Resize(ref _slots, _slots.Length * 2);
             Array.Resize(ref _transforms, _slots.Length);
             Array.Resize(ref _records, _slots.Length);
+            Array.Resize(ref _receivers, _slots.Length);
             Array.Resize(ref _rayMarks, _slots.Length);
             Array.Resize(ref _previousSlot, _slots.Length);
         }
@@ -123,6 +126,7 @@ public sealed class PhysicsWorld2D
         c.PhysicsIndex = slot;
         _slots[slot] = c;
         _transforms[slot] = c.Transform;
+        _receivers[slot] = c.SceneObject.ContactReceivers;
         c.OwnerKey = OwnerKeyFor(c);
         ref var record = ref _records[slot];
         record = default;
@@ -159,6 +163,14 @@ public sealed class PhysicsWorld2D
         var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider2D { PhysicsIndex: >= 0 } c) _records[c.PhysicsIndex].Layer = obj.Layer;
+    }
+
+    /// <summary>A behaviour that receives contacts joined the object: its colliders in the world tell it from now on.</summary>
+    internal void OnContactReceiversChanged(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D { PhysicsIndex: >= 0 } c) _receivers[c.PhysicsIndex] = obj.ContactReceivers;
     }
 
     private void SetId(Collider2D c, uint id)
@@ -259,11 +271,13 @@ public sealed class PhysicsWorld2D
             _previousSlot[w] = r;
             _records[w] = _records[r];
             _transforms[w] = _transforms[r];
+            _receivers[w] = _receivers[r];
             _slots[w++] = c;
         }
         _slotsMoved = true;
         Array.Clear(_slots, w, _slotCount - w);
         Array.Clear(_transforms, w, _slotCount - w);
+        Array.Clear(_receivers, w, _slotCount - w);
         _slotCount = w;
         _hasHoles = false;
     }
@@ -290,15 +304,33 @@ public sealed class PhysicsWorld2D
         {
             var (idLow, idHigh, slotLow, slotHigh) = _begins[i];
             if (!StillLive(slotLow, idLow, out var low) || !StillLive(slotHigh, idHigh, out var high)) continue;
-            _world.DeliverTriggerContact(low, high);
+            Tell(slotLow, low, high);
             if (!StillLive(slotLow, idLow, out low) || !StillLive(slotHigh, idHigh, out high)) continue;
-            _world.DeliverTriggerContact(high, low);
+            Tell(slotHigh, high, low);
+        }
+    }
+
+    private void Tell(int slot, Collider2D self, Collider2D other)
+    {
+        if (!PhysicsPaths.CachedReceivers)
+        {
+            _world.DeliverTriggerContact(self, other);
+            return;
+        }
+        // The slot's array is read again after each call: a receiver that a callback adds to the
+        // object (a new, longer array) is told this contact too, as the components are in order.
+        var receivers = _receivers[slot];
+        for (int i = 0; receivers is not null && i < receivers.Length; i++)
+        {
+            var r = receivers[i];
+            if (r.IsActiveAndEnabled) _world.TellTriggerContact(r, other);
+            receivers = _receivers[slot];
         }
     }
 
     private bool StillLive(int slot, uint id, out Collider2D collider)
     {
-        if (PhysicsPaths.SlotRecords)
+        if (PhysicsPaths.SlotRecords || PhysicsPaths.CachedReceivers)
         {
             // A removed or switched-off collider's record holds id 0, which no live one has.
             collider = _slots[slot]!;
