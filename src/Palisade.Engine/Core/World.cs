@@ -579,13 +579,6 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Tells one behaviour of a contact; an exception is logged and delivery goes on.</summary>
-    internal void TellTriggerContact(Behaviour receiver, Collider2D other)
-    {
-        try { receiver.OnTriggerContact(other); }
-        catch (Exception e) { ReportCallbackError(receiver, nameof(Behaviour.OnTriggerContact), e); }
-    }
-
     /// <summary>Logs an exception that ended one callback, naming the object and the behaviour; the frame goes on.</summary>
     internal void ReportCallbackError(Component where, string callback, Exception e)
     {
