@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Palisade.Platform;
 
 namespace Palisade.Art;
 
@@ -71,7 +72,7 @@ public static class PngWriter
         data.CopyTo(body, 4);
         output.Write(body);
         var crc = new byte[4];
-        BigEndian(crc, 0, Crc32(body));
+        BigEndian(crc, 0, Crc32.Of(body));
         output.Write(crc);
     }
 
@@ -81,27 +82,5 @@ public static class PngWriter
         b[at + 1] = (byte)(v >> 16);
         b[at + 2] = (byte)(v >> 8);
         b[at + 3] = (byte)v;
-    }
-
-    private static uint[]? _table;
-
-    private static uint Crc32(byte[] data)
-    {
-        var table = _table ??= MakeTable();
-        uint c = 0xFFFFFFFF;
-        foreach (var d in data) c = table[(c ^ d) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFF;
-    }
-
-    private static uint[] MakeTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
     }
 }

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using Palisade.Engine;
+using Palisade.Platform;
 
 namespace Palisade.Replay;
 

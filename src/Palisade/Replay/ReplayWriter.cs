@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Palisade.Engine;
+using Palisade.Platform;
 
 namespace Palisade.Replay;
 

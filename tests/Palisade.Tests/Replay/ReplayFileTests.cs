@@ -5,6 +5,7 @@ using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Replay;
 using Palisade.Tests.Cli;
+using Palisade.Platform;
 
 namespace Palisade.Tests.Replay;
 

@@ -1,6 +1,6 @@
-namespace Palisade.Replay;
+namespace Palisade.Platform;
 
-/// <summary>CRC-32 as zip and PNG use it (polynomial 0xEDB88320), for the checksums of a replay's sections.</summary>
+/// <summary>CRC-32 as zip and PNG use it (polynomial 0xEDB88320): the checksums of a PNG's chunks and of a replay's sections.</summary>
 internal static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
