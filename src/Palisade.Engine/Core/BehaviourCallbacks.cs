@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Palisade.Engine;
 
-/// <summary>Which per-frame callbacks (and the trigger contact) a behaviour class overrides, so the world only calls those.</summary>
+/// <summary>Which per-frame callbacks a behaviour class overrides, so the world only calls those.</summary>
 [Flags]
 internal enum BehaviourCallbacks
 {
@@ -11,7 +11,6 @@ internal enum BehaviourCallbacks
     EveryFrame = 1,
     PhysicsStep = 2,
     LateFrame = 4,
-    TriggerContact = 8,
 }
 
 internal static class BehaviourTypeInfo
@@ -25,7 +24,6 @@ internal static class BehaviourTypeInfo
         if (Overridden(t, nameof(Behaviour.OnEveryFrame))) result |= BehaviourCallbacks.EveryFrame;
         if (Overridden(t, nameof(Behaviour.OnPhysicsStep))) result |= BehaviourCallbacks.PhysicsStep;
         if (Overridden(t, nameof(Behaviour.OnLateFrame))) result |= BehaviourCallbacks.LateFrame;
-        if (Overridden(t, nameof(Behaviour.OnTriggerContact), typeof(Collider2D))) result |= BehaviourCallbacks.TriggerContact;
         return result;
     });
 
@@ -37,9 +35,9 @@ internal static class BehaviourTypeInfo
         return list.ToArray();
     });
 
-    private static bool Overridden(Type t, string name, params Type[] parameters)
+    private static bool Overridden(Type t, string name)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

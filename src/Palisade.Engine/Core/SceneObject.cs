@@ -6,12 +6,7 @@ namespace Palisade.Engine;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
-    // The behaviours whose class reacts to trigger contacts, in component order: delivering a
-    // contact reads these instead of looking through every component.
-    private List<Behaviour>? _contactReceivers;
-    private static readonly List<Behaviour> NoReceivers = new();
     private bool _activeSelf = true;
-    private int _layer;
 
     internal SceneObject(World world, string name)
     {
@@ -28,16 +23,7 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer index 0 to 31; see <see cref="Layers"/>.</summary>
-    public int Layer
-    {
-        get => _layer;
-        set
-        {
-            if (_layer == value) return;
-            _layer = value;
-            World.Physics.OnLayerChanged(this);
-        }
-    }
+    public int Layer { get; set; }
 
     public Transform Transform { get; }
 
@@ -108,8 +94,6 @@ public sealed class SceneObject
         if (!Exists) throw new InvalidOperationException($"'{Name}' has been removed.");
         component.Attach(this);
         _components.Add(component);
-        if (component is Behaviour b && (BehaviourTypeInfo.OverridesOf(b.GetType()) & BehaviourCallbacks.TriggerContact) != 0)
-            (_contactReceivers ??= new List<Behaviour>()).Add(b);
         if (IsLive) World.OnComponentAdded(this, component);
         return component;
     }
@@ -172,9 +156,6 @@ public sealed class SceneObject
     internal void MarkRemoved() => Exists = false;
 
     internal List<Component> ComponentList => _components;
-
-    /// <summary>The behaviours on this object whose class overrides <see cref="Behaviour.OnTriggerContact"/>, in the order they were added.</summary>
-    internal List<Behaviour> ContactReceivers => _contactReceivers ?? NoReceivers;
 
     public override string ToString() => Name;
 }

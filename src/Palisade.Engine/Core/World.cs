@@ -570,19 +570,6 @@ public sealed partial class World
     internal void DeliverTriggerContact(Collider2D self, Collider2D other)
     {
         var obj = self.SceneObject;
-        if (PhysicsPaths.CachedReceivers)
-        {
-            // Read afresh each time round: a receiver added by a callback is told too, as before.
-            var receivers = obj.ContactReceivers;
-            for (int i = 0; i < receivers.Count; i++)
-            {
-                var r = receivers[i];
-                if (!r.IsActiveAndEnabled) continue;
-                try { r.OnTriggerContact(other); }
-                catch (Exception e) { ReportCallbackError(r, nameof(Behaviour.OnTriggerContact), e); }
-            }
-            return;
-        }
         var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {

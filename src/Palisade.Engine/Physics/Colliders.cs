@@ -66,18 +66,9 @@ public sealed class Body2D : Component
 public abstract class Collider2D : Component
 {
     private bool _enabled = true;
-    private Vector2 _offset;
 
     /// <summary>Centre offset from the object's position, in the object's scaled local units.</summary>
-    public Vector2 Offset
-    {
-        get => _offset;
-        set
-        {
-            _offset = value;
-            ShapeChanged();
-        }
-    }
+    public Vector2 Offset { get; set; }
 
     /// <summary>A switched-off collider reports nothing and is never hit.</summary>
     public bool Enabled
@@ -132,15 +123,6 @@ public abstract class Collider2D : Component
     /// <summary>The world-space shape as the physics step and ray casts see it.</summary>
     internal abstract void ComputeShape(out ColliderShape shape);
 
-    /// <summary>Writes what the physics world keeps of this collider's own shape (offset, size or radius, kind).</summary>
-    internal abstract void DescribeShape(ref ColliderRecord record);
-
-    /// <summary>The physics world keeps a copy of the shape's settings: tell it when one changes.</summary>
-    private protected void ShapeChanged()
-    {
-        if (PhysicsIndex >= 0) World.Physics.OnColliderShapeChanged(this);
-    }
-
     protected internal override void OnEnterWorld() => World.Physics.AddCollider(this);
 
     protected internal override void OnLeaveWorld() => World.Physics.RemoveCollider(this);
@@ -149,48 +131,27 @@ public abstract class Collider2D : Component
 /// <summary>An axis-aligned box (the object's rotation does not turn it).</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    private Vector2 _size = Vector2.One;
-
-    public Vector2 Size
-    {
-        get => _size;
-        set
-        {
-            _size = value;
-            ShapeChanged();
-        }
-    }
+    public Vector2 Size { get; set; } = Vector2.One;
 
     internal override void ComputeShape(out ColliderShape shape)
     {
         var t = Transform;
-        shape = ColliderShape.Box(t.Position, t.LossyScale, Offset.X, Offset.Y, Size.X, Size.Y);
-    }
-
-    internal override void DescribeShape(ref ColliderRecord record)
-    {
-        record.OffsetX = Offset.X;
-        record.OffsetY = Offset.Y;
-        record.SizeX = _size.X;
-        record.SizeY = _size.Y;
-        record.IsCircle = false;
+        var scale = t.LossyScale;
+        var p = t.Position;
+        var offset = Offset;
+        var size = Size;
+        float cx = p.X + offset.X * scale.X;
+        float cy = p.Y + offset.Y * scale.Y;
+        float hx = MathF.Abs(size.X * scale.X) * 0.5f;
+        float hy = MathF.Abs(size.Y * scale.Y) * 0.5f;
+        shape = new ColliderShape(cx - hx, cy - hy, cx + hx, cy + hy, cx, cy, 0f, isCircle: false);
     }
 }
 
 /// <summary>A circle; its radius scales with the larger of the object's x and y scale.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    private float _radius = 0.5f;
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeChanged();
-        }
-    }
+    public float Radius { get; set; } = 0.5f;
 
     public float WorldRadius
     {
@@ -204,16 +165,13 @@ public sealed class CircleCollider2D : Collider2D
     internal override void ComputeShape(out ColliderShape shape)
     {
         var t = Transform;
-        shape = ColliderShape.Circle(t.Position, t.LossyScale, Offset.X, Offset.Y, Radius);
-    }
-
-    internal override void DescribeShape(ref ColliderRecord record)
-    {
-        record.OffsetX = Offset.X;
-        record.OffsetY = Offset.Y;
-        record.SizeX = _radius;
-        record.SizeY = _radius;
-        record.IsCircle = true;
+        var scale = t.LossyScale;
+        var p = t.Position;
+        var offset = Offset;
+        float cx = p.X + offset.X * scale.X;
+        float cy = p.Y + offset.Y * scale.Y;
+        float r = MathF.Abs(Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        shape = new ColliderShape(cx - r, cy - r, cx + r, cy + r, cx, cy, r, isCircle: true);
     }
 }
 
@@ -234,25 +192,6 @@ internal readonly struct ColliderShape
         CentreY = centreY;
         Radius = radius;
         IsCircle = isCircle;
-    }
-
-    /// <summary>A box's world shape from its object's world position and scale and its own offset and size.</summary>
-    public static ColliderShape Box(Vector3 position, Vector3 scale, float offsetX, float offsetY, float sizeX, float sizeY)
-    {
-        float cx = position.X + offsetX * scale.X;
-        float cy = position.Y + offsetY * scale.Y;
-        float hx = MathF.Abs(sizeX * scale.X) * 0.5f;
-        float hy = MathF.Abs(sizeY * scale.Y) * 0.5f;
-        return new ColliderShape(cx - hx, cy - hy, cx + hx, cy + hy, cx, cy, 0f, isCircle: false);
-    }
-
-    /// <summary>A circle's world shape from its object's world position and scale and its own offset and radius.</summary>
-    public static ColliderShape Circle(Vector3 position, Vector3 scale, float offsetX, float offsetY, float radius)
-    {
-        float cx = position.X + offsetX * scale.X;
-        float cy = position.Y + offsetY * scale.Y;
-        float r = MathF.Abs(radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        return new ColliderShape(cx - r, cy - r, cx + r, cy + r, cx, cy, r, isCircle: true);
     }
 
     /// <summary>False when a coordinate is NaN: such a shape touches nothing.</summary>

@@ -27,9 +27,6 @@ public sealed class PhysicsWorld2D
     // Registered colliders (in the world, enabled or not), in the order they joined. A removed
     // collider leaves a hole that the next step closes up, so slots stay put between steps.
     private Collider2D?[] _slots = new Collider2D?[64];
-    // Per slot, what the step reads of each collider: its object's transform and its record.
-    private Transform?[] _transforms = new Transform?[64];
-    private ColliderRecord[] _records = new ColliderRecord[64];
     private int _slotCount;
     private bool _hasHoles;
     private uint _lastId;
@@ -114,57 +111,31 @@ public sealed class PhysicsWorld2D
         if (_slotCount == _slots.Length)
         {
             Array.Resize(ref _slots, _slots.Length * 2);
-            Array.Resize(ref _transforms, _slots.Length);
-            Array.Resize(ref _records, _slots.Length);
             Array.Resize(ref _rayMarks, _slots.Length);
             Array.Resize(ref _previousSlot, _slots.Length);
         }
-        int slot = _slotCount++;
-        c.PhysicsIndex = slot;
-        _slots[slot] = c;
-        _transforms[slot] = c.Transform;
+        c.PhysicsIndex = _slotCount;
+        _slots[_slotCount++] = c;
         c.OwnerKey = OwnerKeyFor(c);
-        ref var record = ref _records[slot];
-        record = default;
-        c.DescribeShape(ref record);
-        record.Layer = c.SceneObject.Layer;
-        record.OwnerKey = c.OwnerKey;
         if (c.Enabled) SwitchOn(c);
-        else SetId(c, 0);
+        else c.PhysicsId = 0;
     }
 
     internal void RemoveCollider(Collider2D c)
     {
         int i = c.PhysicsIndex;
         if (i < 0 || i >= _slotCount || _slots[i] != c) return;
-        SetId(c, 0);
         _slots[i] = null;
-        _transforms[i] = null;
         _hasHoles = true;
         c.PhysicsIndex = -1;
+        c.PhysicsId = 0;
     }
 
     internal void OnColliderEnabledChanged(Collider2D c)
     {
         if (c.PhysicsIndex < 0) return;
         if (c.Enabled) SwitchOn(c);
-        else SetId(c, 0);
-    }
-
-    internal void OnColliderShapeChanged(Collider2D c) => c.DescribeShape(ref _records[c.PhysicsIndex]);
-
-    /// <summary>The object's layer changed: its colliders in the world take it at the next step.</summary>
-    internal void OnLayerChanged(SceneObject obj)
-    {
-        var components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Collider2D { PhysicsIndex: >= 0 } c) _records[c.PhysicsIndex].Layer = obj.Layer;
-    }
-
-    private void SetId(Collider2D c, uint id)
-    {
-        c.PhysicsId = id;
-        _records[c.PhysicsIndex].Id = id;
+        else c.PhysicsId = 0;
     }
 
     /// <summary>
@@ -181,7 +152,7 @@ public sealed class PhysicsWorld2D
 
     private void SwitchOn(Collider2D c)
     {
-        SetId(c, ++_lastId);
+        c.PhysicsId = ++_lastId;
         _fresh.Add(c);
     }
 
@@ -215,8 +186,7 @@ public sealed class PhysicsWorld2D
         MoveBodies(dt);
         if (_hasHoles) CloseHoles();
         (_previousGrid, _grid) = (_grid, _previousGrid);
-        if (PhysicsPaths.SlotRecords) _grid.Build(_transforms, _records, _slotCount, _cellSize, LayerContacts);
-        else _grid.Build(_slots, _slotCount, _cellSize, LayerContacts);
+        _grid.Build(_slots, _slotCount, _cellSize, LayerContacts);
         _fresh.Clear();
         FindBegins();
         DeliverBegins();
@@ -257,13 +227,10 @@ public sealed class PhysicsWorld2D
             if (c is null) continue;
             c.PhysicsIndex = w;
             _previousSlot[w] = r;
-            _records[w] = _records[r];
-            _transforms[w] = _transforms[r];
             _slots[w++] = c;
         }
         _slotsMoved = true;
         Array.Clear(_slots, w, _slotCount - w);
-        Array.Clear(_transforms, w, _slotCount - w);
         _slotCount = w;
         _hasHoles = false;
     }
@@ -298,12 +265,6 @@ public sealed class PhysicsWorld2D
 
     private bool StillLive(int slot, uint id, out Collider2D collider)
     {
-        if (PhysicsPaths.SlotRecords)
-        {
-            // A removed or switched-off collider's record holds id 0, which no live one has.
-            collider = _slots[slot]!;
-            return _records[slot].Id == id;
-        }
         collider = _slots[slot]!;
         return collider is not null && collider.PhysicsId == id;
     }

@@ -91,21 +91,14 @@ internal sealed class ShapeGrid
     // ---- building ----------------------------------------------------------------------------
 
     /// <summary>Takes every registered collider's shape as it stands now and sorts the shapes into cells.</summary>
-    public void Build(Transform?[] transforms, ColliderRecord[] records, int count, float cellSize, LayerContactMatrix layers) =>
-        Build(null, transforms, records, count, cellSize, layers);
-
-    public void Build(Collider2D?[] slots, int count, float cellSize, LayerContactMatrix layers) =>
-        Build(slots, null, null, count, cellSize, layers);
-
-    private void Build(Collider2D?[]? slots, Transform?[]? transforms, ColliderRecord[]? records, int count, float cellSize, LayerContactMatrix layers)
+    public void Build(Collider2D?[] slots, int count, float cellSize, LayerContactMatrix layers)
     {
-        int capacity = slots?.Length ?? records!.Length;
-        if (_states.Length < capacity)
+        if (_states.Length < slots.Length)
         {
-            _states = new SlotState[capacity];
-            _shapes = new ColliderShape[capacity];
-            _owners = new uint[capacity];
-            _cells = new CellSpan[capacity];
+            _states = new SlotState[slots.Length];
+            _shapes = new ColliderShape[slots.Length];
+            _owners = new uint[slots.Length];
+            _cells = new CellSpan[slots.Length];
         }
         float inv = 1f / cellSize;
         CellSize = cellSize;
@@ -119,37 +112,22 @@ internal sealed class ShapeGrid
         for (int i = 0; i < count; i++)
         {
             ref var st = ref _states[i];
-            ref var shape = ref _shapes[i];
-            int layer;
-            uint owner;
+            var c = slots[i]!;
+            st.Id = c.PhysicsId;
             st.Mode = SlotMode.None;
-            if (slots is null)
-            {
-                ref readonly var r = ref records![i];
-                st.Id = r.Id;
-                if (st.Id == 0) continue;
-                shape = r.ShapeAt(transforms![i]!);
-                layer = r.Layer;
-                owner = r.OwnerKey;
-            }
-            else
-            {
-                var c = slots[i]!;
-                st.Id = c.PhysicsId;
-                if (st.Id == 0) continue;
-                c.ComputeShape(out shape);
-                layer = c.SceneObject.Layer;
-                owner = c.OwnerKey;
-            }
+            if (st.Id == 0) continue;
+            ref var shape = ref _shapes[i];
+            c.ComputeShape(out shape);
             if (!shape.IsValid) continue;
             st.MinX = shape.MinX;
             st.MinY = shape.MinY;
             st.MaxX = shape.MaxX;
             st.MaxY = shape.MaxY;
             st.IsCircle = shape.IsCircle;
+            int layer = c.SceneObject.Layer;
             st.LayerBit = LayerContactMatrix.BitOf(layer);
             st.Meets = layers.MaskOf(layer);
-            _owners[i] = owner;
+            _owners[i] = c.OwnerKey;
             var span = new CellSpan(CellOf(shape.MinX, inv), CellOf(shape.MinY, inv), CellOf(shape.MaxX, inv), CellOf(shape.MaxY, inv));
             long cells = ((long)span.X1 - span.X0 + 1) * ((long)span.Y1 - span.Y0 + 1);
             if (cells > LargeCellLimit)
