@@ -22,6 +22,15 @@ namespace Palisade.Benchmarks.Physics;
 /// 3 units a second, turned back at the field's edges), so every one moves every step and
 /// contacts keep beginning and ending. Both engines are given exactly the same motion. The two run
 /// interleaved, round by round, so each round's ratio compares them under the same load.
+/// <para>
+/// <see cref="FieldLayout.Ordered"/> makes the objects in slot order, so their memory lies in the
+/// order the step reads them. <see cref="FieldLayout.Scattered"/> stands for a long battle, where
+/// objects are cloned and removed all the time: the same objects are made in a seeded shuffled
+/// order with other garbage between them, and only then switched on in slot order, so slot order
+/// and allocation order differ; a full compacting collection then packs the heap in its new order.
+/// The colliders, their motion and so their contacts are the same in both; Aether's field is the
+/// same in both.
+/// </para>
 /// </remarks>
 [MemoryDiagnoser]
 [CsvExporter]
@@ -36,6 +45,9 @@ public class PhysicsStepBenchmark
 
     [Params(1024, 4096, 16384)]
     public int N;
+
+    [Params(FieldLayout.Ordered, FieldLayout.Scattered)]
+    public FieldLayout Layout;
 
     /// <summary>Which interleaved round this is; the work is the same in every round.</summary>
     [Params(1, 2, 3, 4, 5)]
@@ -70,7 +82,7 @@ public class PhysicsStepBenchmark
             ours += Palisade();
             aether += Aether();
         }
-        Console.WriteLine($"// {N} colliders over {2 * _halfWidth:0.0} x {2 * _halfHeight:0.0}: contact begins per step, ours {ours / (double)steps:0.0}, Aether {aether / (double)steps:0.0}; pair tests per step (ours) {_world.Physics.PairTestsLastStep}");
+        Console.WriteLine($"// {N} colliders, {Layout}, over {2 * _halfWidth:0.0} x {2 * _halfHeight:0.0}: contact begins per step, ours {ours / (double)steps:0.0}, Aether {aether / (double)steps:0.0}; pair tests per step (ours) {_world.Physics.PairTestsLastStep}");
     }
 
     [Benchmark(Baseline = true)]
@@ -111,18 +123,35 @@ public class PhysicsStepBenchmark
         _world = new World(new WorldOptions { Seed = 1 });
         _ourTransforms = new Transform[placements.Length];
         _ourVelocity = new Vector2[placements.Length];
-        for (int i = 0; i < placements.Length; i++)
+        var objects = new SceneObject[placements.Length];
+        var garbage = new List<byte[]>();
+        var garbageSizes = new Random(11);
+        foreach (int i in CreationOrder(placements.Length))
         {
             var p = placements[i];
             var obj = _world.CreateObject("mover");
+            obj.SetActive(false); // its collider takes a slot when switched on below, in placement order
             obj.Transform.Position = new Vector3(p.Position, 0);
             if (p.IsBox) obj.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(p.Size));
             else obj.AddComponent<CircleCollider2D>(c => c.Radius = p.Size / 2);
             obj.AddComponent<ContactTally>();
+            if (Layout == FieldLayout.Scattered) garbage.Add(new byte[garbageSizes.Next(16, 512)]);
+            objects[i] = obj;
             _ourTransforms[i] = obj.Transform;
             _ourVelocity[i] = p.Velocity;
         }
+        foreach (var obj in objects) obj.SetActive(true);
+        garbage.Clear();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         _world.Step(Dt); // first frames run, the physics world takes its first snapshot
+    }
+
+    /// <summary>Placement indices in the order their objects are made: slot order, or a seeded shuffle of it.</summary>
+    private int[] CreationOrder(int count)
+    {
+        var order = Enumerable.Range(0, count).ToArray();
+        if (Layout == FieldLayout.Scattered) new Random(7).Shuffle(order);
+        return order;
     }
 
     private void SetUpAether(Placement[] placements)
@@ -172,6 +201,12 @@ public class PhysicsStepBenchmark
             result[i] = new Placement(pos, vel, 0.2f + rng.NextSingle() * 0.3f, i % 2 == 0);
         }
         return result;
+    }
+
+    public enum FieldLayout
+    {
+        Ordered,
+        Scattered,
     }
 
     private readonly record struct Placement(Vector2 Position, Vector2 Velocity, float Size, bool IsBox);
