@@ -106,7 +106,7 @@ public static class UpgradeTiers
     public static readonly UpgradeTier HandsOff = Full with
     {
         Name = "hands-off",
-        Description = $"the full tier's purchases, no player input (the automatic gunner and the bomber alone)",
+        Description = "the full tier's purchases, no player input (the automatic gunner and the bomber alone)",
         PlayerInput = false,
     };
 
