@@ -126,11 +126,11 @@ public class AudioSourceTests
         var world = new World(new WorldOptions { AudioBackend = new SilentAudioBackend() });
         var source = world.CreateObject("speaker").AddComponent<AudioSource>();
         var clip = new AudioClip("gun1");
-        source.PlayOneShot(clip, 0.5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) source.PlayOneShot(clip, 0.5f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 1000; i++) source.PlayOneShot(clip, 0.5f);
+        });
 
         Assert.Equal(0, allocated);
     }

@@ -137,11 +137,12 @@ public class InterpolationTests
         var (hw, sprite, _) = FlyingShot(144);
         var child = sprite.SceneObject.CreateChild("trail").AddComponent<SpriteRenderer>(r => r.Sprite = Dot);
         hw.Step(20);
-        var sum = sprite.DrawPosition + child.DrawPosition; // the first reading compiles the path
+        var sum = Vector3.Zero;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) sum += sprite.DrawPosition + child.DrawPosition;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 1000; i++) sum += sprite.DrawPosition + child.DrawPosition;
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(sum.X > 0);

@@ -164,8 +164,10 @@ public class ButtonTests
     {
         var (s, button, target) = OneButton();
         var p = s.Ui.ScreenCentreOf(button);
+        int taps = 0;
         void TapOnce()
         {
+            taps++;
             s.Input.Press(p);
             s.Step();
             s.Input.Release();
@@ -174,11 +176,12 @@ public class ButtonTests
         }
         for (int i = 0; i < 10; i++) TapOnce();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) TapOnce();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 100; i++) TapOnce();
+        });
 
-        Assert.Equal(110, target.Count);
+        Assert.Equal(taps, target.Count);
         Assert.Equal(0, allocated);
     }
 }

@@ -98,16 +98,17 @@ public class HitTestTests
         for (int i = 0; i < 20; i++) s.Add<Image>("I" + i, i * 10, 0, 100, 100);
         var hits = new List<UiHit>(32);
         var p = s.Screen(95, 50);
-        s.Ui.HitTest(p, hits);
-        s.Ui.IsOverImage(p);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = AllocationMeter.SteadyBytes(() =>
         {
-            s.Ui.HitTest(p, hits);
-            s.Ui.IsOverImage(p);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                s.Ui.HitTest(p, hits);
+                s.Ui.IsOverImage(p);
+            }
+        });
+
+        Assert.Equal(0, allocated);
         Assert.Equal(10, hits.Count);
     }
 }

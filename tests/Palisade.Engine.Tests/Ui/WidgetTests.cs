@@ -85,13 +85,14 @@ public class WidgetTests
         _ = coins.Runs;
         var shown = coins.Content;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        long allocated = AllocationMeter.SteadyBytes(() =>
         {
-            coins.SetNumber(1234);
-            _ = coins.Runs;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 1000; i++)
+            {
+                coins.SetNumber(1234);
+                _ = coins.Runs;
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Same(shown, coins.Content);

@@ -103,13 +103,13 @@ public class AutoplayBotTests
         var (w, bot) = Battle();
         Assert.True(w.Headless.Runner.RunUntil(() => w.World.Input.PrimaryHeld, maxFrames: 60 * 30));
         w.Step(120); // several enemies on the field now
-        bot.Read(); // warm
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) bot.Read();
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 100; i++) bot.Read();
+        });
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, allocated);
     }
 
     /// <summary>A quiet battle with three gangsters placed by hand on the middle lane, nearest the barrier first.</summary>

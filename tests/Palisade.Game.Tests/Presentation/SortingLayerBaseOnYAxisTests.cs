@@ -186,16 +186,19 @@ public class SortingLayerBaseOnYAxisTests
         var w = NewWorld();
         var objects = Enumerable.Range(0, 50).Select(i => w.World.Clone(Standing(TypeSorting.Update), new Vector3(i * 0.1f, -2f, 0f))).ToList();
         w.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 60; f++)
+        long allocated = AllocationMeter.SteadyBytes(() =>
         {
-            for (int i = 0; i < objects.Count; i += 2)
+            for (int f = 0; f < 60; f++)
             {
-                var p = objects[i].Transform.Position;
-                objects[i].Transform.Position = new Vector3(p.X, p.Y + 0.01f, p.Z);
+                for (int i = 0; i < objects.Count; i += 2)
+                {
+                    var p = objects[i].Transform.Position;
+                    objects[i].Transform.Position = new Vector3(p.X, p.Y + 0.01f, p.Z);
+                }
+                w.Step();
             }
-            w.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Engine;
 using Palisade.Host;
 
 namespace Palisade.Tests.Host;
@@ -80,12 +81,15 @@ public class ClickQueueTests
     public void Recording_and_handing_out_allocate_nothing()
     {
         var queue = new ClickQueue();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        long allocated = AllocationMeter.SteadyBytes(() =>
         {
-            queue.Record(i % 2 == 0, new Vector2(i, i));
-            queue.TryNext(out _, out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                queue.Record(i % 2 == 0, new Vector2(i, i));
+                queue.TryNext(out _, out _);
+            }
+        });
+
+        Assert.Equal(0, allocated);
     }
 }

@@ -82,12 +82,12 @@ public sealed class FileLogSinkTests : IDisposable
     {
         var path = Path.Combine(_dir, "alloc.log");
         using var sink = new FileLogSink(path);
-        for (int i = 0; i < 100; i++) sink.Write(LogLevel.Info, "Enemy Health 0.25");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) sink.Write(LogLevel.Info, "Enemy Health 0.25");
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 1000; i++) sink.Write(LogLevel.Info, "Enemy Health 0.25");
+        });
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, allocated);
     }
 }

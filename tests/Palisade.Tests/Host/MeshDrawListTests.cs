@@ -104,13 +104,14 @@ public sealed class MeshDrawListTests
             list.Gather(world, world.MainCamera!);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long allocated = AllocationMeter.SteadyBytes(() =>
         {
-            world.Step(1f / 60f);
-            list.Gather(world, world.MainCamera!);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++)
+            {
+                world.Step(1f / 60f);
+                list.Gather(world, world.MainCamera!);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(world.Rendering.Meshes.Count, list.Count);
