@@ -12,7 +12,9 @@ namespace Palisade.Benchmarks.Physics;
 
 /// <summary>
 /// One physics step of moving trigger colliders, counting contact begins: our engine against
-/// Aether.Physics2D doing the same work (sensors, begin-contact events, bodies placed each step).
+/// Aether.Physics2D doing the same work (sensors, begin-contact events, bodies placed each step),
+/// and against the same work in plain arrays (<see cref="PlainField"/>), the data-oriented bound
+/// for how the step's cost can grow with the colliders on this machine.
 /// </summary>
 /// <remarks>
 /// The colliders keep the battlefield's density: 1,024 over the 20 x 11.25 units the battle camera
@@ -59,6 +61,8 @@ public class PhysicsStepBenchmark
     private Transform[] _ourTransforms = null!;
     private Vector2[] _ourVelocity = null!;
 
+    private PlainField _plain = null!;
+
     private AetherWorld _aether = null!;
     private Body[] _aetherBodies = null!;
     private Vector2[] _aetherVelocity = null!;
@@ -73,16 +77,22 @@ public class PhysicsStepBenchmark
         var placements = Place(N, _halfWidth, _halfHeight);
         SetUpOurs(placements);
         SetUpAether(placements);
+        _plain = new PlainField(placements.Select(p => (p.Position, p.Velocity, p.Size, p.IsBox)).ToArray(), _halfWidth, _halfHeight);
+        _plain.Step(0f); // its first snapshot, as ours and Aether's take theirs in setup
 
-        // The same motion for both: similar contact rates show they do the same work.
+        // The same motion for all: similar contact rates show they do the same work, and the plain
+        // arrays find exactly ours, step by step.
         const int steps = 50;
         long ours = 0, aether = 0;
+        int plainDiffers = 0;
         for (int i = 0; i < steps; i++)
         {
-            ours += Palisade();
+            int step = Palisade();
+            ours += step;
             aether += Aether();
+            if (PlainArrays() != step) plainDiffers++;
         }
-        Console.WriteLine($"// {N} colliders, {Layout}, over {2 * _halfWidth:0.0} x {2 * _halfHeight:0.0}: contact begins per step, ours {ours / (double)steps:0.0}, Aether {aether / (double)steps:0.0}; pair tests per step (ours) {_world.Physics.PairTestsLastStep}");
+        Console.WriteLine($"// {N} colliders, {Layout}, over {2 * _halfWidth:0.0} x {2 * _halfHeight:0.0}: contact begins per step, ours {ours / (double)steps:0.0}, Aether {aether / (double)steps:0.0}; pair tests per step (ours) {_world.Physics.PairTestsLastStep}; plain arrays differ from ours in {plainDiffers} of {steps} steps");
     }
 
     [Benchmark(Baseline = true)]
@@ -101,6 +111,9 @@ public class PhysicsStepBenchmark
         _aether.Step(Dt);
         return (int)((_aetherBeginCalls - before) / 2); // each begin is told to both fixtures
     }
+
+    [Benchmark]
+    public int PlainArrays() => _plain.Step(Dt);
 
     [Benchmark]
     public int Palisade()

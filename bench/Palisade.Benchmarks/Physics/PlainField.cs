@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Palisade.Benchmarks.Physics;
+
+/// <summary>
+/// The physics step's field as plain arrays of structs and one loop per pass: the data-oriented
+/// lower bound for the same work. The same colliders moved the same way, the same cells (one unit
+/// square), the same "tested in the first cell the two share" rule, the same exact overlap worked
+/// out from the bounds, a contact beginning once, and each begun contact counted on both sides as
+/// the engine tells both objects. What it leaves out is all the engine adds: objects, components,
+/// layers, switching on and off, ids and the ordering of what is told.
+/// </summary>
+internal sealed class PlainField
+{
+    private const int Margin = 2;
+    // Overlaps kept per collider from one step to the next: the field is sparse, a collider overlaps
+    // one or two others, and more than this is reported rather than silently miscounted.
+    private const int MaxOverlaps = 16;
+
+    private struct Mover
+    {
+        public Vector2 Position, Velocity;
+        public float Size;
+        public bool IsBox;
+    }
+
+    private struct Shape
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public int X0, Y0, X1, Y1;
+        public bool IsCircle;
+    }
+
+    private readonly Mover[] _movers;
+    private readonly Shape[] _shapes;
+    private readonly int[] _tally;
+    private readonly float _halfWidth, _halfHeight, _originX, _originY;
+    private readonly int _cellsX, _cellsY;
+    private readonly int[] _cellStart;
+    private int[] _cellEntries;
+    private int[] _previous, _current;
+    private int[] _previousCount, _currentCount;
+    private int _begins;
+
+    public PlainField(IReadOnlyList<(Vector2 Position, Vector2 Velocity, float Size, bool IsBox)> placements, float halfWidth, float halfHeight)
+    {
+        int n = placements.Count;
+        _movers = new Mover[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = placements[i];
+            _movers[i] = new Mover { Position = p.Position, Velocity = p.Velocity, Size = p.Size, IsBox = p.IsBox };
+        }
+        _shapes = new Shape[n];
+        _tally = new int[n];
+        _halfWidth = halfWidth;
+        _halfHeight = halfHeight;
+        _originX = MathF.Floor(-halfWidth) - Margin;
+        _originY = MathF.Floor(-halfHeight) - Margin;
+        _cellsX = (int)MathF.Ceiling(2 * halfWidth) + 2 * Margin + 1;
+        _cellsY = (int)MathF.Ceiling(2 * halfHeight) + 2 * Margin + 1;
+        _cellStart = new int[_cellsX * _cellsY + 1];
+        _cellEntries = new int[n * 4];
+        _previous = new int[n * MaxOverlaps];
+        _current = new int[n * MaxOverlaps];
+        _previousCount = new int[n];
+        _currentCount = new int[n];
+    }
+
+    /// <summary>Contacts told to every collider so far.</summary>
+    public long TotalTold
+    {
+        get
+        {
+            long sum = 0;
+            foreach (int t in _tally) sum += t;
+            return sum;
+        }
+    }
+
+    /// <summary>Moves every collider as the benchmark moves the engine's, then finds the contacts that begin; returns how many.</summary>
+    public int Step(float dt)
+    {
+        var movers = _movers;
+        for (int i = 0; i < movers.Length; i++)
+        {
+            ref var m = ref movers[i];
+            ref var v = ref m.Velocity;
+            var p = m.Position;
+            if ((p.X < -_halfWidth && v.X < 0) || (p.X > _halfWidth && v.X > 0)) v.X = -v.X;
+            if ((p.Y < -_halfHeight && v.Y < 0) || (p.Y > _halfHeight && v.Y > 0)) v.Y = -v.Y;
+            m.Position = p + v * dt;
+        }
+        _begins = 0;
+        TakeShapes();
+        SortIntoCells();
+        FindPairs();
+        return _begins;
+    }
+
+    private void TakeShapes()
+    {
+        var movers = _movers;
+        var shapes = _shapes;
+        for (int i = 0; i < movers.Length; i++)
+        {
+            ref readonly var m = ref movers[i];
+            ref var s = ref shapes[i];
+            float h = m.Size * 0.5f;
+            s.MinX = m.Position.X - h;
+            s.MinY = m.Position.Y - h;
+            s.MaxX = m.Position.X + h;
+            s.MaxY = m.Position.Y + h;
+            s.X0 = CellX(s.MinX);
+            s.Y0 = CellY(s.MinY);
+            s.X1 = CellX(s.MaxX);
+            s.Y1 = CellY(s.MaxY);
+            s.IsCircle = !m.IsBox;
+        }
+    }
+
+    private int CellX(float v) => Math.Clamp((int)MathF.Floor(v - _originX), 0, _cellsX - 1);
+
+    private int CellY(float v) => Math.Clamp((int)MathF.Floor(v - _originY), 0, _cellsY - 1);
+
+    private void SortIntoCells()
+    {
+        var shapes = _shapes;
+        var start = _cellStart;
+        int cellsX = _cellsX;
+        Array.Clear(start);
+        int total = 0;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            ref readonly var s = ref shapes[i];
+            for (int y = s.Y0; y <= s.Y1; y++)
+                for (int x = s.X0; x <= s.X1; x++)
+                    start[y * cellsX + x + 1]++;
+            total += (s.X1 - s.X0 + 1) * (s.Y1 - s.Y0 + 1);
+        }
+        if (_cellEntries.Length < total) _cellEntries = new int[total * 2];
+        for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
+        var entries = _cellEntries;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            ref readonly var s = ref shapes[i];
+            for (int y = s.Y0; y <= s.Y1; y++)
+                for (int x = s.X0; x <= s.X1; x++)
+                    entries[start[y * cellsX + x]++] = i;
+        }
+        // The fill moved each start to its cell's end; shift back.
+        for (int c = start.Length - 1; c > 0; c--) start[c] = start[c - 1];
+        start[0] = 0;
+    }
+
+    private void FindPairs()
+    {
+        var shapes = _shapes;
+        var start = _cellStart;
+        var entries = _cellEntries;
+        int cellsX = _cellsX;
+        Array.Clear(_currentCount);
+        for (int cell = 0; cell < start.Length - 1; cell++)
+        {
+            int first = start[cell], end = start[cell + 1];
+            if (end - first < 2) continue;
+            int x = cell % cellsX, y = cell / cellsX;
+            for (int i = first; i < end - 1; i++)
+            {
+                int a = entries[i];
+                ref readonly var sa = ref shapes[a];
+                for (int j = i + 1; j < end; j++)
+                {
+                    int b = entries[j];
+                    ref readonly var sb = ref shapes[b];
+                    if (Math.Max(sa.X0, sb.X0) != x || Math.Max(sa.Y0, sb.Y0) != y) continue;
+                    if (!Overlap(in sa, in sb)) continue;
+                    Touching(Math.Min(a, b), Math.Max(a, b));
+                }
+            }
+        }
+        (_previous, _current) = (_current, _previous);
+        (_previousCount, _currentCount) = (_currentCount, _previousCount);
+    }
+
+    private static bool Overlap(in Shape a, in Shape b)
+    {
+        if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxY < b.MinY || b.MaxY < a.MinY) return false;
+        if (!a.IsCircle && !b.IsCircle) return true;
+        if (a.IsCircle && b.IsCircle)
+        {
+            float ra = (a.MaxX - a.MinX) * 0.5f, rb = (b.MaxX - b.MinX) * 0.5f;
+            float dx = (a.MinX + ra) - (b.MinX + rb), dy = (a.MinY + ra) - (b.MinY + rb), rr = ra + rb;
+            return dx * dx + dy * dy <= rr * rr;
+        }
+        ref readonly var box = ref a.IsCircle ? ref b : ref a;
+        ref readonly var circle = ref a.IsCircle ? ref a : ref b;
+        float radius = (circle.MaxX - circle.MinX) * 0.5f;
+        float cx = circle.MinX + radius, cy = circle.MinY + radius;
+        float px = Math.Clamp(cx, box.MinX, box.MaxX) - cx;
+        float py = Math.Clamp(cy, box.MinY, box.MaxY) - cy;
+        return px * px + py * py <= radius * radius;
+    }
+
+    private void Touching(int low, int high)
+    {
+        int n = _currentCount[low];
+        if (n == MaxOverlaps) throw new InvalidOperationException($"Collider {low} overlaps more than {MaxOverlaps} others; the plain field keeps no more.");
+        _current[low * MaxOverlaps + n] = high;
+        _currentCount[low] = n + 1;
+        int baseIndex = low * MaxOverlaps;
+        for (int k = 0, m = _previousCount[low]; k < m; k++)
+            if (_previous[baseIndex + k] == high) return;
+        _begins++;
+        _tally[low]++;
+        _tally[high]++;
+    }
+}
