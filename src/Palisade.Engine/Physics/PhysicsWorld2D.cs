@@ -35,10 +35,9 @@ public sealed class PhysicsWorld2D
     private Body2D[] _bodies = new Body2D[64];
     private int _bodyCount;
 
-    // The grid of the last step, which ray casts walk, and the one before it, which tells which
-    // pairs already overlapped. The two swap at every step.
-    private ShapeGrid _grid = new();
-    private ShapeGrid _previousGrid = new();
+    // The grid of the last step, which ray casts walk; it also keeps what it needs of the step
+    // before to tell which pairs already overlapped.
+    private readonly ShapeGrid _grid = new();
     // Where each slot stood in the last step's grid, when closing holes has moved slots since.
     private int[] _previousSlot = new int[64];
     private bool _slotsMoved;
@@ -185,7 +184,6 @@ public sealed class PhysicsWorld2D
     {
         MoveBodies(dt);
         if (_hasHoles) CloseHoles();
-        (_previousGrid, _grid) = (_grid, _previousGrid);
         _grid.Build(_slots, _slotCount, _cellSize, LayerContacts);
         _fresh.Clear();
         FindBegins();
@@ -239,7 +237,7 @@ public sealed class PhysicsWorld2D
     {
         _begins.Clear();
         var previousSlot = _slotsMoved ? _previousSlot.AsSpan(0, _slotCount) : ReadOnlySpan<int>.Empty;
-        _grid.FindOverlaps(_previousGrid, previousSlot, _begins, out int tests, out int overlaps);
+        _grid.FindOverlaps(previousSlot, _begins, out int tests, out int overlaps);
         _slotsMoved = false;
         PairTestsLastStep = tests;
         OverlapsLastStep = overlaps;

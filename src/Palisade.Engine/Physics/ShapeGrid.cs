@@ -14,9 +14,11 @@ namespace Palisade.Engine;
 /// whether the cell is its collider's first column or row), so the search never reaches into the
 /// colliders themselves and reads the per-slot records only for pairs that overlap.</para>
 /// <para>Contacts begin when a pair overlaps that did not overlap in the last step. Rather than
-/// remembering the pairs, the world keeps the last step's grid and asks it: two colliders overlapped
-/// then exactly when that step's shapes of the same two (same ids) overlapped with their layers
-/// meeting, which is the very test that step made.</para>
+/// remembering the pairs, the grid keeps the last step's per-slot states and asks them: two colliders
+/// overlapped then exactly when that step's shapes of the same two (same ids) overlapped with their
+/// layers meeting, which is the very test that step made. That is all that is kept of the last step:
+/// the cells, entries and shapes are made anew in the same arrays at every step, so a step reuses
+/// the memory the last one warmed.</para>
 /// </remarks>
 internal sealed class ShapeGrid
 {
@@ -31,6 +33,8 @@ internal sealed class ShapeGrid
     // Per slot: what the pair search and the next step's begin test read (compact, as they read it
     // in no particular order), the full shape for ray casts, the owner and the cells covered.
     private SlotState[] _states = new SlotState[64];
+    private SlotState[] _previousStates = new SlotState[64];
+    private int _previousCount;
     private ColliderShape[] _shapes = new ColliderShape[64];
     private uint[] _owners = new uint[64];
     private CellSpan[] _cells = new CellSpan[64];
@@ -93,9 +97,11 @@ internal sealed class ShapeGrid
     /// <summary>Takes every registered collider's shape as it stands now and sorts the shapes into cells.</summary>
     public void Build(Collider2D?[] slots, int count, float cellSize, LayerContactMatrix layers)
     {
-        if (_states.Length < slots.Length)
+        (_previousStates, _states) = (_states, _previousStates);
+        _previousCount = Count;
+        if (_states.Length < slots.Length) _states = new SlotState[slots.Length];
+        if (_shapes.Length < slots.Length)
         {
-            _states = new SlotState[slots.Length];
             _shapes = new ColliderShape[slots.Length];
             _owners = new uint[slots.Length];
             _cells = new CellSpan[slots.Length];
@@ -268,12 +274,11 @@ internal sealed class ShapeGrid
     // ---- the pair search ------------------------------------------------------------------------
 
     /// <summary>
-    /// Finds every overlapping pair whose layers meet and adds those that did not overlap in
-    /// <paramref name="previous"/> (the last step's grid) to <paramref name="begins"/>.
-    /// <paramref name="previousSlot"/> maps a slot to its slot in the last step, or is empty when
-    /// slots have not moved since.
+    /// Finds every overlapping pair whose layers meet and adds those that did not overlap in the
+    /// last step to <paramref name="begins"/>. <paramref name="previousSlot"/> maps a slot to its
+    /// slot in the last step, or is empty when slots have not moved since.
     /// </summary>
-    public void FindOverlaps(ShapeGrid previous, ReadOnlySpan<int> previousSlot, ContactBegins begins, out int pairTests, out int overlapping)
+    public void FindOverlaps(ReadOnlySpan<int> previousSlot, ContactBegins begins, out int pairTests, out int overlapping)
     {
         int tests = 0, overlaps = 0;
         var start = _bucketStart;
@@ -309,7 +314,7 @@ internal sealed class ShapeGrid
                     {
                         overlaps++;
                         int si = ei.Slot, sj = ej.Slot;
-                        Touching(si, states[si].Id, sj, states[sj].Id, previous, previousSlot, begins);
+                        Touching(si, states[si].Id, sj, states[sj].Id, previousSlot, begins);
                     }
                 }
             }
@@ -330,7 +335,7 @@ internal sealed class ShapeGrid
                 if (BoundsMeet(in a, in o) && _owners[li] != _owners[j] && ShapesOverlap(in a, in o))
                 {
                     overlaps++;
-                    Touching(li, a.Id, j, o.Id, previous, previousSlot, begins);
+                    Touching(li, a.Id, j, o.Id, previousSlot, begins);
                 }
             }
         }
@@ -339,22 +344,22 @@ internal sealed class ShapeGrid
     }
 
     /// <summary>
-    /// Two colliders overlap: a contact begins unless they overlapped in the last step
-    /// (<paramref name="previous"/>, its slots found through <paramref name="previousSlot"/>).
+    /// Two colliders overlap: a contact begins unless they overlapped in the last step (its slots
+    /// found through <paramref name="previousSlot"/>).
     /// </summary>
-    private static void Touching(int slotA, uint idA, int slotB, uint idB, ShapeGrid previous, ReadOnlySpan<int> previousSlot, ContactBegins begins)
+    private void Touching(int slotA, uint idA, int slotB, uint idB, ReadOnlySpan<int> previousSlot, ContactBegins begins)
     {
         int pa = previousSlot.IsEmpty ? slotA : previousSlot[slotA];
         int pb = previousSlot.IsEmpty ? slotB : previousSlot[slotB];
-        if (!previous.Overlapped(pa, idA, pb, idB)) begins.Add(slotA, idA, slotB, idB);
+        if (!OverlappedInLastStep(pa, idA, pb, idB)) begins.Add(slotA, idA, slotB, idB);
     }
 
-    /// <summary>Whether the colliders in these slots, with these ids, overlapped when this grid was built.</summary>
-    public bool Overlapped(int slotA, uint idA, int slotB, uint idB)
+    /// <summary>Whether the colliders in these slots of the last step, with these ids, overlapped then.</summary>
+    private bool OverlappedInLastStep(int slotA, uint idA, int slotB, uint idB)
     {
-        if ((uint)slotA >= (uint)Count || (uint)slotB >= (uint)Count) return false;
-        ref readonly var a = ref _states[slotA];
-        ref readonly var b = ref _states[slotB];
+        if ((uint)slotA >= (uint)_previousCount || (uint)slotB >= (uint)_previousCount) return false;
+        ref readonly var a = ref _previousStates[slotA];
+        ref readonly var b = ref _previousStates[slotB];
         // The same two colliders (an id is never reused) have the same owners, which differed.
         return a.Id == idA && b.Id == idB && a.Mode != SlotMode.None && b.Mode != SlotMode.None &&
                LayersMeet(in a, in b) && BoundsMeet(in a, in b) && ShapesOverlap(in a, in b);

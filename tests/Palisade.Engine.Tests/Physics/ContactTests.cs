@@ -37,6 +37,24 @@ public class ContactTests
     }
 
     [Fact]
+    public void An_overlap_outlasts_the_physics_world_growing_its_tables()
+    {
+        // The world remembers the last step's overlaps by slot: growing its tables for many newcomers
+        // must neither forget them (a second contact) nor invent one among the newcomers' slots.
+        var hw = PhysicsWorlds.Fresh();
+        var journal = new List<string>();
+        hw.World.Add("a", ShapeKind.Box, 0, 0, journal);
+        hw.World.Add("b", ShapeKind.Circle, 0.4f, 0, journal);
+        hw.RunPhysicsSteps(2);
+        Assert.Equal(new[] { "a<-b", "b<-a" }, journal);
+
+        for (int i = 0; i < 300; i++) hw.World.Add("far" + i, ShapeKind.Box, 20 + 3 * (i % 20), 3 * (i / 20), journal, size: 0.5f);
+        hw.RunPhysicsSteps(3);
+
+        Assert.Equal(new[] { "a<-b", "b<-a" }, journal);
+    }
+
+    [Fact]
     public void Each_side_is_told_the_other_collider()
     {
         var hw = PhysicsWorlds.Fresh();
