@@ -22,7 +22,7 @@ namespace Palisade.Benchmarks.Physics;
 /// many, which keeps the contacts per collider about the same. Half are boxes, half circles, 0.2
 /// to 0.5 units across. Before every step each collider is moved by setting its position (up to
 /// 3 units a second, turned back at the field's edges), so every one moves every step and
-/// contacts keep beginning and ending. Both engines are given exactly the same motion. The two run
+/// contacts keep beginning and ending. All three sides are given exactly the same motion. They run
 /// interleaved, round by round, so each round's ratio compares them under the same load.
 /// <para>
 /// <see cref="FieldLayout.Ordered"/> makes the objects in slot order, so their memory lies in the
