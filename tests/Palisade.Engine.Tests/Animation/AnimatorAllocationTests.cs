@@ -46,9 +46,7 @@ public class AnimatorAllocationTests
         }
         w.Step(300); // warm up: every graph bound, every state visited
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.SteadyBytes(() => w.Step(600));
 
         Assert.Equal(0, allocated);
         Assert.True(drivers.Sum(d => d.Events) > 1000);

@@ -111,9 +111,7 @@ public class FrameOrderTests
         hw.World.Spawn<Ticker>("ticker");
         hw.Step(120); // warm up: first frames, list growth, JIT
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        hw.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.SteadyBytes(() => hw.Step(600));
 
         Assert.Equal(0, allocated);
     }

@@ -75,14 +75,15 @@ public class BroadPhaseTests
         world.CreateObject("bomber").AddComponent<RayEveryFrame>();
         hw.Step(600); // warm-up: buffers reach their working size, JIT settles
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int begins = 0;
-        for (int i = 0; i < 600; i++)
+        long allocated = AllocationMeter.SteadyBytes(() =>
         {
-            hw.Step();
-            begins += world.Physics.ContactBeginsLastStep;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 600; i++)
+            {
+                hw.Step();
+                begins += world.Physics.ContactBeginsLastStep;
+            }
+        });
 
         Assert.True(begins > 100, $"only {begins} contacts began: the fixture should keep meeting");
         Assert.Equal(0, allocated);
