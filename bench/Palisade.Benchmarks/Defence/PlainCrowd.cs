@@ -1,3 +1,5 @@
+using Palisade.Benchmarks.Pairing;
+
 namespace Palisade.Benchmarks.Defence;
 
 /// <summary>
@@ -12,9 +14,6 @@ internal sealed class PlainCrowd
 {
     private const float Cell = 1f;
     private const int Margin = 2;
-    // Overlaps kept per shape from one step to the next: the field is sparse, a shape overlaps one
-    // or two others, and more than this is reported rather than silently miscounted.
-    private const int MaxOverlaps = 16;
 
     private struct Enemy
     {
@@ -41,9 +40,7 @@ internal sealed class PlainCrowd
     private readonly int _cellsX, _cellsY;
     private readonly int[] _cellStart;
     private readonly int[] _cellEntries;
-    // Per shape, the higher-numbered shapes it overlaps (this step and the last).
-    private int[] _previous, _current;
-    private int[] _previousCount, _currentCount;
+    private readonly PlainContacts _contacts;
 
     /// <param name="onlyBulletsWithEnemies">Test bullet against enemy only (the engine's layer matrix does the same); otherwise every pair.</param>
     public PlainCrowd(CrowdField field, bool onlyBulletsWithEnemies = false)
@@ -61,10 +58,7 @@ internal sealed class PlainCrowd
         _cellsY = (int)(CrowdField.Height / Cell) + 2 * Margin;
         _cellStart = new int[_cellsX * _cellsY + 1];
         _cellEntries = new int[shapes * 4];
-        _previous = new int[shapes * MaxOverlaps];
-        _current = new int[shapes * MaxOverlaps];
-        _previousCount = new int[shapes];
-        _currentCount = new int[shapes];
+        _contacts = new PlainContacts(shapes);
         // The engine's crowd has run its first frame when measuring starts; so has this one.
         Step();
         Hits = 0;
@@ -154,7 +148,7 @@ internal sealed class PlainCrowd
         for (int c = start.Length - 1; c > 0; c--) start[c] = start[c - 1];
         start[0] = 0;
 
-        Array.Clear(_currentCount);
+        _contacts.BeginStep();
         for (int cell = 0; cell < start.Length - 1; cell++)
         {
             int first = start[cell], end = start[cell + 1];
@@ -176,8 +170,7 @@ internal sealed class PlainCrowd
                 }
             }
         }
-        (_previous, _current) = (_current, _previous);
-        (_previousCount, _currentCount) = (_currentCount, _previousCount);
+        _contacts.EndStep();
     }
 
     private void Bound(ref Shape s, float minX, float minY, float maxX, float maxY, bool isBullet)
@@ -193,33 +186,12 @@ internal sealed class PlainCrowd
         s.IsBullet = isBullet;
     }
 
-    /// <summary>Exact overlap, touching included, worked out from the bounds as the engine does.</summary>
-    private static bool Overlap(in Shape a, in Shape b)
-    {
-        if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxY < b.MinY || b.MaxY < a.MinY) return false;
-        if (!a.IsBullet && !b.IsBullet) return true;
-        if (a.IsBullet && b.IsBullet)
-        {
-            float ra = (a.MaxX - a.MinX) * 0.5f, rb = (b.MaxX - b.MinX) * 0.5f;
-            float dx = (a.MinX + ra) - (b.MinX + rb), dy = (a.MinY + ra) - (b.MinY + rb), rr = ra + rb;
-            return dx * dx + dy * dy <= rr * rr;
-        }
-        ref readonly var box = ref a.IsBullet ? ref b : ref a;
-        ref readonly var circle = ref a.IsBullet ? ref a : ref b;
-        float radius = (circle.MaxX - circle.MinX) * 0.5f;
-        float cx = circle.MinX + radius, cy = circle.MinY + radius;
-        float px = Math.Clamp(cx, box.MinX, box.MaxX) - cx;
-        float py = Math.Clamp(cy, box.MinY, box.MaxY) - cy;
-        return px * px + py * py <= radius * radius;
-    }
+    private static bool Overlap(in Shape a, in Shape b) =>
+        PlainContacts.Overlap(a.IsBullet, a.MinX, a.MinY, a.MaxX, a.MaxY, b.IsBullet, b.MinX, b.MinY, b.MaxX, b.MaxY);
 
     private void Touching(int low, int high)
     {
-        int n = _currentCount[low];
-        if (n == MaxOverlaps) throw new InvalidOperationException($"Shape {low} overlaps more than {MaxOverlaps} others; the plain crowd keeps no more.");
-        _current[low * MaxOverlaps + n] = high;
-        _currentCount[low] = n + 1;
-        if (WasOverlapping(low, high)) return;
+        if (!_contacts.Began(low, high)) return;
         Begins++;
         // Told to both sides: a bullet counts the hit when the other side is an enemy.
         if (Tell(low, high)) Hits++;
@@ -227,12 +199,4 @@ internal sealed class PlainCrowd
     }
 
     private bool Tell(int self, int other) => _shapes[self].IsBullet && !_shapes[other].IsBullet;
-
-    private bool WasOverlapping(int low, int high)
-    {
-        int baseIndex = low * MaxOverlaps;
-        for (int k = 0, n = _previousCount[low]; k < n; k++)
-            if (_previous[baseIndex + k] == high) return true;
-        return false;
-    }
 }

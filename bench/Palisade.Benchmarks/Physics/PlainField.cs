@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Benchmarks.Pairing;
 
 namespace Palisade.Benchmarks.Physics;
 
@@ -13,9 +14,6 @@ namespace Palisade.Benchmarks.Physics;
 internal sealed class PlainField
 {
     private const int Margin = 2;
-    // Overlaps kept per collider from one step to the next: the field is sparse, a collider overlaps
-    // one or two others, and more than this is reported rather than silently miscounted.
-    private const int MaxOverlaps = 16;
 
     private struct Mover
     {
@@ -38,8 +36,7 @@ internal sealed class PlainField
     private readonly int _cellsX, _cellsY;
     private readonly int[] _cellStart;
     private int[] _cellEntries;
-    private int[] _previous, _current;
-    private int[] _previousCount, _currentCount;
+    private readonly PlainContacts _contacts;
     private int _begins;
 
     public PlainField(IReadOnlyList<(Vector2 Position, Vector2 Velocity, float Size, bool IsBox)> placements, float halfWidth, float halfHeight)
@@ -61,10 +58,7 @@ internal sealed class PlainField
         _cellsY = (int)MathF.Ceiling(2 * halfHeight) + 2 * Margin + 1;
         _cellStart = new int[_cellsX * _cellsY + 1];
         _cellEntries = new int[n * 4];
-        _previous = new int[n * MaxOverlaps];
-        _current = new int[n * MaxOverlaps];
-        _previousCount = new int[n];
-        _currentCount = new int[n];
+        _contacts = new PlainContacts(n);
     }
 
     /// <summary>Contacts told to every collider so far.</summary>
@@ -159,7 +153,7 @@ internal sealed class PlainField
         var start = _cellStart;
         var entries = _cellEntries;
         int cellsX = _cellsX;
-        Array.Clear(_currentCount);
+        _contacts.BeginStep();
         for (int cell = 0; cell < start.Length - 1; cell++)
         {
             int first = start[cell], end = start[cell + 1];
@@ -174,43 +168,17 @@ internal sealed class PlainField
                     int b = entries[j];
                     ref readonly var sb = ref shapes[b];
                     if (Math.Max(sa.X0, sb.X0) != x || Math.Max(sa.Y0, sb.Y0) != y) continue;
-                    if (!Overlap(in sa, in sb)) continue;
+                    if (!PlainContacts.Overlap(sa.IsCircle, sa.MinX, sa.MinY, sa.MaxX, sa.MaxY, sb.IsCircle, sb.MinX, sb.MinY, sb.MaxX, sb.MaxY)) continue;
                     Touching(Math.Min(a, b), Math.Max(a, b));
                 }
             }
         }
-        (_previous, _current) = (_current, _previous);
-        (_previousCount, _currentCount) = (_currentCount, _previousCount);
-    }
-
-    private static bool Overlap(in Shape a, in Shape b)
-    {
-        if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxY < b.MinY || b.MaxY < a.MinY) return false;
-        if (!a.IsCircle && !b.IsCircle) return true;
-        if (a.IsCircle && b.IsCircle)
-        {
-            float ra = (a.MaxX - a.MinX) * 0.5f, rb = (b.MaxX - b.MinX) * 0.5f;
-            float dx = (a.MinX + ra) - (b.MinX + rb), dy = (a.MinY + ra) - (b.MinY + rb), rr = ra + rb;
-            return dx * dx + dy * dy <= rr * rr;
-        }
-        ref readonly var box = ref a.IsCircle ? ref b : ref a;
-        ref readonly var circle = ref a.IsCircle ? ref a : ref b;
-        float radius = (circle.MaxX - circle.MinX) * 0.5f;
-        float cx = circle.MinX + radius, cy = circle.MinY + radius;
-        float px = Math.Clamp(cx, box.MinX, box.MaxX) - cx;
-        float py = Math.Clamp(cy, box.MinY, box.MaxY) - cy;
-        return px * px + py * py <= radius * radius;
+        _contacts.EndStep();
     }
 
     private void Touching(int low, int high)
     {
-        int n = _currentCount[low];
-        if (n == MaxOverlaps) throw new InvalidOperationException($"Collider {low} overlaps more than {MaxOverlaps} others; the plain field keeps no more.");
-        _current[low * MaxOverlaps + n] = high;
-        _currentCount[low] = n + 1;
-        int baseIndex = low * MaxOverlaps;
-        for (int k = 0, m = _previousCount[low]; k < m; k++)
-            if (_previous[baseIndex + k] == high) return;
+        if (!_contacts.Began(low, high)) return;
         _begins++;
         _tally[low]++;
         _tally[high]++;
