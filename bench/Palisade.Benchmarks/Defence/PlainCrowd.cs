@@ -25,21 +25,14 @@ internal sealed class PlainCrowd
         public float X, Y, Vx, Vy, Angle;
     }
 
-    /// <summary>A shape as the overlap pass sees it: bounds, cells covered and what it is.</summary>
-    private struct Shape
-    {
-        public float MinX, MinY, MaxX, MaxY;
-        public int X0, Y0, X1, Y1;
-        public bool IsBullet;
-    }
-
     private readonly Enemy[] _enemies;
     private readonly Bullet[] _bullets;
-    private readonly Shape[] _shapes;
+    // The bullets are the circles, the enemies the boxes.
+    private readonly PlainShape[] _shapes;
     private readonly bool _onlyBulletsWithEnemies;
     private readonly int _cellsX, _cellsY;
     private readonly int[] _cellStart;
-    private readonly int[] _cellEntries;
+    private int[] _cellEntries;
     private readonly PlainContacts _contacts;
 
     /// <param name="onlyBulletsWithEnemies">Test bullet against enemy only (the engine's layer matrix does the same); otherwise every pair.</param>
@@ -53,7 +46,7 @@ internal sealed class PlainCrowd
         for (int i = 0; i < _bullets.Length; i++)
             _bullets[i] = new Bullet { X = field.BulletX[i], Y = field.BulletY[i], Vx = field.BulletVx[i], Vy = field.BulletVy[i] };
         int shapes = _enemies.Length + _bullets.Length;
-        _shapes = new Shape[shapes];
+        _shapes = new PlainShape[shapes];
         _cellsX = (int)(CrowdField.Width / Cell) + 2 * Margin;
         _cellsY = (int)(CrowdField.Height / Cell) + 2 * Margin;
         _cellStart = new int[_cellsX * _cellsY + 1];
@@ -111,7 +104,6 @@ internal sealed class PlainCrowd
         const float hx = CrowdField.EnemyWidth * 0.5f, hy = CrowdField.EnemyHeight * 0.5f, r = CrowdField.BulletRadius;
         var shapes = _shapes;
         var start = _cellStart;
-        var entries = _cellEntries;
         int cellsX = _cellsX;
         int enemyCount = _enemies.Length;
 
@@ -127,26 +119,8 @@ internal sealed class PlainCrowd
             Bound(ref shapes[enemyCount + i], b.X - r, b.Y - r, b.X + r, b.Y + r, isBullet: true);
         }
 
-        // Counting sort of the shapes into the cells their bounds cover.
-        Array.Clear(start);
-        for (int i = 0; i < shapes.Length; i++)
-        {
-            ref readonly var s = ref shapes[i];
-            for (int y = s.Y0; y <= s.Y1; y++)
-                for (int x = s.X0; x <= s.X1; x++)
-                    start[y * cellsX + x + 1]++;
-        }
-        for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
-        for (int i = 0; i < shapes.Length; i++)
-        {
-            ref readonly var s = ref shapes[i];
-            for (int y = s.Y0; y <= s.Y1; y++)
-                for (int x = s.X0; x <= s.X1; x++)
-                    entries[start[y * cellsX + x]++] = i;
-        }
-        // The fill pass moved each start to its cell's end; shift back.
-        for (int c = start.Length - 1; c > 0; c--) start[c] = start[c - 1];
-        start[0] = 0;
+        PlainCells.Sort(shapes, cellsX, start, ref _cellEntries);
+        var entries = _cellEntries;
 
         _contacts.BeginStep();
         for (int cell = 0; cell < start.Length - 1; cell++)
@@ -162,7 +136,7 @@ internal sealed class PlainCrowd
                 {
                     int b = entries[j];
                     ref readonly var sb = ref shapes[b];
-                    if (_onlyBulletsWithEnemies && sa.IsBullet == sb.IsBullet) continue;
+                    if (_onlyBulletsWithEnemies && sa.IsCircle == sb.IsCircle) continue;
                     // Tested once: in the first cell the two share.
                     if (Math.Max(sa.X0, sb.X0) != x || Math.Max(sa.Y0, sb.Y0) != y) continue;
                     if (!Overlap(in sa, in sb)) continue;
@@ -173,7 +147,7 @@ internal sealed class PlainCrowd
         _contacts.EndStep();
     }
 
-    private void Bound(ref Shape s, float minX, float minY, float maxX, float maxY, bool isBullet)
+    private void Bound(ref PlainShape s, float minX, float minY, float maxX, float maxY, bool isBullet)
     {
         s.MinX = minX;
         s.MinY = minY;
@@ -183,11 +157,11 @@ internal sealed class PlainCrowd
         s.Y0 = CellY(minY);
         s.X1 = CellX(maxX);
         s.Y1 = CellY(maxY);
-        s.IsBullet = isBullet;
+        s.IsCircle = isBullet;
     }
 
-    private static bool Overlap(in Shape a, in Shape b) =>
-        PlainContacts.Overlap(a.IsBullet, a.MinX, a.MinY, a.MaxX, a.MaxY, b.IsBullet, b.MinX, b.MinY, b.MaxX, b.MaxY);
+    private static bool Overlap(in PlainShape a, in PlainShape b) =>
+        PlainContacts.Overlap(a.IsCircle, a.MinX, a.MinY, a.MaxX, a.MaxY, b.IsCircle, b.MinX, b.MinY, b.MaxX, b.MaxY);
 
     private void Touching(int low, int high)
     {
@@ -198,5 +172,5 @@ internal sealed class PlainCrowd
         if (Tell(high, low)) Hits++;
     }
 
-    private bool Tell(int self, int other) => _shapes[self].IsBullet && !_shapes[other].IsBullet;
+    private bool Tell(int self, int other) => _shapes[self].IsCircle && !_shapes[other].IsCircle;
 }

@@ -1,11 +1,11 @@
 using System.Runtime.CompilerServices;
+using Palisade.Engine;
 
 namespace Palisade.Benchmarks.Pairing;
 
 /// <summary>
-/// What the plain-array sides of the benchmarks share with each other: the exact overlap of two
-/// shapes worked out from their bounds as the engine does, and which pairs overlapped in the last
-/// step, so that a contact begins once.
+/// What the plain-array sides of the benchmarks share: the exact overlap of two shapes from their
+/// bounds, and which pairs overlapped in the last step, so that a contact begins once.
 /// </summary>
 internal sealed class PlainContacts
 {
@@ -47,32 +47,11 @@ internal sealed class PlainContacts
     }
 
     /// <summary>
-    /// Exact overlap, touching included, of two shapes given by their bounds: a circle is the one
-    /// its bounds enclose.
+    /// Exact overlap, touching included, of two shapes given by their bounds (a circle is the one
+    /// its bounds enclose): the engine's own test, so the plain sides differ from it only in layout.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool Overlap(bool circleA, float aMinX, float aMinY, float aMaxX, float aMaxY, bool circleB, float bMinX, float bMinY, float bMaxX, float bMaxY)
-    {
-        if (aMaxX < bMinX || bMaxX < aMinX || aMaxY < bMinY || bMaxY < aMinY) return false;
-        if (!circleA && !circleB) return true;
-        if (circleA && circleB)
-        {
-            float ra = (aMaxX - aMinX) * 0.5f, rb = (bMaxX - bMinX) * 0.5f;
-            float dx = (aMinX + ra) - (bMinX + rb), dy = (aMinY + ra) - (bMinY + rb), rr = ra + rb;
-            return dx * dx + dy * dy <= rr * rr;
-        }
-        if (circleA)
-        {
-            (aMinX, bMinX) = (bMinX, aMinX);
-            (aMinY, bMinY) = (bMinY, aMinY);
-            (aMaxX, bMaxX) = (bMaxX, aMaxX);
-            (aMaxY, bMaxY) = (bMaxY, aMaxY);
-        }
-        // a is the box, b the circle.
-        float radius = (bMaxX - bMinX) * 0.5f;
-        float cx = bMinX + radius, cy = bMinY + radius;
-        float px = Math.Clamp(cx, aMinX, aMaxX) - cx;
-        float py = Math.Clamp(cy, aMinY, aMaxY) - cy;
-        return px * px + py * py <= radius * radius;
-    }
+    public static bool Overlap(bool circleA, float aMinX, float aMinY, float aMaxX, float aMaxY, bool circleB, float bMinX, float bMinY, float bMaxX, float bMaxY) =>
+        aMinX <= bMaxX && bMinX <= aMaxX && aMinY <= bMaxY && bMinY <= aMaxY &&
+        ShapeGrid.ShapesOverlap(circleA, aMinX, aMinY, aMaxX, aMaxY, circleB, bMinX, bMinY, bMaxX, bMaxY);
 }

@@ -22,15 +22,8 @@ internal sealed class PlainField
         public bool IsBox;
     }
 
-    private struct Shape
-    {
-        public float MinX, MinY, MaxX, MaxY;
-        public int X0, Y0, X1, Y1;
-        public bool IsCircle;
-    }
-
     private readonly Mover[] _movers;
-    private readonly Shape[] _shapes;
+    private readonly PlainShape[] _shapes;
     private readonly int[] _tally;
     private readonly float _halfWidth, _halfHeight, _originX, _originY;
     private readonly int _cellsX, _cellsY;
@@ -48,7 +41,7 @@ internal sealed class PlainField
             var p = placements[i];
             _movers[i] = new Mover { Position = p.Position, Velocity = p.Velocity, Size = p.Size, IsBox = p.IsBox };
         }
-        _shapes = new Shape[n];
+        _shapes = new PlainShape[n];
         _tally = new int[n];
         _halfWidth = halfWidth;
         _halfHeight = halfHeight;
@@ -87,7 +80,7 @@ internal sealed class PlainField
         }
         _begins = 0;
         TakeShapes();
-        SortIntoCells();
+        PlainCells.Sort(_shapes, _cellsX, _cellStart, ref _cellEntries);
         FindPairs();
         return _begins;
     }
@@ -116,36 +109,6 @@ internal sealed class PlainField
     private int CellX(float v) => Math.Clamp((int)MathF.Floor(v - _originX), 0, _cellsX - 1);
 
     private int CellY(float v) => Math.Clamp((int)MathF.Floor(v - _originY), 0, _cellsY - 1);
-
-    private void SortIntoCells()
-    {
-        var shapes = _shapes;
-        var start = _cellStart;
-        int cellsX = _cellsX;
-        Array.Clear(start);
-        int total = 0;
-        for (int i = 0; i < shapes.Length; i++)
-        {
-            ref readonly var s = ref shapes[i];
-            for (int y = s.Y0; y <= s.Y1; y++)
-                for (int x = s.X0; x <= s.X1; x++)
-                    start[y * cellsX + x + 1]++;
-            total += (s.X1 - s.X0 + 1) * (s.Y1 - s.Y0 + 1);
-        }
-        if (_cellEntries.Length < total) _cellEntries = new int[total * 2];
-        for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
-        var entries = _cellEntries;
-        for (int i = 0; i < shapes.Length; i++)
-        {
-            ref readonly var s = ref shapes[i];
-            for (int y = s.Y0; y <= s.Y1; y++)
-                for (int x = s.X0; x <= s.X1; x++)
-                    entries[start[y * cellsX + x]++] = i;
-        }
-        // The fill moved each start to its cell's end; shift back.
-        for (int c = start.Length - 1; c > 0; c--) start[c] = start[c - 1];
-        start[0] = 0;
-    }
 
     private void FindPairs()
     {

@@ -377,7 +377,7 @@ internal sealed class ShapeGrid
     /// Exact overlap of two shapes whose bounds overlap; touching counts. Each shape is given by its
     /// bounds: a circle is the one its bounds enclose, so the pair search needs nothing else.
     /// </summary>
-    private static bool ShapesOverlap(bool circleA, float aMinX, float aMinY, float aMaxX, float aMaxY, bool circleB, float bMinX, float bMinY, float bMaxX, float bMaxY)
+    internal static bool ShapesOverlap(bool circleA, float aMinX, float aMinY, float aMaxX, float aMaxY, bool circleB, float bMinX, float bMinY, float bMaxX, float bMaxY)
     {
         if (!circleA && !circleB) return true;
         if (circleA && circleB)
