@@ -120,17 +120,20 @@ public sealed class VideoOverlayTests
         _ = _overlay.Countdown;
         _ = _overlay.Title;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int seen = 0;
-        for (int frame = 0; frame < 240; frame++)
+        // A second of frames at a time: the warm-up and the rounds together stay within the video.
+        long allocated = AllocationMeter.SteadyBytes(() =>
         {
-            _ads.Advance(1.0 / 60);
-            _overlay.Update(Elsewhere, down: false);
-            seen += _overlay.Countdown.Length + _overlay.Title.Length;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 60; frame++)
+            {
+                _ads.Advance(1.0 / 60);
+                _overlay.Update(Elsewhere, down: false);
+                seen += _overlay.Countdown.Length + _overlay.Title.Length;
+            }
+        });
 
         Assert.True(seen > 0);
+        Assert.True(_overlay.IsShowing);
         Assert.Equal(0, allocated);
     }
 }
