@@ -120,31 +120,10 @@ internal sealed class PlainCrowd
         }
 
         PlainCells.Sort(shapes, cellsX, start, ref _cellEntries);
-        var entries = _cellEntries;
-
-        _contacts.BeginStep();
-        for (int cell = 0; cell < start.Length - 1; cell++)
-        {
-            int first = start[cell], end = start[cell + 1];
-            if (end - first < 2) continue;
-            int x = cell % cellsX, y = cell / cellsX;
-            for (int i = first; i < end - 1; i++)
-            {
-                int a = entries[i];
-                ref readonly var sa = ref shapes[a];
-                for (int j = i + 1; j < end; j++)
-                {
-                    int b = entries[j];
-                    ref readonly var sb = ref shapes[b];
-                    if (_onlyBulletsWithEnemies && sa.IsCircle == sb.IsCircle) continue;
-                    // Tested once: in the first cell the two share.
-                    if (Math.Max(sa.X0, sb.X0) != x || Math.Max(sa.Y0, sb.Y0) != y) continue;
-                    if (!Overlap(in sa, in sb)) continue;
-                    Touching(Math.Min(a, b), Math.Max(a, b));
-                }
-            }
-        }
-        _contacts.EndStep();
+        var told = new HitCounter(shapes);
+        _contacts.FindBegins(shapes, cellsX, start, _cellEntries, _onlyBulletsWithEnemies, ref told);
+        Begins += told.Begins;
+        Hits += told.Hits;
     }
 
     private void Bound(ref PlainShape s, float minX, float minY, float maxX, float maxY, bool isBullet)
@@ -160,17 +139,16 @@ internal sealed class PlainCrowd
         s.IsCircle = isBullet;
     }
 
-    private static bool Overlap(in PlainShape a, in PlainShape b) =>
-        PlainContacts.Overlap(a.IsCircle, a.MinX, a.MinY, a.MaxX, a.MaxY, b.IsCircle, b.MinX, b.MinY, b.MaxX, b.MaxY);
-
-    private void Touching(int low, int high)
+    /// <summary>Each contact that began is told to both sides: a bullet counts the hit when the other side is an enemy.</summary>
+    private struct HitCounter(PlainShape[] shapes) : IContactSink
     {
-        if (!_contacts.Began(low, high)) return;
-        Begins++;
-        // Told to both sides: a bullet counts the hit when the other side is an enemy.
-        if (Tell(low, high)) Hits++;
-        if (Tell(high, low)) Hits++;
-    }
+        public long Begins, Hits;
 
-    private bool Tell(int self, int other) => _shapes[self].IsCircle && !_shapes[other].IsCircle;
+        public void Begun(int low, int high)
+        {
+            Begins++;
+            if (shapes[low].IsCircle && !shapes[high].IsCircle) Hits++;
+            if (shapes[high].IsCircle && !shapes[low].IsCircle) Hits++;
+        }
+    }
 }

@@ -24,13 +24,13 @@ internal sealed class PlainField
 
     private readonly Mover[] _movers;
     private readonly PlainShape[] _shapes;
+    // Per collider, the contacts it was told of, as the engine's behaviours count theirs.
     private readonly int[] _tally;
     private readonly float _halfWidth, _halfHeight, _originX, _originY;
     private readonly int _cellsX, _cellsY;
     private readonly int[] _cellStart;
     private int[] _cellEntries;
     private readonly PlainContacts _contacts;
-    private int _begins;
 
     public PlainField(IReadOnlyList<(Vector2 Position, Vector2 Velocity, float Size, bool IsBox)> placements, float halfWidth, float halfHeight)
     {
@@ -54,17 +54,6 @@ internal sealed class PlainField
         _contacts = new PlainContacts(n);
     }
 
-    /// <summary>Contacts told to every collider so far.</summary>
-    public long TotalTold
-    {
-        get
-        {
-            long sum = 0;
-            foreach (int t in _tally) sum += t;
-            return sum;
-        }
-    }
-
     /// <summary>Moves every collider as the benchmark moves the engine's, then finds the contacts that begin; returns how many.</summary>
     public int Step(float dt)
     {
@@ -78,11 +67,11 @@ internal sealed class PlainField
             if ((p.Y < -_halfHeight && v.Y < 0) || (p.Y > _halfHeight && v.Y > 0)) v.Y = -v.Y;
             m.Position = p + v * dt;
         }
-        _begins = 0;
         TakeShapes();
         PlainCells.Sort(_shapes, _cellsX, _cellStart, ref _cellEntries);
-        FindPairs();
-        return _begins;
+        var told = new Tally(_tally);
+        _contacts.FindBegins(_shapes, _cellsX, _cellStart, _cellEntries, circlesWithBoxesOnly: false, ref told);
+        return told.Begins;
     }
 
     private void TakeShapes()
@@ -110,40 +99,16 @@ internal sealed class PlainField
 
     private int CellY(float v) => Math.Clamp((int)MathF.Floor(v - _originY), 0, _cellsY - 1);
 
-    private void FindPairs()
+    /// <summary>Each contact that began is counted on both sides, as the engine tells both objects.</summary>
+    private struct Tally(int[] counts) : IContactSink
     {
-        var shapes = _shapes;
-        var start = _cellStart;
-        var entries = _cellEntries;
-        int cellsX = _cellsX;
-        _contacts.BeginStep();
-        for (int cell = 0; cell < start.Length - 1; cell++)
-        {
-            int first = start[cell], end = start[cell + 1];
-            if (end - first < 2) continue;
-            int x = cell % cellsX, y = cell / cellsX;
-            for (int i = first; i < end - 1; i++)
-            {
-                int a = entries[i];
-                ref readonly var sa = ref shapes[a];
-                for (int j = i + 1; j < end; j++)
-                {
-                    int b = entries[j];
-                    ref readonly var sb = ref shapes[b];
-                    if (Math.Max(sa.X0, sb.X0) != x || Math.Max(sa.Y0, sb.Y0) != y) continue;
-                    if (!PlainContacts.Overlap(sa.IsCircle, sa.MinX, sa.MinY, sa.MaxX, sa.MaxY, sb.IsCircle, sb.MinX, sb.MinY, sb.MaxX, sb.MaxY)) continue;
-                    Touching(Math.Min(a, b), Math.Max(a, b));
-                }
-            }
-        }
-        _contacts.EndStep();
-    }
+        public int Begins;
 
-    private void Touching(int low, int high)
-    {
-        if (!_contacts.Began(low, high)) return;
-        _begins++;
-        _tally[low]++;
-        _tally[high]++;
+        public void Begun(int low, int high)
+        {
+            Begins++;
+            counts[low]++;
+            counts[high]++;
+        }
     }
 }
