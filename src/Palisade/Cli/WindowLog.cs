@@ -26,7 +26,10 @@ public sealed class WindowLog : IDisposable
     /// can be kept (a pipe, which would never open, a device, a folder), leaves the terminal only,
     /// with one warning; so does a file that fails later in the run (a full disk).
     /// </summary>
-    public static WindowLog Open(CliContext context, string storePath, LogLevel recorded)
+    public static WindowLog Open(CliContext context, string storePath, LogLevel recorded) => Open(context, storePath, recorded, FileLogSink.OpenFile);
+
+    /// <param name="openFile">Opens the file for appending (tests stand in a disk that fills up).</param>
+    internal static WindowLog Open(CliContext context, string storePath, LogLevel recorded, Func<string, Stream> openFile)
     {
         string path = FileLogSink.DefaultPath(storePath);
         if (FilePaths.FileProblem(path) is { } problem)
@@ -36,8 +39,8 @@ public sealed class WindowLog : IDisposable
         }
         try
         {
-            return new WindowLog(context, new FileLogSink(path, recorded, failed: e =>
-                context.WriteErrorLine($"warning: the log file '{path}' could not be written ({Reason(e)}); logging to the terminal only from here on.")));
+            return new WindowLog(context, new FileLogSink(path, recorded, FileLogSink.DefaultMaxBytes, failed: e =>
+                context.WriteErrorLine($"warning: the log file '{path}' could not be written ({Reason(e)}); logging to the terminal only from here on."), openFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

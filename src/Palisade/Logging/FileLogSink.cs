@@ -142,7 +142,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private static Stream OpenFile(string path) =>
+    /// <summary>Opens the log file for appending, as a sink does unless told otherwise.</summary>
+    internal static Stream OpenFile(string path) =>
         // No buffer in the stream itself: the writer's is the only one, so a failed file is closed without a second write.
         new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
