@@ -86,15 +86,8 @@ public sealed class WindowLogTests : IDisposable
     public void A_log_path_where_no_plain_file_can_be_kept_leaves_the_terminal_only_with_one_warning(string what, string problem)
     {
         string path = _cli.PathOf("palisade.log");
-        if (what == "a pipe")
-        {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-            mkfifo.WaitForExit();
-        }
-        else
-        {
-            Directory.CreateDirectory(path);
-        }
+        if (what == "a pipe") SpecialFiles.MakePipe(path);
+        else Directory.CreateDirectory(path);
 
         using (var log = WindowLog.Open(Context, Store, LogLevel.Info))
         {

@@ -147,7 +147,7 @@ public sealed class FileLogSinkTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         string pipe = Path.Combine(_dir, "pipe.log");
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe])) mkfifo.WaitForExit();
+        SpecialFiles.MakePipe(pipe);
         string folder = Path.Combine(_dir, "folder.log");
         Directory.CreateDirectory(folder);
 

@@ -181,10 +181,10 @@ public sealed class SettingsFileTests : IDisposable
         switch (what)
         {
             case "a pipe":
-                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                SpecialFiles.MakePipe(path);
                 return "is a pipe, not a file";
             case "a device":
-                NullDevice.MakeAt(path);
+                SpecialFiles.MakeNullDevice(path);
                 return "is a device, not a file";
             case "a socket":
                 // Held open to the end: closing the socket takes its file away.

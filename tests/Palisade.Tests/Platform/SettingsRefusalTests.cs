@@ -19,7 +19,7 @@ public sealed class SettingsRefusalTests : IDisposable
     public void A_pipe_named_as_the_settings_file_is_refused_at_once_in_one_line_and_nothing_is_opened(string command, string how)
     {
         string pipe = _cli.PathOf("settings.json");
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe])) mkfifo.WaitForExit();
+        SpecialFiles.MakePipe(pipe);
         _cli.Environment["PALISADE_STORE"] = _cli.PathOf("progress.db");
         _cli.Environment["DISPLAY"] = ":0";
         var args = command.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
@@ -41,7 +41,7 @@ public sealed class SettingsRefusalTests : IDisposable
     public void A_settings_path_that_names_no_plain_file_is_refused_and_nothing_is_made_or_moved(string what, string problem)
     {
         string path = what == "a device" ? _cli.PathOf("settings.json") : _cli.PathOf(Path.Join("new", "sub") + "/");
-        if (what == "a device") NullDevice.MakeAt(path);
+        if (what == "a device") SpecialFiles.MakeNullDevice(path);
         var before = Directory.GetFileSystemEntries(_cli.Folder);
         _cli.Environment["PALISADE_STORE"] = _cli.PathOf("progress.db");
         _cli.Environment["DISPLAY"] = ":0";
