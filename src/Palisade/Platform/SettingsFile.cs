@@ -68,12 +68,12 @@ public static class SettingsFile
             var info = new FileInfo(Target(path));
             if (!info.Exists) return new SettingsRead(PlayerSettings.Default, SettingsFileState.Missing, Array.Empty<string>());
             readOnly = info.IsReadOnly;
-            if (info.Length > MaxBytes) return Broken($"is {info.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than a settings file holds");
+            if (info.Length > MaxBytes) return Broken($"is {info.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than a settings file holds") with { ReadOnly = readOnly };
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             // No more than allowed, even if the file grew since it was measured.
             var buffer = new byte[MaxBytes + 1];
             int read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-            if (read > MaxBytes) return Broken("grew past the size a settings file holds while it was read");
+            if (read > MaxBytes) return Broken("grew past the size a settings file holds while it was read") with { ReadOnly = readOnly };
             bytes = buffer[..read];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -101,7 +101,9 @@ public static class SettingsFile
         {
             return $"is a symbolic link that cannot be followed ({Reason(e)})";
         }
-        return target == Path.GetFullPath(path) ? null : FilePaths.FileProblem(target) is { } atTarget ? $"is a link to '{target}', which {atTarget}" : null;
+        if (target == Path.GetFullPath(path)) return null;
+        // The link's own path was judged by what it leads to; the name it leads to may still be unusable.
+        return FilePaths.FileProblem(target) is { } atTarget ? $"is a link to '{target}', which {atTarget}" : null;
     }
 
     /// <summary>The file itself: the final target of a symbolic link (which may not exist yet), else the path.</summary>
@@ -213,7 +215,7 @@ public static class SettingsFile
     /// <param name="beforeReplace">Runs between writing the temporary file and renaming it (tests stand in a failure there).</param>
     internal static void WriteAtomically(string path, byte[] content, Func<string, Stream>? create = null, Action? beforeReplace = null)
     {
-        if (PathProblem(path) is { } problem) throw new IOException($"'{Path.GetFullPath(path)}' {problem}.");
+        RefuseUnkeepable(path);
         string full = Target(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{full}' has no folder to write into.");
         Directory.CreateDirectory(folder);
@@ -244,7 +246,7 @@ public static class SettingsFile
     /// <exception cref="IOException">The file could not be moved, or no plain file is there to move.</exception>
     public static string MoveAside(string path)
     {
-        if (PathProblem(path) is { } problem) throw new IOException($"'{Path.GetFullPath(path)}' {problem}.");
+        RefuseUnkeepable(path);
         path = Target(path);
         for (int n = 1; ; n++)
         {
@@ -253,6 +255,12 @@ public static class SettingsFile
             File.Move(path, aside);
             return aside;
         }
+    }
+
+    /// <exception cref="IOException">No plain file can be kept at the path.</exception>
+    private static void RefuseUnkeepable(string path)
+    {
+        if (PathProblem(path) is { } problem) throw new IOException($"'{Path.GetFullPath(path)}' {problem}.");
     }
 
     /// <summary>A new file written straight to the disk: no buffer of its own that a failed write would try to empty again on closing.</summary>
