@@ -80,6 +80,8 @@ public static class WindowCommand
         GameContent? content = null)
     {
         var recorded = RecordedLevel(context, parseResult);
+        var settingsChoice = ResolveSettings(context, parseResult);
+        if (DesktopSettings.Refusal(settingsChoice) is { } refused) throw new CliFailure(refused);
         // Checked before the store is opened, so a machine without a display is told so and nothing else.
         if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
         var record = RecordOptions.Destination(parseResult);
@@ -88,7 +90,7 @@ public static class WindowCommand
         RecordOptions.RefuseSavedProgress(record, store.Path);
         using var log = WindowLog.Open(context, store.Path, recorded);
         if (store.Notice is not null) log.Keep(store.Notice);
-        var settings = DesktopSettings.Open(ResolveSettings(context, parseResult), log.Info, log.Warn);
+        var settings = DesktopSettings.Open(settingsChoice, log.Info, log.Warn);
         // --record and --record-dir decide for the run they are given to; otherwise the player's setting does.
         record ??= new RecordBattlesSetting(settings, context.StoreLocation.ReplaysFolder(), log.Warn);
 

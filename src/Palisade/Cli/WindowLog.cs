@@ -21,20 +21,35 @@ public sealed class WindowLog : IDisposable
         Sinks = sinks;
     }
 
-    /// <summary>Opens the file beside the store; a file that cannot be written leaves the terminal only, with a warning.</summary>
-    public static WindowLog Open(CliContext context, string storePath, LogLevel recorded)
+    /// <summary>
+    /// Opens the file beside the store. A file that cannot be written, or a path where no plain file
+    /// can be kept (a pipe, which would never open, a device, a folder), leaves the terminal only,
+    /// with one warning; so does a file that fails later in the run (a full disk).
+    /// </summary>
+    public static WindowLog Open(CliContext context, string storePath, LogLevel recorded) => Open(context, storePath, recorded, FileLogSink.OpenFile);
+
+    /// <param name="openFile">Opens the file for appending (tests stand in a disk that fills up).</param>
+    internal static WindowLog Open(CliContext context, string storePath, LogLevel recorded, Func<string, Stream> openFile)
     {
         string path = FileLogSink.DefaultPath(storePath);
+        if (FilePaths.FileProblem(path) is { } problem)
+        {
+            context.WriteErrorLine($"warning: the log file '{path}' {problem}; logging to the terminal only.");
+            return new WindowLog(context, null);
+        }
         try
         {
-            return new WindowLog(context, new FileLogSink(path, recorded));
+            return new WindowLog(context, new FileLogSink(path, recorded, FileLogSink.DefaultMaxBytes, failed: e =>
+                context.WriteErrorLine($"warning: the log file '{path}' could not be written ({Reason(e)}); logging to the terminal only from here on."), openFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            context.WriteErrorLine($"warning: the log file '{path}' cannot be written ({e.Message}); logging to the terminal only.");
+            context.WriteErrorLine($"warning: the log file '{path}' cannot be written ({Reason(e)}); logging to the terminal only.");
             return new WindowLog(context, null);
         }
     }
+
+    private static string Reason(Exception e) => e.Message.ReplaceLineEndings(" ").TrimEnd('.');
 
     /// <summary>The file, when it could be opened.</summary>
     public FileLogSink? File { get; }

@@ -7,7 +7,8 @@ namespace Palisade.Platform;
 /// Opening reads the file; a missing, broken or partly wrong file gives the defaults (field by field
 /// where it can) with one message and is written again whole at once. Every change is written
 /// whole before the listeners apply it. A file that cannot be written costs the player nothing but
-/// its keeping: the settings still apply for the run, and the failure is reported once.
+/// its keeping: the settings still apply for the run, and the failure is reported once. A file
+/// marked read-only is the player's to keep: it is read, never written, and one warning says so.
 /// </summary>
 public sealed class DesktopSettings : ISettingsService
 {
@@ -45,6 +46,7 @@ public sealed class DesktopSettings : ISettingsService
 
         string path = choice.Path;
         var read = SettingsFile.Read(path);
+        if (read.ReadOnly) return KeptAsItIs(path, read, warn);
         switch (read.State)
         {
             case SettingsFileState.Missing:
@@ -72,6 +74,20 @@ public sealed class DesktopSettings : ISettingsService
         return settings;
     }
 
+    /// <summary>
+    /// The one line that stops a run before anything is opened, when the player named a settings
+    /// file (--settings or PALISADE_SETTINGS) where none can be kept: a device, a pipe, a socket, a
+    /// folder, a path ending in a separator or with a name too long. Null when the file can be used,
+    /// and for the configuration folder's own file, which <see cref="Open"/> passes over with a warning.
+    /// </summary>
+    public static string? Refusal(SettingsChoice? choice)
+    {
+        if (choice is null || choice.Source == SettingsSource.ConfigFolder) return null;
+        if (SettingsFile.PathProblem(choice.Path) is not { } problem) return null;
+        string namedBy = choice.Source == SettingsSource.Option ? "--settings" : SettingsLocation.EnvironmentVariable;
+        return $"Cannot use the settings file '{choice.Path}' named by {namedBy}: it {problem}.";
+    }
+
     /// <summary>Makes the settings current, writes them whole, then tells the listeners (the window, the sound) to apply them.</summary>
     /// <exception cref="ArgumentOutOfRangeException">A value outside its range; nothing changes.</exception>
     public void Change(PlayerSettings settings)
@@ -97,6 +113,18 @@ public sealed class DesktopSettings : ISettingsService
             _saveFailureReported = true;
             _warn($"The settings could not be written to '{Path}' ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')}); they apply for this run only.");
         }
+    }
+
+    /// <summary>A read-only file: what it holds is used, field by field as ever, and nothing is written or moved.</summary>
+    private static DesktopSettings KeptAsItIs(string path, SettingsRead read, Action<string> warn)
+    {
+        string found = read.State == SettingsFileState.Broken
+            ? $"The settings file '{path}' {read.Problems[0]} and is read-only, so the defaults are used and it is left as it is"
+            : read.Problems.Count > 0
+                ? $"The settings file '{path}': {string.Join("; ", read.Problems)}. It is read-only, so it is left as it is"
+                : $"The settings file '{path}' is read-only, so it is left as it is";
+        warn(found + "; changes made in this run will not be kept.");
+        return new DesktopSettings(null, read.Settings, warn);
     }
 
     private static string? TryMoveAside(string path, out string? problem)

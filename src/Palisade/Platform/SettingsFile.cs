@@ -17,7 +17,10 @@ public enum SettingsFileState
     /// <summary>Not settings at all (not JSON, not an object, too large): to be kept aside and replaced.</summary>
     Broken,
 
-    /// <summary>The file could not be read (no permission, a folder in its place): left alone.</summary>
+    /// <summary>
+    /// No settings can be kept there (a folder, a device, a pipe, a socket, a path that cannot name a
+    /// file, a link that leads nowhere) or the file could not be read: left alone, never opened.
+    /// </summary>
     Unreadable,
 }
 
@@ -25,6 +28,9 @@ public enum SettingsFileState
 /// <param name="Problems">One entry per fault, each naming the field; empty when the file was sound.</param>
 public sealed record SettingsRead(PlayerSettings Settings, SettingsFileState State, IReadOnlyList<string> Problems)
 {
+    /// <summary>The file is there but marked read-only (or this user may not write it): the player's, to be kept as it is.</summary>
+    public bool ReadOnly { get; init; }
+
     /// <summary>The file should be written again whole: it is missing, broken, or had a field fall back.</summary>
     public bool NeedsRewrite => State is SettingsFileState.Missing or SettingsFileState.Broken || (State == SettingsFileState.Read && Problems.Count > 0);
 }
@@ -35,7 +41,9 @@ public sealed record SettingsRead(PlayerSettings Settings, SettingsFileState Sta
 /// the new one, never half of one. Reading is forgiving field by field: a missing field takes its
 /// default, a wrong value falls back to its default and is named, an unknown field is ignored and
 /// named (a later version's file still loads), and only a file that is not a JSON object at all
-/// counts as broken.
+/// counts as broken. A symbolic link is followed: its target is read, written and moved aside, and
+/// the link stays. A path where no plain file can be kept (a device, a pipe, a folder) is never
+/// opened, renamed or written over.
 /// </summary>
 public static class SettingsFile
 {
@@ -51,25 +59,60 @@ public static class SettingsFile
     /// <summary>Reads the file at <paramref name="path"/>; never throws for what the file holds or for failing to read it.</summary>
     public static SettingsRead Read(string path)
     {
+        // Checked before anything opens the file: opening a pipe would wait for a writer for ever.
+        if (PathProblem(path) is { } problem) return Unreadable(problem);
         byte[] bytes;
+        bool readOnly;
         try
         {
-            if (Directory.Exists(path)) return Unreadable("is a folder, not a file");
-            var info = new FileInfo(path);
+            var info = new FileInfo(Target(path));
             if (!info.Exists) return new SettingsRead(PlayerSettings.Default, SettingsFileState.Missing, Array.Empty<string>());
-            if (info.Length > MaxBytes) return Broken($"is {info.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than a settings file holds");
+            readOnly = info.IsReadOnly;
+            if (info.Length > MaxBytes) return Broken($"is {info.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than a settings file holds") with { ReadOnly = readOnly };
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             // No more than allowed, even if the file grew since it was measured.
             var buffer = new byte[MaxBytes + 1];
             int read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-            if (read > MaxBytes) return Broken("grew past the size a settings file holds while it was read");
+            if (read > MaxBytes) return Broken("grew past the size a settings file holds while it was read") with { ReadOnly = readOnly };
             bytes = buffer[..read];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Unreadable($"cannot be read: {e.Message.ReplaceLineEndings(" ").TrimEnd('.')}");
+            return Unreadable($"cannot be read: {Reason(e)}");
         }
-        return Parse(bytes);
+        return Parse(bytes) with { ReadOnly = readOnly };
+    }
+
+    /// <summary>
+    /// Why no settings file can be kept at <paramref name="path"/>, as a clause that follows "it"
+    /// ("is a device, not a file"), or null when one can: nothing is there yet, or a plain file (or
+    /// a link to one, or to where one may be made). Nothing on disk is touched.
+    /// </summary>
+    public static string? PathProblem(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (FilePaths.FileProblem(path) is { } problem) return problem;
+        string target;
+        try
+        {
+            target = Target(path);
+        }
+        catch (IOException e)
+        {
+            return $"is a symbolic link that cannot be followed ({Reason(e)})";
+        }
+        if (target == Path.GetFullPath(path)) return null;
+        // The link's own path was judged by what it leads to; the name it leads to may still be unusable.
+        return FilePaths.FileProblem(target) is { } atTarget ? $"is a link to '{target}', which {atTarget}" : null;
+    }
+
+    /// <summary>The file itself: the final target of a symbolic link (which may not exist yet), else the path.</summary>
+    /// <exception cref="IOException">The link cannot be followed (a loop of links).</exception>
+    private static string Target(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null) return info.FullName;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName;
     }
 
     /// <summary>The settings in a file's bytes.</summary>
@@ -158,26 +201,33 @@ public static class SettingsFile
 
     /// <summary>
     /// Writes the settings whole: into a temporary file beside <paramref name="path"/> (its folder
-    /// made when missing), flushed to the disk, then renamed over the old file in one step.
+    /// made when missing), flushed to the disk, then renamed over the old file in one step. Through
+    /// a symbolic link the target is written and the link kept.
     /// </summary>
-    /// <exception cref="IOException">The file could not be written; the old file, if any, is as it was.</exception>
+    /// <exception cref="IOException">
+    /// The file could not be written (a full disk, a device or a folder in its place); the old file,
+    /// if any, is as it was, and no temporary file is left.
+    /// </exception>
     /// <exception cref="UnauthorizedAccessException">The folder may not be written; the old file is as it was.</exception>
     public static void Write(string path, PlayerSettings settings) => WriteAtomically(path, ToJson(settings));
 
+    /// <param name="create">Opens the temporary file (tests stand in a disk that fills up there).</param>
     /// <param name="beforeReplace">Runs between writing the temporary file and renaming it (tests stand in a failure there).</param>
-    internal static void WriteAtomically(string path, byte[] content, Action? beforeReplace = null)
+    internal static void WriteAtomically(string path, byte[] content, Func<string, Stream>? create = null, Action? beforeReplace = null)
     {
-        string full = Path.GetFullPath(path);
+        RefuseUnkeepable(path);
+        string full = Target(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{full}' has no folder to write into.");
         Directory.CreateDirectory(folder);
         // A name of this process's own, so two runs saving at once never share a half-written file.
         string temporary = Path.Join(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = (create ?? CreateTemporary)(temporary))
             {
                 stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file) file.Flush(flushToDisk: true);
+                else stream.Flush();
             }
             beforeReplace?.Invoke();
             File.Move(temporary, full, overwrite: true);
@@ -191,10 +241,13 @@ public static class SettingsFile
     /// <summary>
     /// Moves a broken file out of the way, to "settings.json.unreadable-N" (the next free number)
     /// beside it, so that nothing the player had is lost when the defaults are written in its place.
-    /// Returns the new path.
+    /// Through a symbolic link the target is moved and the link kept. Returns the new path.
     /// </summary>
+    /// <exception cref="IOException">The file could not be moved, or no plain file is there to move.</exception>
     public static string MoveAside(string path)
     {
+        RefuseUnkeepable(path);
+        path = Target(path);
         for (int n = 1; ; n++)
         {
             string aside = $"{path}.unreadable-{n.ToString(CultureInfo.InvariantCulture)}";
@@ -203,6 +256,17 @@ public static class SettingsFile
             return aside;
         }
     }
+
+    /// <exception cref="IOException">No plain file can be kept at the path.</exception>
+    private static void RefuseUnkeepable(string path)
+    {
+        if (PathProblem(path) is { } problem) throw new IOException($"'{Path.GetFullPath(path)}' {problem}.");
+    }
+
+    /// <summary>A new file written straight to the disk: no buffer of its own that a failed write would try to empty again on closing.</summary>
+    private static FileStream CreateTemporary(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+
+    private static string Reason(Exception e) => e.Message.ReplaceLineEndings(" ").TrimEnd('.');
 
     private static void TryDelete(string path)
     {

@@ -1,6 +1,8 @@
 using Palisade.Cli;
 using Palisade.Engine;
 using Palisade.Game;
+using Palisade.Tests.Host;
+using Palisade.Tests.Platform;
 
 namespace Palisade.Tests.Cli;
 
@@ -52,6 +54,50 @@ public sealed class WindowLogTests : IDisposable
         Assert.Contains(lines, l => l.EndsWith(" WARN no sound device", StringComparison.Ordinal));
         Assert.Equal(["warning: the barrier is down", "error: a callback failed", "palisade: warning: no sound device"],
             _terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_log_on_a_disk_that_fills_up_is_one_warning_at_the_terminal_and_the_run_s_warnings_still_reach_it()
+    {
+        var disk = new FullDiskStream();
+        using (var log = WindowLog.Open(Context, Store, LogLevel.Info, _ => disk))
+        {
+            var world = new GameLog();
+            foreach (var sink in log.Sinks) world.AddSink(sink);
+            world.Warning("written");
+            disk.Full = true;
+            world.Warning("the disk is full");
+            world.Error("a callback failed");
+            log.Warn("no sound device");
+        }
+
+        Assert.EndsWith(" WARN written\n", System.Text.Encoding.UTF8.GetString(disk.Written));
+        string path = _cli.PathOf("palisade.log");
+        // The terminal hears the line before the file fails on it.
+        Assert.Equal(["warning: written", "warning: the disk is full",
+            $"palisade: warning: the log file '{path}' could not be written (No space left on device); logging to the terminal only from here on.",
+            "error: a callback failed", "palisade: warning: no sound device"],
+            _terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [LinuxTheory]
+    [InlineData("a pipe", "is a pipe, not a file")]
+    [InlineData("a folder", "is a folder, not a file")]
+    public void A_log_path_where_no_plain_file_can_be_kept_leaves_the_terminal_only_with_one_warning(string what, string problem)
+    {
+        string path = _cli.PathOf("palisade.log");
+        if (what == "a pipe") SpecialFiles.MakePipe(path);
+        else Directory.CreateDirectory(path);
+
+        using (var log = WindowLog.Open(Context, Store, LogLevel.Info))
+        {
+            Assert.Null(log.File);
+            log.Warn("still heard");
+        }
+
+        Assert.Equal([$"palisade: warning: the log file '{path}' {problem}; logging to the terminal only.", "palisade: warning: still heard"],
+            _terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(what == "a pipe" ? FileKind.Pipe : FileKind.Folder, FilePaths.KindOf(path));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Text;
 using Palisade.Engine;
 using Palisade.Platform;
+using Palisade.Tests.Host;
 
 namespace Palisade.Tests.Platform;
 
@@ -11,7 +12,13 @@ public sealed class SettingsFileTests : IDisposable
     private readonly List<string> _info = new();
     private readonly List<string> _warnings = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    private readonly List<IDisposable> _held = new();
+
+    public void Dispose()
+    {
+        foreach (var held in _held) held.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     private string File(string name = "settings.json") => Path.Join(_folder, name);
 
@@ -20,7 +27,7 @@ public sealed class SettingsFileTests : IDisposable
 
     private IEnumerable<string> Messages => _info.Concat(_warnings);
 
-    private string[] FolderEntries() => Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+    private string[] FolderEntries(string? folder = null) => Directory.GetFileSystemEntries(folder ?? _folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     [Fact]
     public void Settings_written_are_read_back_the_same()
@@ -166,6 +173,178 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Null(settings.Path);
         Assert.Equal($"The settings file '{File()}' is a folder, not a file; the defaults are used for this run and the file is left as it is.", Assert.Single(Messages));
         Assert.Empty(Directory.GetFileSystemEntries(File()));
+    }
+
+    /// <summary>Makes a thing at <paramref name="path"/> where no settings can be kept; returns the problem it is named by.</summary>
+    private string MakeUnkeepable(string what, string path)
+    {
+        switch (what)
+        {
+            case "a pipe":
+                SpecialFiles.MakePipe(path);
+                return "is a pipe, not a file";
+            case "a device":
+                SpecialFiles.MakeNullDevice(path);
+                return "is a device, not a file";
+            case "a socket":
+                // Held open to the end: closing the socket takes its file away.
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                _held.Add(socket);
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                return "is a socket, not a file";
+            case "a link that loops":
+                System.IO.File.CreateSymbolicLink(path, Path.GetFileName(path));
+                return "is a symbolic link that cannot be followed";
+            default:
+                throw new ArgumentOutOfRangeException(nameof(what));
+        }
+    }
+
+    [LinuxTheory]
+    [InlineData("a pipe")]
+    [InlineData("a device")]
+    [InlineData("a socket")]
+    [InlineData("a link that loops")]
+    public void In_the_configuration_folder_a_file_that_is_no_plain_file_is_left_as_it_is_and_the_defaults_last_for_the_run(string what)
+    {
+        string problem = MakeUnkeepable(what, File());
+        var before = FolderEntries();
+        string? linkTarget = new FileInfo(File()).LinkTarget;
+
+        var settings = DesktopSettings.Open(new SettingsChoice(File(), SettingsSource.ConfigFolder), _info.Add, _warnings.Add);
+        settings.Change(settings.Current with { Volume = 10 });
+
+        Assert.Equal(10, settings.Current.Volume);
+        Assert.Null(settings.Path);
+        string message = Assert.Single(Messages);
+        Assert.StartsWith($"The settings file '{File()}' {problem}", message);
+        Assert.EndsWith("; the defaults are used for this run and the file is left as it is.", message);
+        Assert.Equal(before, FolderEntries());
+        Assert.Equal(linkTarget, new FileInfo(File()).LinkTarget);
+    }
+
+    [LinuxTheory]
+    [InlineData("a pipe", SettingsSource.Option, "--settings")]
+    [InlineData("a device", SettingsSource.Environment, "PALISADE_SETTINGS")]
+    [InlineData("a socket", SettingsSource.Option, "--settings")]
+    [InlineData("a link that loops", SettingsSource.Environment, "PALISADE_SETTINGS")]
+    public void A_named_file_that_is_no_plain_file_is_refused_in_one_line_and_the_configuration_folder_s_is_not(string what, SettingsSource source, string namedBy)
+    {
+        string problem = MakeUnkeepable(what, File());
+
+        string? refused = DesktopSettings.Refusal(new SettingsChoice(File(), source));
+
+        Assert.NotNull(refused);
+        Assert.StartsWith($"Cannot use the settings file '{File()}' named by {namedBy}: it {problem}", refused);
+        Assert.Null(DesktopSettings.Refusal(new SettingsChoice(File(), SettingsSource.ConfigFolder)));
+        Assert.Null(DesktopSettings.Refusal(new SettingsChoice(File("plain.json"), source)));
+    }
+
+    public static TheoryData<string, string> PathsThatNameNoFile() => new()
+    {
+        { Path.Join("new", "sub") + Path.DirectorySeparatorChar, "ends with a path separator, so it names a folder, not a file" },
+        { Path.Join("new", new string('n', 300), "settings.json"), "has a name of more than 255 bytes, too long for the file system" },
+        { Path.Join("new", new string('n', 300) + ".json"), "has a name of more than 255 bytes, too long for the file system" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PathsThatNameNoFile))]
+    public void A_path_that_names_no_file_is_refused_when_named_and_passed_over_otherwise_and_no_folder_is_made(string relative, string problem)
+    {
+        string path = Path.Join(_folder, relative);
+
+        string? refused = DesktopSettings.Refusal(new SettingsChoice(path, SettingsSource.Option));
+        var settings = DesktopSettings.Open(new SettingsChoice(path, SettingsSource.ConfigFolder), _info.Add, _warnings.Add);
+        settings.Change(settings.Current with { Muted = true });
+
+        Assert.Equal($"Cannot use the settings file '{path}' named by --settings: it {problem}.", refused);
+        Assert.Equal($"The settings file '{path}' {problem}; the defaults are used for this run and the file is left as it is.", Assert.Single(Messages));
+        Assert.True(settings.Current.Muted);
+        Assert.Empty(FolderEntries());
+        Assert.Throws<IOException>(() => SettingsFile.Write(path, PlayerSettings.Default));
+        Assert.Empty(FolderEntries());
+    }
+
+    [LinuxFact]
+    public void Through_a_symbolic_link_the_target_is_read_written_and_moved_aside_and_the_link_stays()
+    {
+        Directory.CreateDirectory(File("real"));
+        string target = Path.Join(File("real"), "mine.json");
+        System.IO.File.WriteAllText(target, "{\"volume\": 400, \"muted\": true}");
+        System.IO.File.CreateSymbolicLink(File(), Path.Join("real", "mine.json"));
+
+        // A wrong field: the target is written again whole.
+        var settings = Open();
+        settings.Change(settings.Current with { Volume = 30 });
+        Assert.Equal(PlayerSettings.Default with { Volume = 30, Muted = true }, SettingsFile.Read(target).Settings);
+
+        // A broken target: it is kept aside beside itself and the defaults are written there.
+        System.IO.File.WriteAllText(target, "not json");
+        _warnings.Clear();
+        Open();
+        Assert.EndsWith($"it was kept as '{target}.unreadable-1', and the defaults are used and written in its place.", Assert.Single(_warnings));
+        Assert.Equal("not json", System.IO.File.ReadAllText(target + ".unreadable-1"));
+        Assert.Equal(PlayerSettings.Default, SettingsFile.Read(target).Settings);
+
+        Assert.Equal(Path.Join("real", "mine.json"), new FileInfo(File()).LinkTarget);
+        Assert.Equal(["mine.json", "mine.json.unreadable-1"], FolderEntries(File("real")));
+    }
+
+    [LinuxFact]
+    public void A_link_to_a_file_not_made_yet_makes_it_there_and_stays_a_link()
+    {
+        System.IO.File.CreateSymbolicLink(File(), File("elsewhere.json"));
+
+        var settings = Open();
+        settings.Change(settings.Current with { FullScreen = true });
+
+        Assert.Equal(File("elsewhere.json"), new FileInfo(File()).LinkTarget);
+        Assert.True(SettingsFile.Read(File("elsewhere.json")).Settings.FullScreen);
+        Assert.Empty(_warnings);
+    }
+
+    public static TheoryData<string, PlayerSettings, string> ReadOnlyFiles() => new()
+    {
+        { "{\"volume\": 40}", PlayerSettings.Default with { Volume = 40 }, $"is read-only, so it is left as it is; changes made in this run will not be kept." },
+        { "{\"volume\": 400, \"muted\": true}", PlayerSettings.Default with { Muted = true }, "(100 is used). It is read-only, so it is left as it is; changes made in this run will not be kept." },
+        { "not json", PlayerSettings.Default, "and is read-only, so the defaults are used and it is left as it is; changes made in this run will not be kept." },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadOnlyFiles))]
+    public void A_read_only_file_is_used_as_it_reads_and_never_written_and_one_warning_says_changes_are_not_kept(string content, PlayerSettings expected, string ending)
+    {
+        System.IO.File.WriteAllText(File(), content);
+        new FileInfo(File()).IsReadOnly = true;
+
+        var settings = Open();
+        settings.Change(settings.Current with { Volume = 70 });
+
+        Assert.Equal(expected with { Volume = 70 }, settings.Current);
+        Assert.Null(settings.Path);
+        string warning = Assert.Single(Messages);
+        Assert.StartsWith($"The settings file '{File()}'", warning);
+        Assert.EndsWith(ending, warning);
+        Assert.Equal(content, System.IO.File.ReadAllText(File()));
+        Assert.Equal(["settings.json"], FolderEntries());
+    }
+
+    [Fact]
+    public void A_write_that_fails_for_a_full_disk_leaves_the_old_file_whole_and_no_temporary_file()
+    {
+        SettingsFile.Write(File(), PlayerSettings.Default with { Volume = 20 });
+        byte[] before = System.IO.File.ReadAllBytes(File());
+        var disk = new FullDiskStream { Full = true };
+
+        Assert.Throws<IOException>(() => SettingsFile.WriteAtomically(File(), SettingsFile.ToJson(PlayerSettings.Default with { Volume = 90 }), create: temporary =>
+        {
+            System.IO.File.WriteAllBytes(temporary, []); // made, but its bytes do not fit
+            return disk;
+        }));
+
+        Assert.Equal(before, System.IO.File.ReadAllBytes(File()));
+        Assert.Equal(["settings.json"], FolderEntries());
+        Assert.True(disk.Closed);
     }
 
     [Fact]
