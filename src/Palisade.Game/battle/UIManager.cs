@@ -19,7 +19,14 @@ public class UIManager : GameBehaviour
     /// <summary>Which end sequence completed first ("clear" or "over"), or null while the battle runs.</summary>
     internal string? EndedWith { get; private set; }
 
-    protected override void OnCreated() => Run.UIManager._instance = this;
+    protected override void OnCreated()
+    {
+        Run.UIManager._instance = this;
+        // The time scale is the world's and outlives a scene: a battle left in the very frame that
+        // stopped its time (a restart falling due as an end sequence or the pause key stops it)
+        // must not open frozen, with no panel of its own to resume from.
+        Time.TimeScale = 1;
+    }
 
     protected override void OnFirstFrame() => SetBarrierLife(1);
 

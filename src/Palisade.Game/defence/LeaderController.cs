@@ -104,7 +104,11 @@ public class LeaderController : BaseCharacter
     /// <summary>True when some UI widget under the pointer carries an image.</summary>
     private bool IsPointerOverUIObject() => World.Ui.IsOverImage(Input.PointerPosition);
 
-    /// <summary>Shows the fade image and loads this battle again after a short wait.</summary>
+    /// <summary>
+    /// Shows the fade image and loads this battle again after <see cref="RestartSeconds"/> of game
+    /// time. The wait stands still with game time: paused, it goes on when the battle resumes; once
+    /// the battle has ended, its panel's controls (drawn over the fade) are the way out.
+    /// </summary>
     public void Restart()
     {
         FadePng.SetActive(true);
@@ -115,6 +119,8 @@ public class LeaderController : BaseCharacter
     {
         yield return Palisade.Engine.Wait.ForSeconds(RestartSeconds);
         FadePng.SetActive(false);
+        // As every way out of a battle does: the battle after is not left at the speed control's 4x.
+        Time.TimeScale = 1;
         Scenes.Load(Scenes.Current!.BuildIndex);
     }
 }

@@ -24,6 +24,10 @@ public class HomeManager : GameBehaviour
 
     // "L" is class-wide: it lives with the run, in GameRun.HomeManager.
 
+    // The home scene opens with game time running, whatever the scene before left the world's time
+    // scale at: the loading bar of the level selection fills on game time.
+    protected override void OnCreated() => Time.TimeScale = 1;
+
     protected override void OnFirstFrame()
     {
         // Bombs bought in the shop last one battle: every arrival starts the stock afresh.

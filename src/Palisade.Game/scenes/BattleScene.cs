@@ -41,6 +41,12 @@ public sealed class BattleScene
     /// <summary>The HUD strip; defence widgets that must stay visible in battle go under it.</summary>
     public SceneObject Hud { get; internal set; } = null!;
 
+    /// <summary>
+    /// The leader's restart fade (hidden): over the field and the HUD, so that as an image it keeps
+    /// touches off both while it shows, and under the pause, end and settings panels.
+    /// </summary>
+    public SceneObject Fade { get; internal set; } = null!;
+
     /// <summary>The three bomb counters (also <see cref="UIManager.bombTotalText"/>).</summary>
     public Text[] BombCounters { get; internal set; } = Array.Empty<Text>();
 

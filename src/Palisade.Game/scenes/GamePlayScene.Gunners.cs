@@ -43,11 +43,6 @@ public static partial class GamePlayScene
             m.weaponSprList = Art.LeaderArms.ToArray();
         });
 
-        // Shown while a restart waits; as an image it also keeps touches off the field meanwhile.
-        var fade = scene.Canvas.CreateChild("FadePng");
-        fade.AddComponent<Image>(i => { i.Sprite = Art.Dim; i.Color = new Color(0, 0, 0, 220); }).Stretch();
-        fade.SetActive(false);
-
         var leader = leaderObj.AddComponent<LeaderController>(l =>
         {
             l.leftHand = leftHand;
@@ -59,7 +54,7 @@ public static partial class GamePlayScene
             l.coolDown = tuning.Leader.CoolDown;
             l.bulletTotal = tuning.Leader.BulletTotal;
             l._weapon = weapon;
-            l.FadePng = fade;
+            l.FadePng = scene.Fade;
         });
 
         var topRight = new Vector2(1f, 1f);

@@ -190,6 +190,13 @@ public static partial class GamePlayScene
         var bossBox = boss.AddComponent<Dialough>(d => d.DlgBar_Text = bossText);
         boss.SetActive(false);
 
+        // ---- the restart's fade: over the field and the HUD, under the panels ----
+        // Under them, so that a pause or an end of the battle while it shows answers as ever.
+        var fade = canvas.CreateChild("FadePng");
+        fade.AddComponent<Image>(i => { i.Sprite = Art.Dim; i.Color = new Color(0, 0, 0, 220); }).Stretch();
+        fade.SetActive(false);
+        scene.Fade = fade;
+
         // ---- panels ----
         var pausePanel = Panel(canvas, "pausePanel", "PAUSED");
         SceneAuthoring.AddButton(pausePanel.FindChild("Box")!, "Resume", "Resume", Art.ResumeIcon, centre, new Vector2(0f, 40f), ui, ui.ResumeGame);
