@@ -117,7 +117,7 @@ public sealed class Scheduler
 
     internal Sequence Start(Behaviour owner, string methodName)
     {
-        var method = FindMethod(owner.GetType(), methodName);
+        var method = FindMethod(owner, methodName);
         if (method is null || !typeof(IEnumerator<Wait>).IsAssignableFrom(method.ReturnType))
         {
             _world.Log.Error($"{owner.GetType().Name} on '{owner.SceneObject.Name}' has no sequence method '{methodName}'.");
@@ -130,7 +130,7 @@ public sealed class Scheduler
 
     internal void Invoke(Behaviour owner, string methodName, float delay)
     {
-        var method = FindMethod(owner.GetType(), methodName);
+        var method = FindMethod(owner, methodName);
         if (method is null)
         {
             _world.Log.Error($"{owner.GetType().Name} on '{owner.SceneObject.Name}' has no method '{methodName}' to call.");
@@ -212,6 +212,8 @@ public sealed class Scheduler
     /// class declaring one. The annotation on <see cref="Behaviour"/> keeps every method of every
     /// behaviour class in a trimmed build, so a name found here in one build is found in all.
     /// </summary>
+    private static MethodInfo? FindMethod(Behaviour owner, string name) => FindMethod(owner.GetType(), name);
+
     private static MethodInfo? FindMethod([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.AllMethods)] Type type, string name)
     {
         if (MethodCache.TryGetValue((type, name), out var known)) return known;
