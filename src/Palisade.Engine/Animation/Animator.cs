@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Palisade.Engine;
@@ -371,7 +372,7 @@ public sealed class Animator : Component
             foreach (var c in components)
             {
                 if (c is not Behaviour b || !b.Exists) continue;
-                var method = AnimationEvents.FindMethod(b.GetType(), g.MethodNames[m]);
+                var method = AnimationEvents.FindMethod(b, g.MethodNames[m]);
                 if (method is not null) found.Add(new EventCall(b, (Action)Delegate.CreateDelegate(typeof(Action), b, method)));
             }
             calls[m] = found.ToArray();
@@ -421,18 +422,23 @@ internal static class AnimationEvents
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
 
-    /// <summary>The public instance method of that name taking no arguments and returning nothing, or null.</summary>
-    public static MethodInfo? FindMethod(Type type, string name) =>
-        Cache.GetOrAdd((type, name), static key =>
+    /// <summary>The behaviour's public instance method of that name taking no arguments and returning nothing, or null.</summary>
+    public static MethodInfo? FindMethod(Behaviour behaviour, string name) => FindMethod(behaviour.GetType(), name);
+
+    private static MethodInfo? FindMethod([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
+    {
+        if (Cache.TryGetValue((type, name), out var known)) return known;
+        MethodInfo? found = null;
+        // Walk down from the class itself, so a method hidden with "new" resolves to the most derived one.
+        for (var t = type; t is not null; t = t.BaseType)
         {
-            // Walk down from the class itself, so a method hidden with "new" resolves to the most derived one.
-            for (var t = key.Item1; t is not null; t = t.BaseType)
-            {
-                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (m is not null) return m.ReturnType == typeof(void) && !m.ContainsGenericParameters ? m : null;
-            }
-            return null;
-        });
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is null) continue;
+            if (m.ReturnType == typeof(void) && !m.ContainsGenericParameters) found = m;
+            break;
+        }
+        return Cache.GetOrAdd((type, name), found);
+    }
 }
 
 /// <summary>Resolves the object a keyframe track names.</summary>

@@ -81,7 +81,7 @@ public sealed partial class AnimatorController
                 error($"{label}: the event '{e.MethodName}' at {e.Time} s lies outside the clip (0 to {clip.Length} s).");
             bool found = false;
             foreach (var b in behaviours)
-                if (AnimationEvents.FindMethod(b.GetType(), e.MethodName) is not null) found = true;
+                if (AnimationEvents.FindMethod(b, e.MethodName) is not null) found = true;
             if (!found)
                 error($"{label}: the event at {e.Time} s calls '{e.MethodName}', but no behaviour on '{owner.Name}' has a public parameterless void method of that name.");
         }

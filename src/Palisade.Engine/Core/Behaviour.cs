@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Palisade.Engine;
@@ -6,7 +7,13 @@ namespace Palisade.Engine;
 /// Base of the game's classes. The world calls the callbacks at fixed moments of the object's life,
 /// in the frame order of <see cref="World.Step"/>. Override only what you need: a behaviour that does
 /// not override a per-frame callback costs nothing in that pass.
+/// <para>
+/// Delayed calls, sequences and animation events name a behaviour's methods, and the world finds
+/// which callbacks a class overrides, by reflection. The annotation keeps every method of every
+/// class derived from this one (and of its base classes) in a trimmed, ahead-of-time compiled build.
+/// </para>
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.AllMethods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

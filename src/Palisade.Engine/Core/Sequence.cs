@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Palisade.Engine;
@@ -116,7 +117,7 @@ public sealed class Scheduler
 
     internal Sequence Start(Behaviour owner, string methodName)
     {
-        var method = FindMethod(owner.GetType(), methodName);
+        var method = FindMethod(owner, methodName);
         if (method is null || !typeof(IEnumerator<Wait>).IsAssignableFrom(method.ReturnType))
         {
             _world.Log.Error($"{owner.GetType().Name} on '{owner.SceneObject.Name}' has no sequence method '{methodName}'.");
@@ -129,7 +130,7 @@ public sealed class Scheduler
 
     internal void Invoke(Behaviour owner, string methodName, float delay)
     {
-        var method = FindMethod(owner.GetType(), methodName);
+        var method = FindMethod(owner, methodName);
         if (method is null)
         {
             _world.Log.Error($"{owner.GetType().Name} on '{owner.SceneObject.Name}' has no method '{methodName}' to call.");
@@ -206,16 +207,21 @@ public sealed class Scheduler
         CancelCallsOf(owner);
     }
 
-    private static MethodInfo? FindMethod(Type type, string name) =>
-        MethodCache.GetOrAdd((type, name), static key =>
-        {
-            for (var t = key.Item1; t is not null; t = t.BaseType)
-            {
-                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (m is not null) return m;
-            }
-            return null;
-        });
+    /// <summary>
+    /// The method of that name taking nothing, public or not, on the class or the nearest base
+    /// class declaring one. The annotation on <see cref="Behaviour"/> keeps every method of every
+    /// behaviour class in a trimmed build, so a name found here in one build is found in all.
+    /// </summary>
+    private static MethodInfo? FindMethod(Behaviour owner, string name) => FindMethod(owner.GetType(), name);
+
+    private static MethodInfo? FindMethod([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.AllMethods)] Type type, string name)
+    {
+        if (MethodCache.TryGetValue((type, name), out var known)) return known;
+        MethodInfo? found = null;
+        for (var t = type; t is not null && found is null; t = t.BaseType)
+            found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        return MethodCache.GetOrAdd((type, name), found);
+    }
 
     private readonly record struct DelayedCall(Behaviour Owner, string MethodName, Action Action, double DueAt);
 }

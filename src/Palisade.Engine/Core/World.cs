@@ -485,7 +485,7 @@ public sealed partial class World
         if (c is Behaviour { Registered: false } b)
         {
             b.Registered = true;
-            b.Overrides = BehaviourTypeInfo.OverridesOf(b.GetType());
+            b.Overrides = BehaviourTypeInfo.OverridesOf(b);
             Register(b);
         }
     }

@@ -1,4 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Palisade.Art;
 using Palisade.Game;
 
@@ -97,19 +100,31 @@ public sealed class StartupWork
         {
             // Only a head start: the real run reports its own failures.
         }
-        foreach (var type in new[] { typeof(Renderer), typeof(TextLayout), typeof(Palisade.Engine.TextMarkup), typeof(GpuAtlas), typeof(FrameStats), typeof(SpritePixels), typeof(GameHost), typeof(RaylibInput), typeof(Letterbox) })
+        // A build compiled ahead of time has nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        CompileAhead(typeof(Renderer));
+        CompileAhead(typeof(TextLayout));
+        CompileAhead(typeof(Palisade.Engine.TextMarkup));
+        CompileAhead(typeof(GpuAtlas));
+        CompileAhead(typeof(FrameStats));
+        CompileAhead(typeof(SpritePixels));
+        CompileAhead(typeof(GameHost));
+        CompileAhead(typeof(RaylibInput));
+        CompileAhead(typeof(Letterbox));
+    }
+
+    private static void CompileAhead([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        foreach (var method in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            if (method.IsAbstract || method.ContainsGenericParameters) continue;
+            try
             {
-                if (method.IsAbstract || method.ContainsGenericParameters) continue;
-                try
-                {
-                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception)
-                {
-                    // A method the runtime will not compile ahead is compiled when first called.
-                }
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+            catch (Exception)
+            {
+                // A method the runtime will not compile ahead is compiled when first called.
             }
         }
     }

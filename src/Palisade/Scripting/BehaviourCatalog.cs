@@ -1,7 +1,6 @@
-using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Palisade.Engine;
-using Palisade.Game;
 
 namespace Palisade.Scripting;
 
@@ -12,40 +11,44 @@ namespace Palisade.Scripting;
 /// </summary>
 public sealed class BehaviourCatalog
 {
-    private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<BehaviourClass>> _byName = new(StringComparer.Ordinal);
 
-    public BehaviourCatalog(params Assembly[] assemblies)
+    public BehaviourCatalog(IEnumerable<BehaviourClass> classes)
     {
-        foreach (var assembly in assemblies.Distinct())
+        var all = new List<BehaviourClass>();
+        var seen = new HashSet<Type>();
+        foreach (var c in classes)
         {
-            foreach (var type in assembly.GetTypes())
-            {
-                if (!typeof(Behaviour).IsAssignableFrom(type) || type.IsGenericTypeDefinition) continue;
-                if (!_byName.TryGetValue(type.Name, out var list)) _byName[type.Name] = list = new List<Type>();
-                list.Add(type);
-            }
+            if (!seen.Add(c.Type)) continue;
+            all.Add(c);
+            if (!_byName.TryGetValue(c.Type.Name, out var list)) _byName[c.Type.Name] = list = new List<BehaviourClass>();
+            list.Add(c);
         }
+        Classes = all;
     }
 
-    /// <summary>The game's and the engine's behaviours.</summary>
-    public static BehaviourCatalog Game { get; } = new(typeof(GameBehaviour).Assembly, typeof(Behaviour).Assembly);
+    /// <summary>The game's and the engine's behaviours, as listed when the program was built.</summary>
+    public static BehaviourCatalog Game { get; } = new(GameBehaviourClasses.All);
+
+    public IReadOnlyList<BehaviourClass> Classes { get; }
 
     /// <summary>The class of that name; the problem in one sentence when there is none or several.</summary>
-    public Type Find(string className, Func<string, Exception> fail)
+    public BehaviourClass Find(string className, Func<string, Exception> fail)
     {
-        if (!_byName.TryGetValue(className, out var types))
+        if (!_byName.TryGetValue(className, out var classes))
             throw fail($"no behaviour class is named '{className}'");
-        if (types.Count > 1)
-            throw fail($"'{className}' names several behaviour classes ({string.Join(", ", types.Select(t => t.FullName))})");
-        return types[0];
+        if (classes.Count > 1)
+            throw fail($"'{className}' names several behaviour classes ({string.Join(", ", classes.Select(c => c.Type.FullName))})");
+        return classes[0];
     }
 
     /// <summary>
     /// The public operation of the class that a call with (or without) one whole number runs; the
     /// problem in one sentence when the class has no such operation or it takes other arguments.
     /// </summary>
-    public static BehaviourOperation Operation(Type type, string name, bool withArgument, Func<string, Exception> fail)
+    public static BehaviourOperation Operation(BehaviourClass behaviourClass, string name, bool withArgument, Func<string, Exception> fail)
     {
+        var type = behaviourClass.Type;
         var named = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == name && !m.IsSpecialName && !m.IsGenericMethodDefinition && IsGameOperation(m))
             .ToList();
@@ -53,7 +56,7 @@ public sealed class BehaviourCatalog
 
         var bindable = named.Where(m => m.ReturnType == typeof(void)).ToList();
         var match = bindable.FirstOrDefault(m => Takes(m, withArgument));
-        if (match is not null) return new BehaviourOperation(type, match, withArgument);
+        if (match is not null) return new BehaviourOperation(behaviourClass, match, withArgument);
 
         string display = $"{type.Name}.{name}";
         if (bindable.Count == 0)
@@ -87,19 +90,50 @@ public sealed class BehaviourCatalog
     }
 }
 
+/// <summary>
+/// A behaviour class as scripts see it: the class, whose public methods the annotation keeps in a
+/// trimmed build, and how to find its behaviours in a world without making generic code at run time.
+/// </summary>
+public sealed class BehaviourClass
+{
+    private readonly Func<World, IReadOnlyList<Behaviour>> _activeInstances;
+
+    private BehaviourClass([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, Func<World, IReadOnlyList<Behaviour>> activeInstances)
+    {
+        Type = type;
+        _activeInstances = activeInstances;
+    }
+
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
+    public Type Type { get; }
+
+    public static BehaviourClass Of<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>() where T : Behaviour =>
+        new(typeof(T), static world =>
+        {
+            var list = new List<T>();
+            world.FindObjectsOfType(list);
+            return list;
+        });
+
+    /// <summary>The behaviours of the class on active objects, in the order they joined the world (the scene's order).</summary>
+    public IReadOnlyList<Behaviour> ActiveInstances(World world) => _activeInstances(world);
+
+    public override string ToString() => Type.Name;
+}
+
 /// <summary>A public operation of a behaviour class, run as its bound control would run it.</summary>
 public sealed class BehaviourOperation
 {
-    private static readonly MethodInfo FindAll = typeof(World).GetMethod(nameof(World.FindObjectsOfType))!;
+    private readonly BehaviourClass _class;
 
-    internal BehaviourOperation(Type type, MethodInfo method, bool takesInt)
+    internal BehaviourOperation(BehaviourClass behaviourClass, MethodInfo method, bool takesInt)
     {
-        Class = type;
+        _class = behaviourClass;
         Method = method;
         TakesInt = takesInt;
     }
 
-    public Type Class { get; }
+    public Type Class => _class.Type;
 
     public MethodInfo Method { get; }
 
@@ -108,12 +142,7 @@ public sealed class BehaviourOperation
     public string Name => $"{Class.Name}.{Method.Name}";
 
     /// <summary>The behaviours of the class on active objects, in the order they joined the world (the scene's order).</summary>
-    public IReadOnlyList<Behaviour> ActiveInstances(World world)
-    {
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(Class))!;
-        FindAll.MakeGenericMethod(Class).Invoke(world, new object[] { list });
-        return list.Cast<Behaviour>().ToList();
-    }
+    public IReadOnlyList<Behaviour> ActiveInstances(World world) => _class.ActiveInstances(world);
 
     /// <summary>Runs the operation; what it throws comes out as thrown (no reflection wrapper).</summary>
     public void Invoke(Behaviour target, int? argument)

@@ -74,7 +74,7 @@ public sealed class ScriptFixture
         World.Scenes.LoadImmediately(Scene);
     }
 
-    public static BehaviourCatalog Catalog { get; } = new(typeof(Tally).Assembly, typeof(GameBehaviour).Assembly, typeof(Behaviour).Assembly);
+    public static BehaviourCatalog Catalog { get; } = new([.. BehaviourCatalog.Game.Classes, BehaviourClass.Of<Tally>()]);
 
     public World World { get; }
 
