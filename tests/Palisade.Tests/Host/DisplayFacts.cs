@@ -15,6 +15,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of <see cref="WindowFactAttribute"/> cases of the Linux desktop (its programs found on the search path).</summary>
+public sealed class LinuxWindowTheoryAttribute : TheoryAttribute
+{
+    public LinuxWindowTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+            Skip = "Only Linux finds the programs it starts on the search path.";
+        else if (GameHost.DisplayProblem() is not null)
+            Skip = "No display (DISPLAY and WAYLAND_DISPLAY are unset): run the tests under 'xvfb-run -a' to include the window tests.";
+    }
+}
+
 /// <summary>A test of how the commands behave on a Linux machine without a display.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {
