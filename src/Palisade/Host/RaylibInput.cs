@@ -47,14 +47,13 @@ public sealed class RaylibInput : IInputSource
     private ulong _held;
     private ulong _pressed;
     private bool _keysHooked;
+    private bool _touching;
 
     /// <summary>Where the canvas sits in the window; the host updates it when the window changes.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
 
     /// <summary>When set, frames come from here instead of the devices (the smoke test's scripted mouse).</summary>
     public IInputSource? Override { get; set; }
-
-    private bool _touching;
 
     /// <summary>The last frame read, for the host's own use (button looks).</summary>
     public InputFrame Last { get; private set; }
