@@ -217,7 +217,7 @@ public sealed class GameHost : IDisposable
         if (!InitWindow(ConfigFlags.HiddenWindow, "Palisade")) return false;
         s_windowKept = true;
         // While the command line is still being read: the host hooks the mouse button right after showing the window.
-        MouseButtonHook.Prepare();
+        WindowEventHook.Prepare();
         return true;
     }
 
@@ -226,7 +226,7 @@ public sealed class GameHost : IDisposable
     {
         if (!s_windowKept || s_hostOpen) return;
         Raylib.CloseWindow();
-        MouseButtonHook.Forget();
+        WindowEventHook.Forget();
         s_windowKept = false;
     }
 
@@ -276,9 +276,9 @@ public sealed class GameHost : IDisposable
             ? prepared.GetAwaiter().GetResult() ?? GameFont.Fallback(settings.Warn)
             : GameFont.Load(settings.FontFile, settings.Warn);
         var input = settings.Input ?? new RaylibInput();
-        // A click shorter than a frame is lost to raylib's once-a-frame button state; the window's own events keep it.
-        var clicksProblem = MouseButtonHook.Install(input.Clicks);
-        if (clicksProblem is not null) settings.Notice?.Invoke($"Clicks shorter than a frame may be missed: {clicksProblem}");
+        // A click or key tap shorter than a frame is lost to raylib's once-a-frame states; the window's own events keep it.
+        var hookProblem = WindowEventHook.Install(input);
+        if (hookProblem is not null) settings.Notice?.Invoke($"Clicks and key taps shorter than a frame may be missed: {hookProblem}");
         return new GameHost(settings, input, audio, font, sw.Elapsed);
     }
 
@@ -527,13 +527,13 @@ public sealed class GameHost : IDisposable
     private void HandleHostKeys()
     {
         Input.BeginFrame();
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Input.WentDown(Key.F11, KeyboardKey.F11) || (alt && (Input.WentDown(Key.Enter, KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        bool alt = Input.IsHeld(KeyboardKey.LeftAlt) || Input.IsHeld(KeyboardKey.RightAlt);
+        if (Input.WentDown(KeyboardKey.F11) || (alt && (Input.WentDown(KeyboardKey.Enter) || Input.WentDown(KeyboardKey.KpEnter))))
         {
             if (_applier is not null) _applier.ToggleFullScreen();
             else Raylib.ToggleBorderlessWindowed();
         }
-        if (Input.WentDown(Key.F3, KeyboardKey.F3)) ShowStats = !ShowStats;
+        if (Input.WentDown(KeyboardKey.F3)) ShowStats = !ShowStats;
     }
 
     public void Dispose()
@@ -549,13 +549,13 @@ public sealed class GameHost : IDisposable
         if (ReuseWindow)
         {
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
-            MouseButtonHook.Detach();
+            WindowEventHook.Detach();
             s_windowKept = true;
         }
         else
         {
             Raylib.CloseWindow();
-            MouseButtonHook.Forget();
+            WindowEventHook.Forget();
         }
         // The window is gone; the painted art still being kept for the next start is given a moment to finish.
         if (_supply is { } supply)

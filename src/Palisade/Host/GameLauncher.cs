@@ -187,6 +187,8 @@ public static class GameLauncher
             // What became of a share is told in the window, not only in the log.
             android.Notice += line => host.Notice.Show(line);
         }
+        // So is an address nothing could open, long enough to read it.
+        urls.Notice += line => host.Notice.Show(line, DesktopUrlOpener.NoticeSeconds);
         foreach (var line in notices) world.Log.Info(line);
         world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
         host.Attach(art.Supply, art.PixelsPerUnit, first);
@@ -216,6 +218,7 @@ public static class GameLauncher
                 first = Array.Empty<SpritePixels>();
             }
             if (frames is { } n && frame >= n) return false;
+            urls.ReportEnded();
             if (before is not null && !before(host, w, frame)) return false;
             recorder?.BeforeStep();
             return true;

@@ -8,7 +8,9 @@ namespace Palisade.Host;
 /// Input from the window: the left mouse button is the finger (its queued presses and releases
 /// first, then a real touch when the platform reports one, then the button's state), positions go
 /// through the letterbox to canvas pixels (origin bottom-left, y up), plus the middle button, the
-/// wheel and the keys the game and the host read.
+/// wheel and the keys the game and the host read. Keys come from their queued presses and releases
+/// (<see cref="KeyQueue"/>, one frame's worth each frame) when the host could chain onto the window's
+/// key callback, else from raylib's key states and its queue of pressed keys.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -34,16 +36,24 @@ public sealed class RaylibInput : IInputSource
         (Key.D1, KeyboardKey.Kp1),
         (Key.D2, KeyboardKey.Kp2),
         (Key.D3, KeyboardKey.Kp3),
+        // Only the host's: the other Alt and the keypad's Enter, for full screen.
+        (Key.None, KeyboardKey.RightAlt),
+        (Key.None, KeyboardKey.KpEnter),
     };
+
+    // A slot for each entry of the map: the window's key code (raylib's codes are GLFW's) leads to its slot.
+    private static readonly sbyte[] SlotOfCode = SlotsOfCodes();
+
+    private ulong _held;
+    private ulong _pressed;
+    private bool _keysHooked;
+    private bool _touching;
 
     /// <summary>Where the canvas sits in the window; the host updates it when the window changes.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
 
     /// <summary>When set, frames come from here instead of the devices (the smoke test's scripted mouse).</summary>
     public IInputSource? Override { get; set; }
-
-    private bool _touching;
-    private ulong _tapped;
 
     /// <summary>The last frame read, for the host's own use (button looks).</summary>
     public InputFrame Last { get; private set; }
@@ -54,24 +64,60 @@ public sealed class RaylibInput : IInputSource
     /// </summary>
     public ClickQueue Clicks { get; } = new();
 
+    /// <summary>The keys' presses and releases as they happened, when the host could chain onto the window's key callback.</summary>
+    public KeyQueue Keys { get; } = new();
+
+    /// <summary>The window's key callback reports here from now on (the keys held now stay held).</summary>
+    internal void EventsHooked()
+    {
+        _keysHooked = true;
+        ulong held = 0;
+        for (int slot = 0; slot < KeyMap.Length; slot++)
+            if (Raylib.IsKeyDown(KeyMap[slot].Raylib)) held |= 1UL << slot;
+        Keys.Reset(held);
+    }
+
+    /// <summary>The window's key with this code went down (or up); keys neither the game nor the host reads are left out.</summary>
+    internal void RecordKey(int code, bool down)
+    {
+        if (code >= 0 && code < SlotOfCode.Length && SlotOfCode[code] >= 0) Keys.Record(SlotOfCode[code], down);
+    }
+
     /// <summary>
-    /// Collects the keys that went down since the last frame, including those already up again: a
-    /// press and release between two frames leaves no trace in the key states, only in raylib's
-    /// queue of pressed keys. The host calls this once at the start of every frame.
+    /// Takes this frame's keys: the next frame's worth of queued changes, else the keys' states and
+    /// raylib's queue of keys pressed since the last frame (a press and release between two frames
+    /// leaves no trace in the states). The host calls this once at the start of every frame.
     /// </summary>
     public void BeginFrame()
     {
-        _tapped = 0;
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        if (_keysHooked)
         {
-            foreach (var (key, rk) in KeyMap)
-                if ((int)rk == k) _tapped |= 1UL << (int)key;
+            Keys.NextFrame();
+            _held = Keys.Held;
+            _pressed = Keys.Pressed;
+            return;
+        }
+        ulong tapped = 0;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code < SlotOfCode.Length && SlotOfCode[code] >= 0) tapped |= 1UL << SlotOfCode[code];
+        _held = tapped;
+        _pressed = tapped;
+        for (int slot = 0; slot < KeyMap.Length; slot++)
+        {
+            var key = KeyMap[slot].Raylib;
+            if (Raylib.IsKeyDown(key)) _held |= 1UL << slot;
+            if (Raylib.IsKeyPressed(key)) _pressed |= 1UL << slot;
         }
     }
 
-    /// <summary>True when the key went down since the last frame (held or already released).</summary>
-    public bool WentDown(Key key, KeyboardKey raylibKey) =>
-        Raylib.IsKeyPressed(raylibKey) || (_tapped & (1UL << (int)key)) != 0;
+    /// <summary>True when the key went down this frame (held or already released).</summary>
+    public bool WentDown(KeyboardKey key) => (_pressed & SlotBit(key)) != 0;
+
+    /// <summary>True when the key is down this frame (with a queued press: as it was when that press happened).</summary>
+    public bool IsHeld(KeyboardKey key) => (_held & SlotBit(key)) != 0;
+
+    /// <summary>True when the game's key went down this frame on any of its keys (1 or the keypad's 1), or the raylib key did.</summary>
+    public bool WentDown(Key key, KeyboardKey raylibKey) => (GameKeysIn(_pressed) & (1UL << (int)key)) != 0 || WentDown(raylibKey);
 
     public InputFrame Read()
     {
@@ -109,9 +155,33 @@ public sealed class RaylibInput : IInputSource
         }
         f.MiddleDown = Raylib.IsMouseButtonDown(MouseButton.Middle);
         f.ScrollDelta = Raylib.GetMouseWheelMove();
-        foreach (var (key, rk) in KeyMap)
-            if (Raylib.IsKeyDown(rk) || (_tapped & (1UL << (int)key)) != 0) f.SetKey(key, true);
+        f.KeysDown = GameKeysIn(_held);
         return Last = f;
+    }
+
+    /// <summary>The game's keys held in these slots, one bit per <see cref="Key"/> value.</summary>
+    private static ulong GameKeysIn(ulong slots)
+    {
+        ulong keys = 0;
+        for (int slot = 0; slot < KeyMap.Length; slot++)
+            if ((slots & (1UL << slot)) != 0 && KeyMap[slot].Key != Key.None) keys |= 1UL << (int)KeyMap[slot].Key;
+        return keys;
+    }
+
+    private static ulong SlotBit(KeyboardKey key)
+    {
+        int code = (int)key;
+        return code >= 0 && code < SlotOfCode.Length && SlotOfCode[code] >= 0 ? 1UL << SlotOfCode[code] : 0;
+    }
+
+    private static sbyte[] SlotsOfCodes()
+    {
+        int last = 0;
+        foreach (var (_, key) in KeyMap) last = Math.Max(last, (int)key);
+        var slots = new sbyte[last + 1];
+        Array.Fill(slots, (sbyte)-1);
+        for (int slot = 0; slot < KeyMap.Length; slot++) slots[(int)KeyMap[slot].Raylib] = (sbyte)slot;
+        return slots;
     }
 
     /// <summary>The window point of a canvas point, for scripted input that wants real coordinates.</summary>

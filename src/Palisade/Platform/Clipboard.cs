@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Raylib_cs;
 
 namespace Palisade.Platform;
 
@@ -10,59 +11,30 @@ public interface IClipboard
 }
 
 /// <summary>
-/// The system clipboard, through TextCopy. On Linux TextCopy hands the text to the xsel program;
-/// without it (or without a display) the text is not copied and the reason is given instead.
+/// The clipboard of the game's window, through raylib's windowing library: nothing else need be
+/// installed. On X11 the window itself holds the text, so it can be pasted elsewhere while the game
+/// runs (and afterwards where a clipboard manager keeps it). Without an open window nothing is
+/// copied and the reason is given. Called on the window's thread, as the game's callbacks are.
 /// </summary>
-public sealed class SystemClipboard : IClipboard
+public sealed class WindowClipboard : IClipboard
 {
-    private readonly Func<string, string?> _locateProgram;
-
-    /// <param name="locateProgram">
-    /// Gives a program's absolute path from its name, or null when it is missing; the search path when null.
-    /// </param>
-    public SystemClipboard(Func<string, string?>? locateProgram = null)
-    {
-        _locateProgram = locateProgram ?? (name => DesktopUrlOpener.FindOnSearchPath(name));
-    }
-
     public bool TrySetText(string text, [NotNullWhen(false)] out string? failure)
     {
         ArgumentNullException.ThrowIfNull(text);
-        // Asking first gives the player a plain reason instead of the shell's "command not found"
-        // (under WSL TextCopy uses the Windows clipboard instead, which needs no xsel).
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("WSL_DISTRO_NAME") is null && _locateProgram("xsel") is null)
+        if (text.Contains('\0'))
         {
-            failure = "the clipboard needs the xsel program, which was not found on the search path";
+            // The windowing library takes a C string: the text would end at the first NUL.
+            failure = "the text holds a NUL character, which the clipboard cannot carry";
             return false;
         }
-        try
+        if (!Raylib.IsWindowReady())
         {
-            TextCopy.ClipboardService.SetText(text);
-            failure = null;
-            return true;
-        }
-        catch (Exception e)
-        {
-            failure = Reason(e);
+            failure = "no game window is open to hold the clipboard";
             return false;
         }
-    }
-
-    /// <summary>
-    /// One line from TextCopy's failure: its message carries the command, its output and the tool's
-    /// error over several lines, and the tool's own first error line says the most.
-    /// </summary>
-    internal static string Reason(Exception e)
-    {
-        var message = e.Message;
-        int error = message.IndexOf("Error:", StringComparison.Ordinal);
-        var part = error >= 0 ? message[(error + "Error:".Length)..] : message;
-        foreach (var line in part.Split('\n'))
-        {
-            var trimmed = line.Trim();
-            if (trimmed.Length > 0) return trimmed;
-        }
-        return e.GetType().Name;
+        Raylib.SetClipboardText(text);
+        failure = null;
+        return true;
     }
 }
 

@@ -42,10 +42,10 @@ public sealed class DesktopAndroidBridge : IAndroidBridge
     private readonly AndroidObject _activity = new(ActivityClassName);
     private int _nextIntentId = 1;
 
-    /// <param name="clipboard">Where subjects and texts go; the system clipboard when null.</param>
+    /// <param name="clipboard">Where subjects and texts go; the game window's clipboard when null.</param>
     public DesktopAndroidBridge(IClipboard? clipboard = null)
     {
-        _clipboard = clipboard ?? new SystemClipboard();
+        _clipboard = clipboard ?? new WindowClipboard();
     }
 
     /// <summary>Where requests and clipboard failures are logged; the host sets it to the world's log. Standard error until then.</summary>

@@ -9,7 +9,7 @@ public static class DesktopPlatform
     /// Quit through the host's loop, addresses through the system opener, the simulated advertising
     /// service (<paramref name="ads"/>, or one with the usual settings: its videos are drawn over the
     /// game by the host) and the desktop's own Android stand-in, which takes plain-text send requests
-    /// to the clipboard (<see cref="DesktopAndroidBridge"/>; the system clipboard when
+    /// to the clipboard (<see cref="DesktopAndroidBridge"/>; the window's clipboard when
     /// <paramref name="android"/> is null), and the player's settings (<see cref="DesktopSettings"/>
     /// in the window; kept in memory for the run when <paramref name="settings"/> is null).
     /// </summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Palisade.Engine;
 
@@ -14,15 +15,32 @@ public enum DesktopOs
 /// <summary>Starts a program; throws when it cannot be started.</summary>
 public interface IProcessLauncher
 {
-    void Start(ProcessStartInfo startInfo);
+    /// <summary>Starts the program without waiting for it; <paramref name="exited"/> gets its exit code when it ends, on any thread.</summary>
+    void Start(ProcessStartInfo startInfo, Action<int> exited);
 }
 
 /// <summary>Starts real processes and does not wait for them.</summary>
 public sealed class SystemProcessLauncher : IProcessLauncher
 {
-    public void Start(ProcessStartInfo startInfo)
+    public void Start(ProcessStartInfo startInfo, Action<int> exited)
     {
-        using var process = Process.Start(startInfo) ?? throw new InvalidOperationException($"'{startInfo.FileName}' did not start.");
+        ArgumentNullException.ThrowIfNull(exited);
+        var process = new Process { StartInfo = startInfo, EnableRaisingEvents = true };
+        process.Exited += (_, _) =>
+        {
+            int code = process.ExitCode;
+            process.Dispose();
+            exited(code);
+        };
+        try
+        {
+            if (!process.Start()) throw new InvalidOperationException($"'{startInfo.FileName}' did not start.");
+        }
+        catch
+        {
+            process.Dispose();
+            throw;
+        }
     }
 }
 
@@ -30,13 +48,16 @@ public sealed class SystemProcessLauncher : IProcessLauncher
 /// Opens web addresses with the system's opener (xdg-open, open, or the Windows URL handler).
 /// The address is checked by <see cref="UrlPolicy"/> and handed over in its canonical form as
 /// one argument of a program started without a shell, so nothing in it is ever interpreted as
-/// a command, a second argument or an option. A failure to start is logged and reported as
-/// false; it never throws.
+/// a command, a second argument or an option. A refusal or a failure to start is logged and
+/// reported as false, and an opener that ends in failure (xdg-open finding no browser) is logged
+/// once it has ended (<see cref="ReportEnded"/>); it never throws. Each failure also gives the player a short line with the
+/// address (<see cref="Notice"/>).
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
     private readonly IProcessLauncher _launcher;
     private readonly Func<string, string?> _locateProgram;
+    private readonly ConcurrentQueue<(string LogLine, string Notice)> _ended = new();
 
     /// <param name="launcher">Starts the opener; the real one when null.</param>
     /// <param name="os">The system to open for; the running one when null.</param>
@@ -53,14 +74,34 @@ public sealed class DesktopUrlOpener : IUrlOpener
 
     public DesktopOs Os { get; }
 
+    /// <summary>How long the window shows a failure's line: long enough to read the address.</summary>
+    public const float NoticeSeconds = 8f;
+
     /// <summary>Where refusals and failures are logged; the host sets it to the world's log. Standard error until then.</summary>
     public GameLog? Log { get; set; }
+
+    /// <summary>
+    /// Raised for each address that could not be opened, with a short line for the player naming it;
+    /// for an opener that failed once started, by <see cref="ReportEnded"/>.
+    /// </summary>
+    public event Action<string>? Notice;
+
+    /// <summary>
+    /// Logs the openers that have ended in failure since the last call and raises their notices. The
+    /// host calls it once a frame on the world's thread: the openers end on other threads, and the
+    /// log and the notice belong to the world's.
+    /// </summary>
+    public void ReportEnded()
+    {
+        while (_ended.TryDequeue(out var failure)) Fail(failure.LogLine, failure.Notice);
+    }
 
     public bool Open(string url)
     {
         if (!UrlPolicy.TryAccept(url, out var uri))
         {
-            Report($"Refused to open '{Printable(url)}': only absolute http and https addresses are opened.");
+            string shown = Printable(url);
+            Fail($"Refused to open '{shown}': only absolute http and https addresses are opened.", $"Not a web address, not opened: {shown}");
             return false;
         }
 
@@ -71,19 +112,26 @@ public sealed class DesktopUrlOpener : IUrlOpener
             var startInfo = CreateStartInfo(address);
             if (startInfo is null)
             {
-                Report($"Could not open '{address}': the system opener ({OpenerName(Os)}) was not found.");
+                Fail($"Could not open '{address}': the system opener ({OpenerName(Os)}) was not found.", NothingOpens(address));
                 return false;
             }
             program = startInfo.FileName;
-            _launcher.Start(startInfo);
+            string opener = program;
+            _launcher.Start(startInfo, code =>
+            {
+                if (code != 0) _ended.Enqueue(($"Could not open '{address}': {opener} ended with exit code {code}.", NothingOpens(address)));
+            });
             return true;
         }
         catch (Exception e)
         {
-            Report($"Could not open '{address}' with {program ?? OpenerName(Os)}: {e.Message}");
+            Fail($"Could not open '{address}' with {program ?? OpenerName(Os)}: {e.Message}", NothingOpens(address));
             return false;
         }
     }
+
+    /// <summary>The player's line when no program took the address: it names the address, to be typed in elsewhere.</summary>
+    internal static string NothingOpens(string address) => $"No program could open {address}";
 
     /// <summary>The start request for an accepted address: no shell, the address as the last single argument.</summary>
     internal ProcessStartInfo? CreateStartInfo(string address)
@@ -114,10 +162,11 @@ public sealed class DesktopUrlOpener : IUrlOpener
         _ => FindOnSearchPath(name),
     };
 
-    private void Report(string line)
+    private void Fail(string logLine, string notice)
     {
-        if (Log is { } log) log.Warning(line);
-        else Console.Error.WriteLine("warning: " + line);
+        if (Log is { } log) log.Warning(logLine);
+        else Console.Error.WriteLine("warning: " + logLine);
+        Notice?.Invoke(notice);
     }
 
     /// <summary>The address for a log line, with control characters shown as escapes so the line stays one line.</summary>

@@ -15,6 +15,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of <see cref="WindowFactAttribute"/> cases of the Linux desktop (its programs found on the search path).</summary>
+public sealed class LinuxWindowTheoryAttribute : TheoryAttribute
+{
+    public LinuxWindowTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+            Skip = "Only Linux finds the programs it starts on the search path.";
+        else if (GameHost.DisplayProblem() is not null)
+            Skip = "No display (DISPLAY and WAYLAND_DISPLAY are unset): run the tests under 'xvfb-run -a' to include the window tests.";
+    }
+}
+
 /// <summary>A test of how the commands behave on a Linux machine without a display.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {
@@ -50,7 +62,7 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>
-/// A window test that clicks with xdotool (a real X pointer): it runs under Xvfb as in .ci/run and is
+/// A window test that clicks or types with xdotool (a real X pointer and keyboard): it runs under Xvfb as in .ci/run and is
 /// reported as skipped, with the reason, where there is no display or no xdotool.
 /// </summary>
 public sealed class PointerWindowFactAttribute : FactAttribute
@@ -62,11 +74,11 @@ public sealed class PointerWindowFactAttribute : FactAttribute
         else if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "xdotool clicks through X11 and DISPLAY is unset.";
         else if (Xdotool.Path is null)
-            Skip = "xdotool is not installed (apt-get install xdotool): the test clicks with it.";
+            Skip = "xdotool is not installed (apt-get install xdotool): the test clicks or types with it.";
     }
 }
 
-/// <summary>The X pointer, moved and clicked by xdotool.</summary>
+/// <summary>The X pointer and keyboard, moved, clicked and typed on by xdotool.</summary>
 public static class Xdotool
 {
     /// <summary>Where xdotool is on the PATH, or null.</summary>
@@ -90,6 +102,12 @@ public static class Xdotool
 
     /// <summary>Lets the left button go where the pointer is.</summary>
     public static void Release() => Run("mouseup", "1");
+
+    /// <summary>
+    /// Taps the keys one after another to the window under the pointer, each held for 6 ms and 12 ms
+    /// apart, as xdotool does ("space", "alt+Return"); it returns once they are sent.
+    /// </summary>
+    public static void Tap(params string[] keys) => Run(["key", .. keys]);
 
     private static string X(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

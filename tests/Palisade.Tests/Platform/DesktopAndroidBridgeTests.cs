@@ -74,7 +74,7 @@ public class DesktopAndroidBridgeTests
     [Fact]
     public void Without_a_clipboard_the_request_still_counts_and_a_warning_says_why()
     {
-        var desktop = new Desktop(clipboardFailure: "the clipboard needs the xsel program, which was not found on the search path");
+        var desktop = new Desktop(clipboardFailure: "no game window is open to hold the clipboard");
 
         desktop.Sharing.ShareOnAllAppsInstalled();
         desktop.Sharing.ShareOnAllAppsInstalled();
@@ -83,20 +83,17 @@ public class DesktopAndroidBridgeTests
         Assert.Null(desktop.Clipboard.Text);
         Assert.All(desktop.Lines(LogLevel.Info), l => Assert.EndsWith(", not copied", l));
         Assert.Equal(
-            Enumerable.Repeat("Share: the clipboard was not set: the clipboard needs the xsel program, which was not found on the search path", 2),
+            Enumerable.Repeat("Share: the clipboard was not set: no game window is open to hold the clipboard", 2),
             desktop.Lines(LogLevel.Warning));
         Assert.Equal(new[] { DesktopAndroidBridge.NotCopiedNotice, DesktopAndroidBridge.NotCopiedNotice }, desktop.Notices);
         Assert.Empty(desktop.Lines(LogLevel.Error));
     }
 
     [Fact]
-    public void The_system_clipboard_without_its_tool_reports_why_instead_of_throwing()
+    public void The_window_s_clipboard_refuses_a_text_with_a_nul_character_instead_of_cutting_it_short()
     {
-        if (!OperatingSystem.IsLinux()) return; // the tool is only needed on Linux
-        var clipboard = new SystemClipboard(locateProgram: _ => null);
-
-        Assert.False(clipboard.TrySetText("Palisade", out var failure));
-        Assert.Contains("xsel", failure);
+        Assert.False(new WindowClipboard().TrySetText("Palisade\0https://example.org", out var failure));
+        Assert.Contains("NUL", failure);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Palisade.Engine;
 using Palisade.Platform;
+using Palisade.Tests.Host;
 
 namespace Palisade.Tests.Platform;
 
@@ -10,12 +11,16 @@ public class DesktopUrlOpenerTests
     {
         public List<ProcessStartInfo> Started { get; } = new();
 
+        /// <summary>What each started program is told when it ends, in order: call one to end it.</summary>
+        public List<Action<int>> Ends { get; } = new();
+
         public Exception? Failure { get; set; }
 
-        public void Start(ProcessStartInfo startInfo)
+        public void Start(ProcessStartInfo startInfo, Action<int> exited)
         {
             Started.Add(startInfo);
             if (Failure is not null) throw Failure;
+            Ends.Add(exited);
         }
     }
 
@@ -26,14 +31,87 @@ public class DesktopUrlOpenerTests
         ["rundll32.exe"] = @"C:\Windows\system32\rundll32.exe",
     };
 
-    private static (DesktopUrlOpener Opener, FakeLauncher Launcher, MemoryLogSink Log) Build(DesktopOs os, bool openerInstalled = true)
+    private static (DesktopUrlOpener Opener, FakeLauncher Launcher, MemoryLogSink Log) Build(DesktopOs os, bool openerInstalled = true, List<string>? notices = null)
     {
         var launcher = new FakeLauncher();
         var sink = new MemoryLogSink();
         var log = new GameLog();
         log.AddSink(sink);
         var opener = new DesktopUrlOpener(launcher, os, name => openerInstalled ? Programs.GetValueOrDefault(name) : null) { Log = log };
+        if (notices is not null) opener.Notice += notices.Add;
         return (opener, launcher, sink);
+    }
+
+    public enum Failure
+    {
+        Refused,
+        NoOpener,
+        StartFails,
+        OpenerFails,
+    }
+
+    [Theory]
+    [InlineData(Failure.Refused, "ftp://example.com/a", "Not a web address, not opened: ftp://example.com/a")]
+    [InlineData(Failure.NoOpener, "https://example.com/a?b=1", "No program could open https://example.com/a?b=1")]
+    [InlineData(Failure.StartFails, "https://example.com/a?b=1", "No program could open https://example.com/a?b=1")]
+    [InlineData(Failure.OpenerFails, "https://example.com/a?b=1", "No program could open https://example.com/a?b=1")]
+    public void Each_address_that_is_not_opened_gives_the_player_one_line_naming_it(Failure failure, string url, string notice)
+    {
+        var notices = new List<string>();
+        var (opener, launcher, log) = Build(DesktopOs.Linux, openerInstalled: failure != Failure.NoOpener, notices);
+        if (failure == Failure.StartFails) launcher.Failure = new System.ComponentModel.Win32Exception(13, "Permission denied");
+
+        bool opened = opener.Open(url);
+        // xdg-open finding no browser ends with 3, later and on another thread; it is told at the next report.
+        if (failure == Failure.OpenerFails)
+        {
+            Assert.True(opened);
+            Assert.Empty(notices);
+            Assert.Single(launcher.Ends)(3);
+            Assert.Empty(notices);
+            opener.ReportEnded();
+        }
+        else
+        {
+            Assert.False(opened);
+        }
+
+        Assert.Equal(new[] { notice }, notices);
+        Assert.Single(log.Messages(LogLevel.Warning));
+        opener.ReportEnded();
+        Assert.Single(notices);
+    }
+
+    [Fact]
+    public void An_opener_that_ends_well_is_not_reported()
+    {
+        var notices = new List<string>();
+        var (opener, launcher, log) = Build(DesktopOs.Linux, notices: notices);
+
+        Assert.True(opener.Open("https://example.com/"));
+        Assert.Single(launcher.Ends)(0);
+        opener.ReportEnded();
+
+        Assert.Empty(notices);
+        Assert.Empty(log.Lines);
+    }
+
+    [LinuxFact]
+    public void The_system_launcher_tells_the_program_s_exit_code_when_it_ends()
+    {
+        using var ended = new SemaphoreSlim(0);
+        int code = -1;
+        var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, ArgumentList = { "-c", "exit 3" } };
+
+        new SystemProcessLauncher().Start(start, c =>
+        {
+            code = c;
+            ended.Release();
+        });
+
+        // A guard, not a measure: the shell ends at once.
+        Assert.True(ended.Wait(TimeSpan.FromSeconds(30)), "the program's end was never told");
+        Assert.Equal(3, code);
     }
 
     // Quotes, ampersands, semicolons and $(...) are harmless to a program started without a shell;
