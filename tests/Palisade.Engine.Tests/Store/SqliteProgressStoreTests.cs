@@ -255,22 +255,23 @@ public sealed class SqliteProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void Opening_an_existing_store_where_there_is_none_creates_nothing()
+    public void Reading_a_store_where_there_is_none_creates_nothing()
     {
-        Assert.Null(SqliteProgressStore.OpenExisting(StorePath));
+        Assert.Null(SqliteProgressStore.ReadExisting(StorePath));
 
         Assert.Empty(Directory.GetFileSystemEntries(_folder.Path));
     }
 
     [Fact]
-    public void Opening_an_existing_store_reads_it()
+    public void Reading_an_existing_store_gives_its_entries()
     {
         using (var store = SqliteProgressStore.Open(StorePath)) store.Write("Coin", 8);
 
-        using var existing = SqliteProgressStore.OpenExisting(StorePath);
+        var existing = SqliteProgressStore.ReadExisting(StorePath);
 
         Assert.NotNull(existing);
-        Assert.Equal(8, existing!.Read("Coin"));
+        Assert.Equal([new KeyValuePair<string, int>("Coin", 8)], existing!.Entries);
+        Assert.Null(existing.Notice);
     }
 
     [Fact]
