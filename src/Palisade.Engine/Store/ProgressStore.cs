@@ -51,6 +51,9 @@ public abstract class ProgressStore
         return new StoreGroup(this, _openGroups);
     }
 
+    /// <summary>Whether the group opened at <paramref name="depth"/> is the innermost one open, the only one that may close.</summary>
+    internal bool IsInnermost(int depth) => depth == _openGroups || _openGroups == 0;
+
     /// <summary>Whether a group is open, so that writes are staged rather than saved.</summary>
     protected bool InGroup => _openGroups > 0;
 
@@ -83,6 +86,8 @@ public abstract class ProgressStore
     {
     }
 
+    internal void DropGroupsOutOfOrder() => DropOpenGroups();
+
     /// <summary>Drops whatever an open group has staged (the store is closing).</summary>
     protected void DropOpenGroups()
     {
@@ -92,12 +97,10 @@ public abstract class ProgressStore
         _stagedLatest.Clear();
     }
 
-    internal void CloseGroup(int depth, bool commit)
+    internal void CloseGroup(bool commit)
     {
         // Closed already by a store that closed (DropOpenGroups): nothing is left to save or drop.
         if (_openGroups == 0) return;
-        if (depth != _openGroups)
-            throw new InvalidOperationException("Store groups close innermost first.");
         _openGroups--;
         if (!commit) _groupDropped = true;
         if (_openGroups > 0) return;
@@ -136,16 +139,24 @@ public sealed class StoreGroup : IDisposable
     public void Commit()
     {
         if (_closed) throw new InvalidOperationException("This store group is closed already.");
-        _closed = true;
-        _store.CloseGroup(_depth, commit: true);
+        Close(commit: true);
     }
 
     /// <summary>Drops the group's writes unless it was committed.</summary>
     public void Dispose()
     {
         if (_closed) return;
+        // Out of order (an outer group before its inner one): everything open is dropped.
+        if (!_store.IsInnermost(_depth)) _store.DropGroupsOutOfOrder();
+        else Close(commit: false);
         _closed = true;
-        _store.CloseGroup(_depth, commit: false);
+    }
+
+    private void Close(bool commit)
+    {
+        if (!_store.IsInnermost(_depth)) throw new InvalidOperationException("Store groups close innermost first.");
+        _closed = true;
+        _store.CloseGroup(commit);
     }
 }
 
