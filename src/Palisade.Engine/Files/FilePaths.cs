@@ -59,6 +59,20 @@ public static class FilePaths
         };
     }
 
+    /// <summary>Bytes free for this user on the file system holding <paramref name="path"/> (which must exist), or null when it cannot be told.</summary>
+    public static long? FreeBytes(string path)
+    {
+        try
+        {
+            string where = OperatingSystem.IsWindows() ? Path.GetPathRoot(Path.GetFullPath(path))! : path;
+            return new DriveInfo(where).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
     private static bool EndsInSeparator(string path) =>
         path[^1] == Path.DirectorySeparatorChar || path[^1] == Path.AltDirectorySeparatorChar;
 

@@ -160,10 +160,23 @@ public sealed class StoreGroup : IDisposable
     }
 }
 
-/// <summary>Why saved progress is not saved yet: a short reason for the player, and the whole line for the log.</summary>
-/// <param name="Reason">A few words ("disk full") that fit in a notice.</param>
-/// <param name="Detail">One line naming the store and what went wrong.</param>
-public sealed record SaveProblem(string Reason, string Detail);
+/// <summary>Why saved progress is not saved yet.</summary>
+/// <param name="Store">Where it is saved (a file's path).</param>
+/// <param name="Reason">A few words ("disk full") that fit in a notice for the player.</param>
+/// <param name="Cause">What went wrong, in the words of what failed ("database or disk is full, SQLite error 13").</param>
+/// <param name="UnsavedValues">How many keys hold values not saved yet.</param>
+public sealed record SaveProblem(string Store, string Reason, string Cause, int UnsavedValues)
+{
+    /// <summary>One line for the log: where, why, and that nothing is lost yet.</summary>
+    public string Detail => UnsavedValues == 1
+        ? $"Could not save progress to {PrintableText.Escape(Store)}: {Cause}; 1 value is kept in memory until it can be saved."
+        : $"Could not save progress to {PrintableText.Escape(Store)}: {Cause}; {UnsavedValues} values are kept in memory until they can be saved.";
+
+    /// <summary>One line for the end of a run that could not save: where, why, and what is lost.</summary>
+    public string Lost => UnsavedValues == 1
+        ? $"Could not save progress to {PrintableText.Escape(Store)}: {Cause}; 1 value changed in this run is lost."
+        : $"Could not save progress to {PrintableText.Escape(Store)}: {Cause}; {UnsavedValues} values changed in this run are lost.";
+}
 
 /// <summary>A store that lives in memory only: tests and headless runs.</summary>
 public sealed class MemoryProgressStore : ProgressStore

@@ -314,9 +314,9 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
     private SaveProblem Problem(SqliteException e)
     {
         int code = e.SqliteErrorCode & 0xFF;
-        string reason = e.SqliteExtendedErrorCode == SqliteConstraintCommitHook ? "save refused" : code switch
+        string reason = e.SqliteExtendedErrorCode == SqliteConstraintCommitHook ? "save refused"
+            : StoreFile.DiskFull(e, Path) ? "disk full" : code switch
         {
-            13 => "disk full",
             10 => "disk error",
             8 => "read-only",
             5 or 6 => "file locked",
@@ -324,9 +324,7 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
             14 => "file cannot be opened",
             _ => StoreFile.Reason(e),
         };
-        string values = _unsaved.Count == 1 ? "1 value is" : $"{_unsaved.Count} values are";
-        return new SaveProblem(reason,
-            $"Could not save progress to {PrintableText.Escape(Path)}: {StoreFile.Reason(e)}; {values} kept in memory until they can be saved.");
+        return new SaveProblem(Path, reason, StoreFile.Reason(e), _unsaved.Count);
     }
 
     /// <summary>Saves what is not saved yet (a last try), closes the file and lets the store go.</summary>

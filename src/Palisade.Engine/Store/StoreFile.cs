@@ -103,8 +103,6 @@ internal static class StoreFile
         }
     }
 
-    public static bool HasSideFiles(string full) => SideFileSuffixes.Any(s => File.Exists(full + s));
-
     // ---- connecting and reading ------------------------------------------------------------------
 
     public static SqliteConnection Connect(string full, bool readOnly = false)
@@ -129,7 +127,7 @@ internal static class StoreFile
         catch (SqliteException e)
         {
             connection.Dispose();
-            throw Unavailable(full, $"it cannot be opened ({Reason(e)})", e);
+            throw Unavailable(full, $"it cannot be opened ({Reason(e, full)})", e);
         }
         catch
         {
@@ -150,7 +148,7 @@ internal static class StoreFile
         }
         catch (SqliteException e)
         {
-            throw Unavailable(full, $"it cannot be read ({Reason(e)})", e);
+            throw Unavailable(full, $"it cannot be read ({Reason(e, full)})", e);
         }
         try
         {
@@ -220,7 +218,7 @@ internal static class StoreFile
         }
         catch (SqliteException e)
         {
-            throw Unavailable(full, $"it cannot be read ({Reason(e)})", e);
+            throw Unavailable(full, $"it cannot be read ({Reason(e, full)})", e);
         }
     }
 
@@ -281,7 +279,7 @@ internal static class StoreFile
         }
         catch (SqliteException e)
         {
-            throw Unavailable(full, $"it cannot be written ({Reason(e)})", e);
+            throw Unavailable(full, $"it cannot be written ({Reason(e, full)})", e);
         }
     }
 
@@ -345,6 +343,29 @@ internal static class StoreFile
     /// <summary>The file's content is wrong, as opposed to the file being out of reach.</summary>
     private static bool IsContentError(SqliteException e) =>
         (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    /// <summary>Below this many bytes free, a failure to write or to make a side file is put down to a full disk.</summary>
+    private const long NearlyFullBytes = 1 << 20;
+
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
+
+    /// <summary>
+    /// Whether the failure comes from the disk holding the store being (nearly) full: SQLite says
+    /// so itself only for some writes, and a side file it cannot make is "disk I/O error".
+    /// </summary>
+    public static bool DiskFull(SqliteException e, string full)
+    {
+        int code = e.SqliteErrorCode & 0xFF;
+        if (code == SqliteFull) return true;
+        if (code != SqliteIoError) return false;
+        string folder = System.IO.Path.GetDirectoryName(full) ?? full;
+        return FilePaths.FreeBytes(folder) is < NearlyFullBytes;
+    }
+
+    /// <summary>As <see cref="Reason(SqliteException)"/>, saying so first when the disk is full.</summary>
+    public static string Reason(SqliteException e, string full) =>
+        (e.SqliteErrorCode & 0xFF) == SqliteIoError && DiskFull(e, full) ? $"the disk is full: {Reason(e)}" : Reason(e);
 
     /// <summary>SQLite's own words for the failure and its number: "database or disk is full, SQLite error 13".</summary>
     public static string Reason(SqliteException e)

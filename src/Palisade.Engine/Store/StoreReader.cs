@@ -9,11 +9,11 @@ namespace Palisade.Engine;
 /// </summary>
 /// <remarks>
 /// SQLite opening a database in WAL mode read-only makes its side files ("-wal", "-shm") when they
-/// are missing and cannot remove them again. So a store with no side files beside it (closed, no
-/// program has it open) is copied into memory and read there; any program that opens it makes its
-/// side files before it changes the file, so a copy taken while none appears, and with the file's
-/// length and time unchanged, is whole. A store with side files is in use (or its holder was
-/// killed) and is read through them, read-only.
+/// are missing and cannot remove them again, and needs room on the disk for them. So a store whose
+/// log is missing or empty (closed, or held by a program that has not written yet) is copied into
+/// memory and read there: a program changes the file only by folding its log back in, so a copy
+/// taken while the log stays empty, with the file's length and time unchanged, is whole. A store
+/// with something in its log is in use (or its holder was killed) and is read through it, read-only.
 /// </remarks>
 internal static class StoreReader
 {
@@ -31,15 +31,26 @@ internal static class StoreReader
     {
         for (int attempt = 0; attempt < CopyAttempts; attempt++)
         {
-            if (StoreFile.HasSideFiles(full)) break;
+            if (!AllInTheFile(full)) break;
             var before = Stamp(full);
             if (before.Length > MaxCopiedBytes) break;
             byte[] bytes = ReadAll(full);
-            if (StoreFile.HasSideFiles(full) || Stamp(full) != before || bytes.Length != before.Length) continue;
+            if (!AllInTheFile(full) || Stamp(full) != before || bytes.Length != before.Length) continue;
             return ReadCopy(full, bytes);
         }
         using var connection = StoreFile.Connect(full, readOnly: true);
         return StoreFile.InspectSnapshot(connection, full);
+    }
+
+    /// <summary>
+    /// Whether everything saved is in the file itself: no log with anything in it (an empty one is
+    /// what a holder that has written nothing yet, or an open that failed, leaves) and no journal.
+    /// </summary>
+    private static bool AllInTheFile(string full)
+    {
+        if (File.Exists(full + "-journal")) return false;
+        var log = new FileInfo(full + "-wal");
+        return !log.Exists || log.Length == 0;
     }
 
     private readonly record struct FileStamp(long Length, DateTime Written);

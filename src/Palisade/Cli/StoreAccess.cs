@@ -106,10 +106,10 @@ public sealed class StoreAccess
     {
         if (store is null) return;
         bool saved = store.Flush();
-        string? detail = store.SaveProblem?.Detail;
+        var problem = store.SaveProblem;
         store.Dispose();
-        if (saved) return;
-        string line = $"{detail} They are lost: this run's changes to the saved progress were not all kept.";
+        if (saved || problem is null) return;
+        string line = problem.Lost;
         alsoTo?.Invoke(line);
         throw new CliFailure(line, ExitCodes.Failure);
     }

@@ -157,7 +157,7 @@ public sealed class StoreCommandTests : IDisposable
 
         Assert.Equal(ExitCodes.Failure, failure.ExitCode);
         Assert.StartsWith($"Could not save progress to {Store}: ", failure.Message);
-        Assert.EndsWith("They are lost: this run's changes to the saved progress were not all kept.", failure.Message);
+        Assert.EndsWith("; 1 value changed in this run is lost.", failure.Message);
         Assert.DoesNotContain('\n', failure.Message);
         Assert.Equal("0\n", Run("store", "get", "Coin").Out);
     }
