@@ -110,7 +110,7 @@ public static class StoreCommands
         count.Required = true;
         var offset = CliArguments.Int32Option("--offset", "V", "Value of the first key (or group)");
         var group = CliArguments.Int32Option("--group", "G", "Write G keys together in each round");
-        var command = new Command("stress", "Write k0..kN-1 one by one, printing each key after its write") { Hidden = true };
+        var command = new Command("stress", "Write k0..kN-1 one by one (or g0..gG-1 together N times), printing each after its save") { Hidden = true };
         command.Options.Add(count);
         command.Options.Add(offset);
         command.Options.Add(group);

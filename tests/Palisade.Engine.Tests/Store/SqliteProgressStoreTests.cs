@@ -440,4 +440,45 @@ public sealed class SqliteProgressStoreTests : IDisposable
         Assert.True(moved.NoticeDetail!.Length > 1000, moved.NoticeDetail);
         Assert.DoesNotContain('\n', moved.NoticeDetail!);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_store_left_unclosed_with_its_mark_still_only_in_its_log_is_taken_for_ours(bool reading)
+    {
+        // An earlier Palisade switched a new file to WAL before writing its mark; killed before its
+        // first close, it left the mark, the table and the keys in the log alone.
+        string donor = _folder.File("donor.db");
+        using (var open = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = donor, Pooling = false }.ToString()))
+        {
+            open.Open();
+            foreach (string sql in new[]
+            {
+                "PRAGMA journal_mode = WAL", "PRAGMA wal_autocheckpoint = 0", "BEGIN",
+                $"PRAGMA application_id = {SqliteProgressStore.ApplicationId}", $"PRAGMA user_version = {SqliteProgressStore.FormatVersion}",
+                StoreFile.TableSql, "INSERT INTO progress VALUES ('Coin', 51)", "COMMIT",
+            })
+            {
+                using var command = open.CreateCommand();
+                command.CommandText = sql;
+                command.ExecuteNonQuery();
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+            File.Copy(donor, StorePath);
+            File.Copy(donor + "-wal", StorePath + "-wal");
+        }
+        Assert.Equal([0, 0, 0, 0], File.ReadAllBytes(StorePath)[68..72]);
+        Assert.Equal(FoundFile.Ours, StoreFile.Look(StorePath).Found);
+
+        var entries = reading ? SqliteProgressStore.ReadExisting(StorePath)!.Entries : OpenAndRead();
+
+        Assert.Equal([new KeyValuePair<string, int>("Coin", 51)], entries);
+
+        IReadOnlyList<KeyValuePair<string, int>> OpenAndRead()
+        {
+            using var store = SqliteProgressStore.Open(StorePath);
+            Assert.Null(store.Notice);
+            return store.Entries;
+        }
+    }
 }
