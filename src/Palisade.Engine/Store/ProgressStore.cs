@@ -54,9 +54,6 @@ public abstract class ProgressStore
     /// <summary>Whether the group opened at <paramref name="depth"/> is the innermost one open, the only one that may close.</summary>
     internal bool IsInnermost(int depth) => depth == _openGroups || _openGroups == 0;
 
-    /// <summary>Whether a group is open, so that writes are staged rather than saved.</summary>
-    protected bool InGroup => _openGroups > 0;
-
     /// <summary>
     /// Stages the write when a group is open (true), to be saved with the group; false outside a
     /// group, where the store saves it at once.
