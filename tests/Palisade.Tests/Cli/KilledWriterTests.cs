@@ -62,9 +62,9 @@ public sealed class KilledWriterTests : IDisposable
             var values = reopened.Entries.Select(e => e.Value).Distinct().ToList();
             Assert.Equal(Enumerable.Range(0, size).Select(g => "g" + g), reopened.Entries.Select(e => e.Key));
             int value = Assert.Single(values);
-            // The last group reported, or the one after it, whose commit the kill may have overtaken.
+            // The last group reported, or one the process saved after it before the kill landed.
             int last = int.Parse(reported[^1], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.InRange(value, last, last + 1);
+            Assert.InRange(value, last, offset + 1_000_000 - 1);
         }
     }
 
