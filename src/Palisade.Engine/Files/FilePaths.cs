@@ -25,6 +25,9 @@ public static class FilePaths
     /// <summary>The longest file name (one path component, in UTF-8 bytes) the common file systems take.</summary>
     public const int MaxNameBytes = 255;
 
+    /// <summary>The longest whole path (in UTF-8 bytes) Linux opens; macOS takes less, Windows is not limited here.</summary>
+    public const int MaxPathBytes = 4095;
+
     /// <summary>What is at the path; links are followed (a link to a pipe is a pipe), a dangling link is missing.</summary>
     public static FileKind KindOf(string path)
     {
@@ -45,6 +48,7 @@ public static class FilePaths
         if (EndsInSeparator(path)) return "ends with a path separator, so it names a folder, not a file";
         string? name = TooLongName(path);
         if (name != null) return $"has a name of more than {MaxNameBytes} bytes, too long for the file system";
+        if (TooLongPath(path)) return $"is longer than {MaxPathBytesHere} bytes, too long for the file system";
         return KindOf(path) switch
         {
             FileKind.Folder => "is a folder, not a file",
@@ -55,8 +59,27 @@ public static class FilePaths
         };
     }
 
+    /// <summary>Bytes free for this user on the file system holding <paramref name="path"/> (which must exist), or null when it cannot be told.</summary>
+    public static long? FreeBytes(string path)
+    {
+        try
+        {
+            string where = OperatingSystem.IsWindows() ? Path.GetPathRoot(Path.GetFullPath(path))! : path;
+            return new DriveInfo(where).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
     private static bool EndsInSeparator(string path) =>
         path[^1] == Path.DirectorySeparatorChar || path[^1] == Path.AltDirectorySeparatorChar;
+
+    private static int MaxPathBytesHere => OperatingSystem.IsMacOS() ? 1023 : MaxPathBytes;
+
+    private static bool TooLongPath(string path) =>
+        !OperatingSystem.IsWindows() && Encoding.UTF8.GetByteCount(Path.GetFullPath(path)) > MaxPathBytesHere;
 
     /// <summary>The first component of the path too long for a file name, or null.</summary>
     private static string? TooLongName(string path)

@@ -17,47 +17,63 @@ public enum UnreadableFile
 }
 
 /// <summary>
-/// Saved progress in an embedded SQLite database. Every key is loaded into memory when the store
-/// opens, so reads never touch the disk; every write is its own committed statement, made durable
-/// before <see cref="Write"/> returns, then applied to the cache.
+/// Saved progress in an embedded SQLite database, held by one program at a time. Every key is loaded
+/// into memory when the store opens, so reads never touch the disk; every write (or group of
+/// writes) is one committed transaction, made durable before <see cref="Write"/> or the group's
+/// commit returns.
 /// </summary>
 /// <remarks>
-/// The database runs in WAL mode with synchronous=FULL: a commit is one append to the log and one
-/// fsync, so a write survives a killed process and a power cut, and a burst of writes (the shop
-/// sets several keys at once) costs one sync each instead of the three a rollback journal needs.
-/// Closing the store checkpoints the log and removes the side files, leaving a single file.
+/// <para>The store is held from <see cref="Open"/> to <see cref="Dispose"/>: a second program that opens
+/// it to write is refused at once, naming the holder (<see cref="StoreLock"/>), so no program ever
+/// writes from a copy another has overtaken. Commands that only look read it with
+/// <see cref="ReadExisting"/>, which needs no claim and changes nothing.</para>
+/// <para>A save that fails (a full disk) is no loss: the values stay in memory, reads see them,
+/// <see cref="SaveProblem"/> says why, and every value not yet saved is saved together, in one
+/// transaction, at the next write, at <see cref="Flush"/> and at <see cref="Dispose"/>.</para>
+/// <para>The database runs in WAL mode with synchronous=FULL: a commit is one append to the log and
+/// one fsync, so a write survives a killed process and a power cut. Closing the store checkpoints
+/// the log and removes the side files, leaving the file and its lock file.</para>
 /// </remarks>
 public sealed class SqliteProgressStore : ProgressStore, IDisposable
 {
     /// <summary>"PLSD" in the database header, so a file can be told apart from other SQLite files.</summary>
-    internal const int ApplicationId = 0x504C5344;
+    internal const int ApplicationId = StoreFile.ApplicationId;
 
     /// <summary>Layout version in the header (user_version); a newer one is refused, not moved aside.</summary>
-    internal const int FormatVersion = 1;
-
-    internal const string TableSql =
-        "CREATE TABLE progress (key TEXT NOT NULL PRIMARY KEY, " +
-        "value INTEGER NOT NULL CHECK (value BETWEEN -2147483648 AND 2147483647)) STRICT, WITHOUT ROWID";
+    internal const int FormatVersion = StoreFile.FormatVersion;
 
     /// <summary>Suffix of a file moved out of the way, followed by a number: "progress.db.unreadable-1".</summary>
     public const string UnreadableSuffix = ".unreadable-";
 
-    /// <summary>Files SQLite keeps beside a database; they belong to it and move with it.</summary>
-    internal static readonly string[] SideFileSuffixes = { "-wal", "-shm", "-journal" };
+    /// <summary>Suffix of the file beside the store that names the program holding it: "progress.db.lock".</summary>
+    public const string LockSuffix = StoreLock.Suffix;
 
-    private readonly SortedDictionary<string, int> _cache;
+    /// <summary>Who holds a store when the opener does not say.</summary>
+    public const string DefaultHolder = "a Palisade program";
+
+    private const int SqliteConstraint = 19;
+    private const int SqliteConstraintCommitHook = SqliteConstraint | (2 << 8);
+
+    private readonly SortedDictionary<string, int> _values;
+    private readonly List<string> _unsaved = new();
+    private readonly HashSet<string> _unsavedKeys = new(StringComparer.Ordinal);
+    private readonly StoreLock _lock;
     private SqliteConnection? _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _keyParameter;
     private readonly SqliteParameter _valueParameter;
+    private SaveProblem? _problem;
+    private SQLitePCL.delegate_commit? _commitHook;
 
-    private SqliteProgressStore(string path, SqliteConnection connection, SortedDictionary<string, int> cache,
-        string? notice)
+    private SqliteProgressStore(string path, SqliteConnection connection, SortedDictionary<string, int> values,
+        string? notice, string? noticeDetail, StoreLock held)
     {
         Path = path;
         Notice = notice;
+        NoticeDetail = noticeDetail ?? notice;
         _connection = connection;
-        _cache = cache;
+        _values = values;
+        _lock = held;
         _upsert = connection.CreateCommand();
         _upsert.CommandText =
             "INSERT INTO progress (key, value) VALUES ($key, $value) " +
@@ -71,103 +87,139 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
     public string Path { get; }
 
     /// <summary>
-    /// Set when the file found at <see cref="Path"/> could not be read and was moved aside: one line
-    /// naming both paths, for the log or the console. Null after a normal open.
+    /// Set when the file found at <see cref="Path"/> could not be read and was moved aside: one short
+    /// line naming both paths and why, for the console. Null after a normal open.
     /// </summary>
     public string? Notice { get; }
 
-    /// <summary>Opens the store at the path, creating it (and its folder) when missing.</summary>
+    /// <summary>The <see cref="Notice"/> with the whole report behind it (what SQLite's integrity check found), for the log.</summary>
+    public string? NoticeDetail { get; }
+
+    /// <summary>
+    /// Opens the store at the path and holds it until disposed, creating it (and its folder) when
+    /// missing.
+    /// </summary>
     /// <param name="path">The database file.</param>
     /// <param name="unreadable">What to do with a file there that does not read as saved progress.</param>
-    /// <exception cref="StoreUnavailableException">The path cannot be used at all, or holds a file that is not ours.</exception>
-    public static SqliteProgressStore Open(string path, UnreadableFile unreadable = UnreadableFile.MoveAsideOnlyOurs)
+    /// <param name="holder">Who holds it, as another program that is refused will name it ("palisade play"); the process id is added.</param>
+    /// <exception cref="StoreUnavailableException">The path cannot be used at all, holds a file that is not ours, or another program holds the store.</exception>
+    public static SqliteProgressStore Open(string path, UnreadableFile unreadable = UnreadableFile.MoveAsideOnlyOurs, string holder = DefaultHolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string full = System.IO.Path.GetFullPath(path);
-        if (Directory.Exists(full)) throw Unavailable(full, "it is a folder, not a file");
-        string folder = System.IO.Path.GetDirectoryName(full) ?? full;
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw Unavailable(full, $"its folder {folder} cannot be created ({OneLine(e.Message)})", e);
-        }
+        ArgumentException.ThrowIfNullOrEmpty(holder);
+        string full = CheckedPath(path);
+        // A file that is not ours is refused before anything is made or written, even beside it.
+        var look = StoreFile.Look(full);
+        if (look.Found == FoundFile.NotOurs && unreadable == UnreadableFile.MoveAsideOnlyOurs) throw NotOurs(full, look.Why!);
 
-        // A file without SQLite's header is judged before SQLite sees it: SQLite would delete the
-        // side files beside it as junk, and they go aside with it instead.
-        string? problem = HeaderProblem(full);
+        var folders = MadeFolders.For(full);
+        StoreLock? held = null;
         SqliteConnection? connection = null;
         try
         {
-            Inspection found = default;
-            if (problem == null)
+            held = StoreLock.Take(LockedPath(full), full, $"{holder} (process {Environment.ProcessId})");
+            // Judged again now that no other program of ours can be changing it.
+            look = StoreFile.Look(full);
+            if (look.Found == FoundFile.NotOurs && unreadable == UnreadableFile.MoveAsideOnlyOurs) throw NotOurs(full, look.Why!);
+
+            Inspection found = new(null, look.Why);
+            if (look.Found != FoundFile.NotOurs)
             {
-                connection = Connect(full);
-                found = InspectSnapshot(connection, full);
-                problem = found.Problem;
+                connection = StoreFile.Connect(full);
+                found = StoreFile.InspectSnapshot(connection, full);
             }
-            string? notice = null;
-            if (connection == null || problem != null)
+            string? notice = null, detail = null;
+            if (found.Problem != null)
             {
                 connection?.Dispose();
                 connection = null;
-                if (unreadable == UnreadableFile.MoveAsideOnlyOurs && !CarriesOurMark(full))
-                    throw Unavailable(full, $"it is not Palisade's saved progress ({problem}); it was left as it is");
-                string aside = MoveAside(full, problem!);
-                notice = $"The saved progress at {full} could not be read ({problem}); " +
-                         $"it was moved to {aside} and a fresh store was started.";
-                connection = Connect(full);
-                found = InspectSnapshot(connection, full);
-                if (found.Problem != null)
-                    throw Unavailable(full, $"a fresh store could not be started ({found.Problem})");
+                string aside = StoreFile.MoveAside(full, found.Problem);
+                notice = $"The saved progress at {PrintableText.Escape(full)} could not be read ({found.Problem}); " +
+                         $"it was moved to {PrintableText.Escape(aside)} and a fresh store was started.";
+                detail = found.Detail is null ? null : $"{notice} {found.Detail}";
             }
-            var entries = Prepare(connection, full, found.Entries);
-            return new SqliteProgressStore(full, connection, entries, notice);
+            connection ??= StoreFile.Connect(full);
+            if (notice != null)
+            {
+                found = StoreFile.InspectSnapshot(connection, full);
+                if (found.Problem != null)
+                    throw StoreFile.Unavailable(full, $"a fresh store could not be started ({found.Problem})");
+            }
+            var entries = StoreFile.Prepare(connection, full, found.Entries);
+            return new SqliteProgressStore(full, connection, entries, notice, detail, held);
         }
         catch
         {
             connection?.Dispose();
+            held?.Abandon();
+            folders.RemoveIfLeftEmpty();
             throw;
         }
     }
 
     /// <summary>
-    /// Opens the store when a file is at the path; null when there is none, and then nothing is
-    /// created (for commands that only look). What is there is judged as by <see cref="Open"/>.
+    /// The entries of the store at the path, read without holding it and without creating or
+    /// changing any file; null when no file is there. An empty file reads as the empty store. What
+    /// is there is judged as by <see cref="Open"/>; one that must be moved aside is, when no other
+    /// program holds it, and the snapshot then carries the <see cref="StoreSnapshot.Notice"/>.
     /// </summary>
-    public static SqliteProgressStore? OpenExisting(string path, UnreadableFile unreadable = UnreadableFile.MoveAsideOnlyOurs)
+    /// <exception cref="StoreUnavailableException">The path cannot be used, holds a file that is not ours, or is unreadable while another program holds it.</exception>
+    public static StoreSnapshot? ReadExisting(string path, UnreadableFile unreadable = UnreadableFile.MoveAsideOnlyOurs, string holder = DefaultHolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string full = System.IO.Path.GetFullPath(path);
-        return File.Exists(full) || Directory.Exists(full) ? Open(full, unreadable) : null;
+        string full = CheckedPath(path);
+        var look = StoreFile.Look(full);
+        switch (look.Found)
+        {
+            case FoundFile.Nothing:
+                return null;
+            case FoundFile.Empty:
+                return new StoreSnapshot(StoreFile.NewEntries(), null, null);
+            case FoundFile.NotOurs when unreadable == UnreadableFile.MoveAsideOnlyOurs:
+                throw NotOurs(full, look.Why!);
+            case FoundFile.NotOurs:
+                return Repair(full, look.Why!, unreadable, holder);
+        }
+        // A creation cut short leaves a journal that only a writer can roll back.
+        if (File.Exists(full + "-journal")) return Repair(full, "its last change was cut short", unreadable, holder);
+        var read = StoreReader.Read(full);
+        return read.Problem is null
+            ? new StoreSnapshot(read.Entries ?? StoreFile.NewEntries(), null, null)
+            : Repair(full, read.Problem, unreadable, holder);
+    }
+
+    /// <summary>Opens the store to set right what a reader cannot: it claims the store for the moment, so it is refused while another program holds it.</summary>
+    private static StoreSnapshot Repair(string full, string problem, UnreadableFile unreadable, string holder)
+    {
+        try
+        {
+            using var store = Open(full, unreadable, holder);
+            return new StoreSnapshot(store._values, store.Notice, store.NoticeDetail);
+        }
+        catch (StoreUnavailableException e) when (e.Holder is not null)
+        {
+            throw new StoreUnavailableException(full,
+                $"The saved progress at {PrintableText.Escape(full)} could not be read ({problem}); it is in use by {e.Holder}, so it was left as it is.",
+                e, e.Holder);
+        }
     }
 
     public override int Read(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_connection == null, this);
-        return _cache.TryGetValue(key, out int value) ? value : 0;
+        if (TryReadStaged(key, out int staged)) return staged;
+        return _values.TryGetValue(key, out int value) ? value : 0;
     }
 
-    /// <exception cref="StoreUnavailableException">The value could not be saved; the cache keeps the old one.</exception>
+    /// <summary>Keeps the value and saves it; a save that fails is tried again later (<see cref="SaveProblem"/>).</summary>
     public override void Write(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_connection == null, this);
-        _keyParameter.Value = key;
-        _valueParameter.Value = value;
-        try
-        {
-            _upsert.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            throw new StoreUnavailableException(Path,
-                $"Could not save progress to {Path}: {Reason(e)}.", e);
-        }
-        _cache[key] = value;
+        if (TryStage(key, value)) return;
+        Keep(key, value);
+        Save();
     }
 
     public override IReadOnlyList<KeyValuePair<string, int>> Entries
@@ -175,309 +227,207 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         get
         {
             ObjectDisposedException.ThrowIf(_connection == null, this);
-            return _cache.ToList();
+            return WithStaged(_values);
         }
     }
 
+    public override SaveProblem? SaveProblem => _problem;
+
+    /// <summary>Saves every value not saved yet, together; true when nothing is left unsaved.</summary>
+    public override bool Flush()
+    {
+        ObjectDisposedException.ThrowIf(_connection == null, this);
+        return Save();
+    }
+
+    protected override void SaveGroup(IReadOnlyList<KeyValuePair<string, int>> writes)
+    {
+        ObjectDisposedException.ThrowIf(_connection == null, this);
+        foreach (var (key, value) in writes) Keep(key, value);
+        Save();
+    }
+
+    /// <summary>
+    /// When set, every commit is turned back by SQLite itself, as a full disk would fail it: for
+    /// tests of what a failed save keeps and loses.
+    /// </summary>
+    internal bool RefuseCommits
+    {
+        get => _commitHook is not null && _refuse;
+        set
+        {
+            ObjectDisposedException.ThrowIf(_connection == null, this);
+            _refuse = value;
+            if (_commitHook is not null) return;
+            _commitHook = _ => _refuse ? 1 : 0;
+            SQLitePCL.raw.sqlite3_commit_hook(_connection.Handle, _commitHook, null);
+        }
+    }
+
+    private bool _refuse;
+
+    private void Keep(string key, int value)
+    {
+        _values[key] = value;
+        if (_unsavedKeys.Add(key)) _unsaved.Add(key);
+    }
+
+    /// <summary>Every key not saved yet, in the order first written, in one transaction.</summary>
+    private bool Save()
+    {
+        if (_unsaved.Count == 0)
+        {
+            _problem = null;
+            return true;
+        }
+        var connection = _connection!;
+        try
+        {
+            StoreFile.Execute(connection, "BEGIN IMMEDIATE");
+            foreach (string key in _unsaved)
+            {
+                _keyParameter.Value = key;
+                _valueParameter.Value = _values[key];
+                _upsert.ExecuteNonQuery();
+            }
+            StoreFile.Execute(connection, "COMMIT");
+        }
+        catch (SqliteException e)
+        {
+            try
+            {
+                StoreFile.RollBackIfOpen(connection);
+            }
+            catch (SqliteException)
+            {
+                // SQLite ends a transaction it cannot finish by itself; nothing of it was saved.
+            }
+            _problem = Problem(e);
+            return false;
+        }
+        _unsaved.Clear();
+        _unsavedKeys.Clear();
+        _problem = null;
+        return true;
+    }
+
+    private SaveProblem Problem(SqliteException e)
+    {
+        int code = e.SqliteErrorCode & 0xFF;
+        string reason = e.SqliteExtendedErrorCode == SqliteConstraintCommitHook ? "save refused"
+            : StoreFile.DiskFull(e, Path) ? "disk full" : code switch
+        {
+            10 => "disk error",
+            8 => "read-only",
+            5 or 6 => "file locked",
+            3 or 23 => "no permission",
+            14 => "file cannot be opened",
+            _ => StoreFile.Reason(e),
+        };
+        return new SaveProblem(Path, reason, StoreFile.Reason(e), _unsaved.Count);
+    }
+
+    /// <summary>Saves what is not saved yet (a last try), closes the file and lets the store go.</summary>
     public void Dispose()
     {
         if (_connection == null) return;
+        DropOpenGroups();
+        Save();
         _upsert.Dispose();
         _connection.Dispose();
         _connection = null;
+        _lock.Dispose();
     }
 
-    // ---- opening -----------------------------------------------------------------------------
+    // ---- the path ----------------------------------------------------------------------------
 
-    private readonly record struct Inspection(SortedDictionary<string, int>? Entries, string? Problem);
-
-    private static SortedDictionary<string, int> NewCache() => new(StringComparer.Ordinal);
-
-    private static SqliteConnection Connect(string full)
+    /// <summary>The full path, once it is known to be a place a file can be kept.</summary>
+    private static string CheckedPath(string path)
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = full,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection keeps the file open after Dispose: the log would not be folded
-            // back in, and a file that must be moved aside would still be held.
-            Pooling = false,
-        };
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-                throw Unavailable(full, "it is read-only");
-            // Other processes may be opening, creating or writing the same file at this moment;
-            // their locks are waited for rather than reported as failures.
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
-            return connection;
-        }
-        catch (SqliteException e)
-        {
-            connection.Dispose();
-            throw Unavailable(full, $"it cannot be opened ({Reason(e)})", e);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        string full = System.IO.Path.GetFullPath(path);
+        if (FilePaths.FileProblem(full) is { } problem) throw StoreFile.Unavailable(full, "it " + problem);
+        return full;
     }
 
-    private static ReadOnlySpan<byte> SqliteMagic => "SQLite format 3\0"u8;
-
-    /// <summary>"not a database" for a file that does not start like one; null for none, empty or plausible.</summary>
-    private static string? HeaderProblem(string full)
+    /// <summary>The file the claim is made beside: through a link to the store, its target, so that two names of one store share one lock.</summary>
+    private static string LockedPath(string full)
     {
         try
         {
-            using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            Span<byte> start = stackalloc byte[16];
-            int read = file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
-            if (read == 0) return null;
-            return start[..read].SequenceEqual(SqliteMagic[..read]) ? null : "not a database";
+            return new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
         }
-        catch (FileNotFoundException)
+        catch (IOException)
         {
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw Unavailable(full, $"it cannot be read ({OneLine(e.Message)})", e);
+            return full;
         }
     }
 
-    /// <summary>Where SQLite's header keeps the application id (big-endian), and the header's length.</summary>
-    private const int ApplicationIdOffset = 68;
-    private const int HeaderLength = 100;
+    private static StoreUnavailableException NotOurs(string full, string why) =>
+        StoreFile.Unavailable(full, $"it is not Palisade's saved progress ({why}); it was left as it is");
 
-    /// <summary>
-    /// Whether the file's SQLite header carries our application id: then it is a store of ours,
-    /// however damaged the rest. The header is read directly, as SQLite may refuse the file.
-    /// </summary>
-    private static bool CarriesOurMark(string full)
+    /// <summary>The folders made for a new store, so that an open that fails leaves none of them behind.</summary>
+    private readonly struct MadeFolders
     {
-        try
-        {
-            using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            Span<byte> header = stackalloc byte[HeaderLength];
-            if (file.ReadAtLeast(header, HeaderLength, throwOnEndOfStream: false) < HeaderLength) return false;
-            return header[..SqliteMagic.Length].SequenceEqual(SqliteMagic)
-                && System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[ApplicationIdOffset..]) == ApplicationId;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+        private readonly string? _first;
 
-    /// <summary>
-    /// <see cref="Inspect"/> in one read transaction, so that its several reads see one state of a
-    /// file another process may be creating or writing at the same moment.
-    /// </summary>
-    private static Inspection InspectSnapshot(SqliteConnection connection, string full)
-    {
-        try
-        {
-            Execute(connection, "BEGIN");
-        }
-        catch (SqliteException e)
-        {
-            throw Unavailable(full, $"it cannot be read ({Reason(e)})", e);
-        }
-        try
-        {
-            return Inspect(connection, full);
-        }
-        finally
-        {
-            if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Execute(connection, "ROLLBACK");
-        }
-    }
+        private MadeFolders(string? first) => _first = first;
 
-    /// <summary>
-    /// Reads the file without changing it: either its entries (or null entries for an empty
-    /// database), or what makes it unreadable. Failures that are not about the content throw.
-    /// </summary>
-    private static Inspection Inspect(SqliteConnection connection, string full, bool checkPages = true)
-    {
-        try
+        /// <summary>Makes the store's folder and those above it that are missing.</summary>
+        public static MadeFolders For(string full)
         {
-            if (checkPages)
-            {
-                string check = Scalar(connection, "PRAGMA quick_check") as string ?? "no answer";
-                if (check != "ok") return new(null, $"it is damaged: {OneLine(check)}");
-            }
-
-            long applicationId = (long)(Scalar(connection, "PRAGMA application_id") ?? 0L);
-            long version = (long)(Scalar(connection, "PRAGMA user_version") ?? 0L);
-            var schema = new List<(string Type, string Name, string? Sql)>();
-            using (var command = connection.CreateCommand())
-            {
-                command.CommandText = "SELECT type, name, sql FROM sqlite_schema";
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
-                    schema.Add((reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)));
-            }
-
-            if (schema.Count == 0 && applicationId is 0 or ApplicationId) return new(null, null);
-            if (applicationId != ApplicationId)
-                return new(null, "it is a database of something else, not saved progress");
-            if (version > FormatVersion)
-            {
-                throw Unavailable(full,
-                    $"it was written by a newer Palisade (format {version}; this one reads format {FormatVersion})");
-            }
-            if (version != FormatVersion || schema.Count != 1 || schema[0].Type != "table"
-                || schema[0].Name != "progress" || schema[0].Sql != TableSql)
-            {
-                return new(null, $"its tables are not those of saved progress format {FormatVersion}");
-            }
-
-            var entries = NewCache();
-            using (var command = connection.CreateCommand())
-            {
-                command.CommandText = "SELECT key, value FROM progress";
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
-                {
-                    long value = reader.GetInt64(1);
-                    if (value is < int.MinValue or > int.MaxValue)
-                        return new(null, $"the value of key \"{reader.GetString(0)}\" is out of range");
-                    entries[reader.GetString(0)] = (int)value;
-                }
-            }
-            return new(entries, null);
-        }
-        catch (SqliteException e) when (IsContentError(e))
-        {
-            return new(null, Reason(e));
-        }
-        catch (SqliteException e)
-        {
-            throw Unavailable(full, $"it cannot be read ({Reason(e)})", e);
-        }
-    }
-
-    /// <summary>
-    /// Sets the connection up for writing and returns the entries; a new store gets its mark and
-    /// table first. Creation happens under the write lock and looks again once it holds it, since
-    /// another process may have created the same store in the meantime.
-    /// </summary>
-    private static SortedDictionary<string, int> Prepare(SqliteConnection connection, string full, SortedDictionary<string, int>? entries)
-    {
-        try
-        {
-            // The journal mode is kept in the file; synchronous is per connection.
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            if (entries != null) return entries;
-
-            Execute(connection, "BEGIN IMMEDIATE");
+            string folder = System.IO.Path.GetDirectoryName(full) ?? full;
+            string? first = null;
+            for (string? f = folder; f != null && !Directory.Exists(f); f = System.IO.Path.GetDirectoryName(f)) first = f;
             try
             {
-                var again = Inspect(connection, full, checkPages: false);
-                if (again.Problem != null)
-                    throw Unavailable(full, $"it changed while it was being opened ({again.Problem})");
-                if (again.Entries == null)
-                {
-                    Execute(connection, $"PRAGMA application_id = {ApplicationId}");
-                    Execute(connection, $"PRAGMA user_version = {FormatVersion}");
-                    Execute(connection, TableSql);
-                }
-                Execute(connection, "COMMIT");
-                return again.Entries ?? NewCache();
+                Directory.CreateDirectory(folder);
             }
-            catch
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Execute(connection, "ROLLBACK");
-                throw;
+                new MadeFolders(first).RemoveIfLeftEmpty();
+                throw StoreFile.Unavailable(full, $"its folder {PrintableText.Escape(folder)} cannot be created ({StoreFile.OneLine(e.Message)})", e);
             }
+            return new MadeFolders(first);
         }
-        catch (SqliteException e)
-        {
-            throw Unavailable(full, $"it cannot be written ({Reason(e)})", e);
-        }
-    }
 
-    /// <summary>
-    /// Renames the file, and any side files SQLite left with it, to the first free
-    /// "name.unreadable-N" in the same folder. Nothing existing is ever replaced.
-    /// </summary>
-    private static string MoveAside(string full, string problem)
-    {
-        try
+        /// <summary>Removes the folders made, as long as nothing is in them.</summary>
+        public void RemoveIfLeftEmpty()
         {
-            for (int n = 1; n < 100_000; n++)
+            if (_first is null) return;
+            try
             {
-                string target = full + UnreadableSuffix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                if (Taken(target) || SideFileSuffixes.Any(s => Taken(target + s))) continue;
-                try
-                {
-                    File.Move(full, target, overwrite: false);
-                }
-                catch (IOException) when (Taken(target))
-                {
-                    continue; // someone else took the name between the check and the move
-                }
-                foreach (string suffix in SideFileSuffixes)
-                {
-                    if (File.Exists(full + suffix)) File.Move(full + suffix, target + suffix, overwrite: false);
-                }
-                return target;
+                RemoveEmpty(_first);
             }
-            throw new IOException("every name for it is taken");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left behind: another program has put something there meanwhile.
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        private static void RemoveEmpty(string folder)
         {
-            throw Unavailable(full, $"it could not be read ({problem}) and could not be moved aside ({OneLine(e.Message)})", e);
+            foreach (string sub in Directory.GetDirectories(folder)) RemoveEmpty(sub);
+            if (!Directory.EnumerateFileSystemEntries(folder).Any()) Directory.Delete(folder);
         }
     }
+}
 
-    private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path);
-
-    // ---- helpers -----------------------------------------------------------------------------
-
-    private static object? Scalar(SqliteConnection connection, string sql)
+/// <summary>A store's entries as read by a command that only looks, with the notice of a file moved aside on the way.</summary>
+public sealed class StoreSnapshot
+{
+    internal StoreSnapshot(SortedDictionary<string, int> entries, string? notice, string? noticeDetail)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
+        Entries = entries.ToList();
+        Notice = notice;
+        NoticeDetail = noticeDetail ?? notice;
     }
 
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    /// <summary>Every key with its value, in key order (ordinal).</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Entries { get; }
 
-    /// <summary>How long to wait for another process's lock before giving up.</summary>
-    private const int BusyTimeoutMilliseconds = 10_000;
+    /// <summary>As <see cref="SqliteProgressStore.Notice"/>: one short line when an unreadable file was moved aside; null otherwise.</summary>
+    public string? Notice { get; }
 
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
-    /// <summary>The file's content is wrong, as opposed to the file being out of reach.</summary>
-    private static bool IsContentError(SqliteException e) =>
-        (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
-
-    private static string Reason(SqliteException e)
-    {
-        int code = e.SqliteErrorCode & 0xFF;
-        string text = code switch
-        {
-            SqliteNotADatabase => "not a database",
-            SqliteCorrupt => "the database is damaged",
-            _ => SQLitePCL.raw.sqlite3_errstr(e.SqliteErrorCode).utf8_to_string() ?? e.Message,
-        };
-        return $"{OneLine(text)}, SQLite error {code}";
-    }
-
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim().TrimEnd('.');
-
-    private static StoreUnavailableException Unavailable(string full, string why, Exception? inner = null) =>
-        new(full, $"Cannot use the saved progress at {full}: {why}.", inner);
+    /// <summary>As <see cref="SqliteProgressStore.NoticeDetail"/>.</summary>
+    public string? NoticeDetail { get; }
 }

@@ -81,8 +81,13 @@ public class UIManager : GameBehaviour
     private IEnumerator<Wait> GameClear()
     {
         yield return Wait.ForSeconds(2f);
-        Store.Write(ProgressKeys.Level(Run.GameManager._instance.levelIndex + 1), 1);
-        SaveCoin();
+        // The next level's unlock and the coins won are saved together, or neither is.
+        using (var save = Store.BeginGroup())
+        {
+            Store.Write(ProgressKeys.Level(Run.GameManager._instance.levelIndex + 1), 1);
+            SaveCoin();
+            save.Commit();
+        }
         gameClearPanel.SetActive(true);
         Time.TimeScale = 0;
         EndedWith ??= "clear";

@@ -30,8 +30,12 @@ public class HomeManager : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        // Bombs bought in the shop last one battle: every arrival starts the stock afresh.
-        for (int n = 0; n < HomeMenuStock.BombKinds; n++) Store.Write(ProgressKeys.Bomb(n), HomeMenuStock.BombsPerKind);
+        // Bombs bought in the shop last one battle: every arrival starts the stock afresh, all kinds at once.
+        using (var stock = Store.BeginGroup())
+        {
+            for (int n = 0; n < HomeMenuStock.BombKinds; n++) Store.Write(ProgressKeys.Bomb(n), HomeMenuStock.BombsPerKind);
+            stock.Commit();
+        }
         if (Run.UIManager.N == 1 && Run.HomeManager.L == 1) ModePenal.SetActive(true);
     }
 

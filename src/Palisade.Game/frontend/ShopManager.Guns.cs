@@ -54,10 +54,15 @@ public partial class ShopManager
         int r = RankOf(n);
         if (c < config.priceUpgrade[r]) return;
         if (r >= config.gunDamageInfo.Length) return;
-        Store.Write(ProgressKeys.RankGun(n), r + 1);
-        gunList[n].coinText.SetNumber(config.priceUpgrade[r + 1]);
-        Store.Write(ProgressKeys.Coin, c - config.priceUpgrade[r]);
-        Store.Write(ProgressKeys.Gun(n), 1);
+        // The rank, its payment and the unlock are saved together, or none of them is.
+        using (var purchase = Store.BeginGroup())
+        {
+            Store.Write(ProgressKeys.RankGun(n), r + 1);
+            gunList[n].coinText.SetNumber(config.priceUpgrade[r + 1]);
+            Store.Write(ProgressKeys.Coin, c - config.priceUpgrade[r]);
+            Store.Write(ProgressKeys.Gun(n), 1);
+            purchase.Commit();
+        }
         LoadGunInfor();
         UpdateCoin();
         Run.AudioManager.Instance.PlayBtn();
@@ -68,9 +73,14 @@ public partial class ShopManager
     {
         int n = _index;
         if (Store.Read(ProgressKeys.RankGun(n)) < 1) return;
-        DeEquipAllGuns();
-        gunList[n].equipText.Content = UnEquip;
-        Store.Write(ProgressKeys.Equip(n), 1);
+        // Every gun put down and this one taken up are saved together: never none equipped, never two.
+        using (var equip = Store.BeginGroup())
+        {
+            DeEquipAllGuns();
+            gunList[n].equipText.Content = UnEquip;
+            Store.Write(ProgressKeys.Equip(n), 1);
+            equip.Commit();
+        }
         Run.AudioManager.Instance.PlayBtn();
     }
 

@@ -54,10 +54,14 @@ public partial class ShopManager : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        // Bombs bought earlier last one battle: the shop starts the stock afresh, as the home menu does.
-        for (int n = 0; n < HomeMenuStock.BombKinds; n++) Store.Write(ProgressKeys.Bomb(n), HomeMenuStock.BombsPerKind);
-        // The first gun is always owned.
-        Store.Write(ProgressKeys.Gun(0), 1);
+        using (var stock = Store.BeginGroup())
+        {
+            // Bombs bought earlier last one battle: the shop starts the stock afresh, as the home menu does.
+            for (int n = 0; n < HomeMenuStock.BombKinds; n++) Store.Write(ProgressKeys.Bomb(n), HomeMenuStock.BombsPerKind);
+            // The first gun is always owned.
+            Store.Write(ProgressKeys.Gun(0), 1);
+            stock.Commit();
+        }
         OpenGunTab();
         LoadGunInfor();
         LoadBombInfor();
@@ -108,9 +112,14 @@ public partial class ShopManager : GameBehaviour
         int s = Store.Read(ProgressKeys.Bomb(n));
         int p = priceForBomb[n];
         if (c <= p) return;
-        Store.Write(ProgressKeys.Coin, c - p);
-        UpdateCoin();
-        Store.Write(ProgressKeys.Bomb(n), s + 1);
+        // The payment and the bomb are saved together, or neither is.
+        using (var purchase = Store.BeginGroup())
+        {
+            Store.Write(ProgressKeys.Coin, c - p);
+            UpdateCoin();
+            Store.Write(ProgressKeys.Bomb(n), s + 1);
+            purchase.Commit();
+        }
         LoadBombInfor();
         Run.AudioManager.Instance.PlayBtn();
     }
@@ -137,9 +146,14 @@ public partial class ShopManager : GameBehaviour
         int c = Store.Read(ProgressKeys.Coin);
         int p = priceForBarrier[n];
         if (c <= p) return;
-        Store.Write(ProgressKeys.Coin, c - p);
-        UpdateCoin();
-        Store.Write(ProgressKeys.Barrier(n), 1);
+        // The payment and the upgrade are saved together, or neither is.
+        using (var purchase = Store.BeginGroup())
+        {
+            Store.Write(ProgressKeys.Coin, c - p);
+            UpdateCoin();
+            Store.Write(ProgressKeys.Barrier(n), 1);
+            purchase.Commit();
+        }
         LoadBarrierInfor();
         Run.AudioManager.Instance.PlayBtn();
     }

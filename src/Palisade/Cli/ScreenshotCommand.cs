@@ -108,6 +108,7 @@ public static class ScreenshotCommand
                 });
                 context.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"Wrote {result.Path} after {result.Frames} frames ({result.GameSeconds:0.00} s of game time, {result.ObjectsAlive} objects)"));
+                StoreAccess.Close(file);
             }
             catch (HostUnavailableException e)
             {

@@ -77,6 +77,7 @@ public static class ScriptCommand
                 }, content);
                 session.Android.Log = world.Log; // a share's notice goes where the game's lines go
                 Run(world, session, script, context.Out, () => world.Scenes.LoadImmediately(GameScenes.Home));
+                StoreAccess.Close(store);
             }
             catch (StoreUnavailableException e)
             {

@@ -50,7 +50,11 @@ public static class SimulateCommand
             try
             {
                 ProgressStore store = file is null ? new MemoryProgressStore() : file;
-                HomeMenuStock.Apply(store);
+                using (var stock = store.BeginGroup())
+                {
+                    HomeMenuStock.Apply(store);
+                    stock.Commit();
+                }
                 var result = BattleSimulation.Run(new BattleSimulationOptions
                 {
                     Level = n,
@@ -61,6 +65,7 @@ public static class SimulateCommand
                     Autoplay = parseResult.GetValue(autoplay),
                 });
                 context.Out.WriteLine(parseResult.GetValue(json) ? result.ToJson() : result.ToSummary());
+                StoreAccess.Close(file);
             }
             catch (StoreUnavailableException e)
             {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Palisade.Engine;
 using Palisade.Platform;
 
@@ -63,34 +64,63 @@ public sealed class StoreAccess
     }
 
     /// <summary>
-    /// Opens the store, creating it when missing and printing the notice of a file that was moved
-    /// aside to standard error. Dispose the store when done.
+    /// Opens the store and holds it for this command, creating it when missing and printing the
+    /// notice of a file that was moved aside to standard error. Finish with <see cref="Close"/>.
     /// </summary>
-    /// <exception cref="CliFailure">The store cannot be opened; the command ends with exit code 1.</exception>
+    /// <exception cref="CliFailure">The store cannot be opened, or another program holds it; the command ends with exit code 1.</exception>
     public SqliteProgressStore Open(ParseResult parseResult)
     {
         var choice = Resolve(parseResult);
-        return Report(Guard(() => SqliteProgressStore.Open(choice.Path, choice.Unreadable)));
+        return Report(Guard(() => SqliteProgressStore.Open(choice.Path, choice.Unreadable, HolderOf(parseResult))));
     }
 
     /// <summary>
-    /// The store to look at, for commands that change nothing: where no store exists yet it reads as
-    /// the empty store it would start as, and no file or folder is made.
+    /// The store to look at, for commands that change nothing: read without holding it (so it can
+    /// be looked at while a game plays on it) and without making or changing any file; where no
+    /// store exists yet it reads as the empty store it would start as.
     /// </summary>
     public StoreView OpenForReading(ParseResult parseResult)
     {
         var choice = Resolve(parseResult);
-        var file = Guard(() => SqliteProgressStore.OpenExisting(choice.Path, choice.Unreadable));
-        return file is null ? new StoreView(new MemoryProgressStore(), null) : new StoreView(Report(file), file);
+        var snapshot = Guard(() => SqliteProgressStore.ReadExisting(choice.Path, choice.Unreadable, HolderOf(parseResult)));
+        if (snapshot?.Notice is { } notice) _context.WriteErrorLine(notice);
+        return new StoreView(snapshot is null ? new MemoryProgressStore() : new MemoryProgressStore(snapshot.Entries));
     }
 
-    /// <summary>The file a headless run was given with --store, opened; null without one.</summary>
+    /// <summary>The file a headless run was given with --store, opened and held; null without one.</summary>
     public SqliteProgressStore? OpenHeadless(ParseResult parseResult)
     {
         string? path = parseResult.GetValue(HeadlessOption);
         if (path is null) return null;
         var choice = new StoreChoice(Path.GetFullPath(path), StoreSource.Option);
-        return Report(Guard(() => SqliteProgressStore.Open(choice.Path, choice.Unreadable)));
+        return Report(Guard(() => SqliteProgressStore.Open(choice.Path, choice.Unreadable, HolderOf(parseResult))));
+    }
+
+    /// <summary>
+    /// Saves what the command left unsaved and closes the store; a store that still cannot be saved
+    /// ends the command with one line saying so and exit code 1 (and the line goes to
+    /// <paramref name="alsoTo"/> too, the window's log). Nothing to do without a store.
+    /// </summary>
+    /// <exception cref="CliFailure">Some of the command's changes could not be saved.</exception>
+    public static void Close(SqliteProgressStore? store, Action<string>? alsoTo = null)
+    {
+        if (store is null) return;
+        bool saved = store.Flush();
+        var problem = store.SaveProblem;
+        store.Dispose();
+        if (saved || problem is null) return;
+        string line = problem.Lost;
+        alsoTo?.Invoke(line);
+        throw new CliFailure(line, ExitCodes.Failure);
+    }
+
+    /// <summary>Who holds a store this command opens, as a refused program names it: "palisade store set".</summary>
+    private static string HolderOf(ParseResult parseResult)
+    {
+        var names = new List<string>();
+        for (var result = parseResult.CommandResult; result.Command is not RootCommand; result = (CommandResult)result.Parent!)
+            names.Insert(0, result.Command.Name);
+        return string.Join(' ', ["palisade", .. names]);
     }
 
     private static T Guard<T>(Func<T> open)
@@ -112,10 +142,13 @@ public sealed class StoreAccess
     }
 }
 
-/// <summary>A store opened only to be read; disposing it closes the file, if there is one.</summary>
-public sealed class StoreView(ProgressStore store, IDisposable? file) : IDisposable
+/// <summary>A store read only to be looked at: a copy in memory, holding no file.</summary>
+public sealed class StoreView(ProgressStore store) : IDisposable
 {
     public ProgressStore Store { get; } = store;
 
-    public void Dispose() => file?.Dispose();
+    public void Dispose()
+    {
+        // Nothing is held: the store was read into memory and closed at once.
+    }
 }

@@ -70,6 +70,12 @@ public static class StoreCommands
     private static Command Set(CliContext context)
     {
         var key = CliArguments.Key("KEY", "The key, e.g. Coin or Level3");
+        // A line break or other control character in a key would make "store list" ambiguous.
+        key.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && PrintableText.HasControl(result.Tokens[0].Value))
+                result.AddError($"KEY must not hold control characters or line breaks, not '{PrintableText.Escape(result.Tokens[0].Value)}'.");
+        });
         var value = CliArguments.Int32("VALUE", "A 32-bit signed integer");
         var command = new Command("set", "Store a value under a key, replacing any earlier value");
         command.Arguments.Add(key);
@@ -77,8 +83,16 @@ public static class StoreCommands
         context.Store.AddTo(command);
         command.SetAction(parseResult =>
         {
-            using var store = context.Store.Open(parseResult);
-            Write(store, parseResult.GetRequiredValue(key), parseResult.GetValue(value));
+            var store = context.Store.Open(parseResult);
+            try
+            {
+                store.Write(parseResult.GetRequiredValue(key), parseResult.GetValue(value));
+                StoreAccess.Close(store);
+            }
+            finally
+            {
+                store.Dispose();
+            }
             return ExitCodes.Ok;
         });
         return command;
@@ -86,44 +100,59 @@ public static class StoreCommands
 
     /// <summary>
     /// Writes "k0", "k1", ... with values OFFSET, OFFSET + 1, ... and prints each key once its write
-    /// has returned. Hidden: it exists so a test can kill the process mid-run and check nothing
-    /// reported was lost.
+    /// has been saved; with --group G, writes g0 to gG-1 together N times, all with the value
+    /// OFFSET + i in round i, and prints i once the group is saved. Hidden: it exists so a test can
+    /// kill the process mid-run and check that nothing reported was lost and no group was split.
     /// </summary>
     private static Command Stress(CliContext context)
     {
-        var count = CliArguments.Int32Option("--count", "N", "How many keys to write");
+        var count = CliArguments.Int32Option("--count", "N", "How many keys (or groups) to write");
         count.Required = true;
-        var offset = CliArguments.Int32Option("--offset", "V", "Value of the first key");
-        var command = new Command("stress", "Write k0..kN-1 one by one, printing each key after its write") { Hidden = true };
+        var offset = CliArguments.Int32Option("--offset", "V", "Value of the first key (or group)");
+        var group = CliArguments.Int32Option("--group", "G", "Write G keys together in each round");
+        var command = new Command("stress", "Write k0..kN-1 one by one (or g0..gG-1 together N times), printing each after its save") { Hidden = true };
         command.Options.Add(count);
         command.Options.Add(offset);
+        command.Options.Add(group);
         context.Store.AddTo(command);
         command.SetAction(parseResult =>
         {
-            using var store = context.Store.Open(parseResult);
-            int n = parseResult.GetValue(count);
-            int first = parseResult.GetValue(offset);
-            for (int i = 0; i < n; i++)
+            var store = context.Store.Open(parseResult);
+            try
             {
-                string k = "k" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                Write(store, k, unchecked(first + i));
-                context.Out.WriteLine(k);
-                context.Out.Flush();
+                int n = parseResult.GetValue(count);
+                int first = parseResult.GetValue(offset);
+                int size = parseResult.GetValue(group);
+                for (int i = 0; i < n; i++)
+                {
+                    string done = size > 0 ? WriteGroup(store, size, unchecked(first + i)) : WriteOne(store, i, unchecked(first + i));
+                    if (store.SaveProblem is not null) break;
+                    context.Out.WriteLine(done);
+                    context.Out.Flush();
+                }
+                StoreAccess.Close(store);
+            }
+            finally
+            {
+                store.Dispose();
             }
             return ExitCodes.Ok;
         });
         return command;
     }
 
-    private static void Write(ProgressStore store, string key, int value)
+    private static string WriteOne(ProgressStore store, int i, int value)
     {
-        try
-        {
-            store.Write(key, value);
-        }
-        catch (StoreUnavailableException e)
-        {
-            throw new CliFailure(e.Message, ExitCodes.Failure, e);
-        }
+        string k = "k" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        store.Write(k, value);
+        return k;
+    }
+
+    private static string WriteGroup(ProgressStore store, int size, int value)
+    {
+        using var group = store.BeginGroup();
+        for (int g = 0; g < size; g++) store.Write("g" + g.ToString(System.Globalization.CultureInfo.InvariantCulture), value);
+        group.Commit();
+        return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -89,7 +89,7 @@ public static class WindowCommand
         using var store = context.Store.Open(parseResult);
         RecordOptions.RefuseSavedProgress(record, store.Path);
         using var log = WindowLog.Open(context, store.Path, recorded);
-        if (store.Notice is not null) log.Keep(store.Notice);
+        if (store.NoticeDetail is not null) log.Keep(store.NoticeDetail);
         var settings = DesktopSettings.Open(settingsChoice, log.Info, log.Warn);
         // --record and --record-dir decide for the run they are given to; otherwise the player's setting does.
         record ??= new RecordBattlesSetting(settings, context.StoreLocation.ReplaysFolder(), log.Warn);
@@ -122,6 +122,7 @@ public static class WindowCommand
             throw new CliFailure(e.Message, ExitCodes.Failure, e);
         }
         if (RecordOptions.NothingRecorded(record) is { } nothing) context.WriteErrorLine(nothing);
+        StoreAccess.Close(store, log.Keep);
         return ExitCodes.Ok;
     }
 

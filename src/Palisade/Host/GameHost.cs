@@ -72,6 +72,7 @@ public sealed class GameHost : IDisposable
     private VideoOverlay? _video;
     private readonly SettingsApplier? _applier;
     private readonly FocusPause _focus = new();
+    private readonly SaveWatch _saving = new();
     private int _appliedFps = -1;
     private bool _closeRequested;
     private bool _disposed;
@@ -361,6 +362,8 @@ public sealed class GameHost : IDisposable
                 AfterStep?.Invoke(world);
             }
             Notice.Advance(frameSeconds);
+            // A save that failed is told of once and tried again every few seconds.
+            _saving.Update(world, frameSeconds, Notice);
             UpdateVideo(world);
             float updateMs = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (QuitRequested?.Invoke() == true) _closeRequested = true;

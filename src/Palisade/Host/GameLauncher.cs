@@ -286,9 +286,13 @@ public static class GameLauncher
         }, options.Content);
         options.AttachPlayer?.Invoke(world);
 
-        if (options.Level is { } level) store.Write(ProgressKeys.CurrentLevel, level);
-        // Going straight into a battle skips the home menu, which stocks the store for it.
-        if (options.Scene == GameScenes.GamePlay) HomeMenuStock.Apply(store);
+        using (var start = store.BeginGroup())
+        {
+            if (options.Level is { } level) store.Write(ProgressKeys.CurrentLevel, level);
+            // Going straight into a battle skips the home menu, which stocks the store for it.
+            if (options.Scene == GameScenes.GamePlay) HomeMenuStock.Apply(store);
+            start.Commit();
+        }
         world.Scenes.LoadImmediately(options.Scene);
         host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
 
@@ -341,8 +345,13 @@ public static class GameLauncher
     {
         if (level is { } n)
         {
-            store.Write(ProgressKeys.CurrentLevel, n);
-            HomeMenuStock.Apply(store);
+            // The level and the stock the home menu would have left for it, saved together.
+            using (var start = store.BeginGroup())
+            {
+                store.Write(ProgressKeys.CurrentLevel, n);
+                HomeMenuStock.Apply(store);
+                start.Commit();
+            }
             world.Scenes.LoadImmediately(GameScenes.GamePlay);
         }
         else

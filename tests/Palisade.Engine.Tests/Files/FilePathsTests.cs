@@ -28,10 +28,12 @@ public sealed class FilePathsTests : IDisposable
     public void Folders_and_paths_that_cannot_name_a_file_are_named_without_touching_the_disk()
     {
         string longName = _folder.File(new string('n', FilePaths.MaxNameBytes + 1), "progress.db");
+        string longPath = _folder.File([.. Enumerable.Repeat(new string('d', FilePaths.MaxNameBytes), 17), "progress.db"]);
 
         Assert.Equal("is a folder, not a file", FilePaths.FileProblem(_folder.Path));
         Assert.Contains("path separator", FilePaths.FileProblem(_folder.File("sub") + Path.DirectorySeparatorChar));
         Assert.Contains("too long", FilePaths.FileProblem(longName));
+        if (!OperatingSystem.IsWindows()) Assert.Contains("too long", FilePaths.FileProblem(longPath));
         Assert.Empty(Directory.EnumerateFileSystemEntries(_folder.Path));
     }
 

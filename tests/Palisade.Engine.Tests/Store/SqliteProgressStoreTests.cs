@@ -75,11 +75,12 @@ public sealed class SqliteProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_closed_store_is_a_single_file()
+    public void A_closed_store_is_its_file_and_the_lock_file_beside_it()
     {
         using (var store = SqliteProgressStore.Open(StorePath)) store.Write("Coin", 5);
 
-        Assert.Equal(["progress.db"], Directory.GetFiles(Path.GetDirectoryName(StorePath)!).Select(Path.GetFileName));
+        Assert.Equal(["progress.db", "progress.db.lock"],
+            Directory.GetFiles(Path.GetDirectoryName(StorePath)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -110,9 +111,15 @@ public sealed class SqliteProgressStoreTests : IDisposable
     public static TheoryData<string> DamagedStores => new() { "truncated-page", "altered-table" };
 
     /// <summary>Files that cannot be shown to be ours: no SQLite header, or no mark of ours in it.</summary>
-    public static TheoryData<string> ForeignFiles => new() { "garbage", "header-then-garbage", "truncated-header", "foreign-schema", "foreign-empty-table" };
+    public static TheoryData<string> ForeignFiles => new()
+    {
+        "garbage", "header-then-garbage", "truncated-header", "foreign-schema", "foreign-empty-table", "foreign-empty-database", "foreign-blank-database",
+    };
 
-    public static TheoryData<string> UnreadableKinds => new() { "garbage", "header-then-garbage", "truncated-header", "truncated-page", "foreign-schema", "foreign-empty-table", "altered-table" };
+    public static TheoryData<string> UnreadableKinds => new()
+    {
+        "garbage", "header-then-garbage", "truncated-header", "truncated-page", "foreign-schema", "foreign-empty-table", "foreign-empty-database", "altered-table",
+    };
 
     private byte[] MakeUnreadable(string kind)
     {
@@ -135,6 +142,13 @@ public sealed class SqliteProgressStoreTests : IDisposable
                 return File.ReadAllBytes(StorePath);
             case "foreign-empty-table":
                 Foreign("CREATE TABLE progress (key TEXT, value INTEGER)");
+                return File.ReadAllBytes(StorePath);
+            case "foreign-empty-database":
+                // Another program's database with nothing in it yet but its own version number.
+                Foreign("PRAGMA user_version = 7");
+                return File.ReadAllBytes(StorePath);
+            case "foreign-blank-database":
+                Foreign("PRAGMA user_version = 0", "VACUUM");
                 return File.ReadAllBytes(StorePath);
             case "altered-table":
                 Foreign($"PRAGMA application_id = {SqliteProgressStore.ApplicationId}", "PRAGMA user_version = 1",
@@ -214,14 +228,11 @@ public sealed class SqliteProgressStoreTests : IDisposable
         Assert.Throws<StoreUnavailableException>(() => SqliteProgressStore.Open(StorePath));
     }
 
-    [Theory]
-    [InlineData("empty file")]
-    [InlineData("empty database")]
-    public void An_empty_file_or_database_at_a_named_path_becomes_the_store(string kind)
+    [Fact]
+    public void An_empty_file_at_a_named_path_becomes_the_store()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
-        if (kind == "empty file") File.WriteAllBytes(StorePath, []);
-        else Foreign("PRAGMA user_version = 0", "VACUUM");
+        File.WriteAllBytes(StorePath, []);
 
         using (var store = SqliteProgressStore.Open(StorePath, UnreadableFile.MoveAsideOnlyOurs))
         {
@@ -255,22 +266,23 @@ public sealed class SqliteProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void Opening_an_existing_store_where_there_is_none_creates_nothing()
+    public void Reading_a_store_where_there_is_none_creates_nothing()
     {
-        Assert.Null(SqliteProgressStore.OpenExisting(StorePath));
+        Assert.Null(SqliteProgressStore.ReadExisting(StorePath));
 
         Assert.Empty(Directory.GetFileSystemEntries(_folder.Path));
     }
 
     [Fact]
-    public void Opening_an_existing_store_reads_it()
+    public void Reading_an_existing_store_gives_its_entries()
     {
         using (var store = SqliteProgressStore.Open(StorePath)) store.Write("Coin", 8);
 
-        using var existing = SqliteProgressStore.OpenExisting(StorePath);
+        var existing = SqliteProgressStore.ReadExisting(StorePath);
 
         Assert.NotNull(existing);
-        Assert.Equal(8, existing!.Read("Coin"));
+        Assert.Equal([new KeyValuePair<string, int>("Coin", 8)], existing!.Entries);
+        Assert.Null(existing.Notice);
     }
 
     [Fact]
@@ -351,5 +363,122 @@ public sealed class SqliteProgressStoreTests : IDisposable
         Assert.StartsWith($"Cannot use the saved progress at {path}: ", e.Message);
         Assert.DoesNotContain('\n', e.Message);
         Assert.Equal("x", kind == "a folder" ? "x" : File.ReadAllText(_folder.File("plain")));
+    }
+
+    public static TheoryData<string, bool> NoPlainFile => new()
+    {
+        { "pipe", false }, { "pipe", true }, { "device", false }, { "device", true }, { "trailing slash", false }, { "trailing slash", true },
+        { "long name", false }, { "long name", true }, { "long path", false }, { "long path", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoPlainFile))]
+    public void A_path_that_names_no_plain_file_is_refused_at_once_and_nothing_is_made(string kind, bool reading)
+    {
+        if (OperatingSystem.IsWindows() && kind is "pipe" or "device") return;
+        string path = kind switch
+        {
+            "pipe" => _folder.File("pipe.db"),
+            "device" => "/dev/null",
+            "trailing slash" => _folder.File("new", "progress.db") + Path.DirectorySeparatorChar,
+            "long name" => _folder.File("new", new string('n', FilePaths.MaxNameBytes + 1) + ".db"),
+            _ => _folder.File([.. Enumerable.Repeat(new string('d', 200), 21), "progress.db"]),
+        };
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+        var before = Directory.GetFileSystemEntries(_folder.Path).Order().ToList();
+
+        // On a thread of its own, so that a store that waits on the pipe for ever fails the test instead of hanging it.
+        Exception? thrown = null;
+        var opener = new Thread(() =>
+        {
+            try
+            {
+                if (reading) SqliteProgressStore.ReadExisting(path);
+                else SqliteProgressStore.Open(path).Dispose();
+            }
+            catch (Exception e)
+            {
+                thrown = e;
+            }
+        }) { IsBackground = true };
+        opener.Start();
+        Assert.True(opener.Join(TimeSpan.FromSeconds(60)), "the store waited on the path instead of refusing it");
+
+        var e = Assert.IsType<StoreUnavailableException>(thrown);
+        Assert.StartsWith($"Cannot use the saved progress at {Path.GetFullPath(path)}: it ", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(before, Directory.GetFileSystemEntries(_folder.Path).Order());
+    }
+
+    [Fact]
+    public void The_notice_of_a_damaged_store_is_one_short_line_and_the_integrity_report_goes_to_its_detail()
+    {
+        using (var store = SqliteProgressStore.Open(StorePath))
+        {
+            for (int i = 0; i < 2000; i++) store.Write("Key_" + i, i);
+        }
+        // A stretch in the middle of every page after the first is overwritten: the header and our
+        // mark stay, and SQLite's check finds a long list of broken cells.
+        using (var file = new FileStream(StorePath, FileMode.Open, FileAccess.ReadWrite))
+        {
+            for (long page = 4096; page + 4096 <= file.Length; page += 4096)
+            {
+                file.Position = page + 2000;
+                file.Write(Enumerable.Repeat((byte)0xFF, 100).ToArray());
+            }
+        }
+
+        using var moved = SqliteProgressStore.Open(StorePath);
+
+        string aside = StorePath + ".unreadable-1";
+        Assert.Equal($"The saved progress at {StorePath} could not be read (it is damaged); it was moved to {aside} and a fresh store was started.", moved.Notice);
+        Assert.StartsWith(moved.Notice + " SQLite's integrity check: ", moved.NoticeDetail);
+        Assert.True(moved.NoticeDetail!.Length > 1000, moved.NoticeDetail);
+        Assert.DoesNotContain('\n', moved.NoticeDetail!);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_store_left_unclosed_with_its_mark_still_only_in_its_log_is_taken_for_ours(bool reading)
+    {
+        // An earlier Palisade switched a new file to WAL before writing its mark; killed before its
+        // first close, it left the mark, the table and the keys in the log alone.
+        string donor = _folder.File("donor.db");
+        using (var open = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = donor, Pooling = false }.ToString()))
+        {
+            open.Open();
+            foreach (string sql in new[]
+            {
+                "PRAGMA journal_mode = WAL", "PRAGMA wal_autocheckpoint = 0", "BEGIN",
+                $"PRAGMA application_id = {SqliteProgressStore.ApplicationId}", $"PRAGMA user_version = {SqliteProgressStore.FormatVersion}",
+                StoreFile.TableSql, "INSERT INTO progress VALUES ('Coin', 51)", "COMMIT",
+            })
+            {
+                using var command = open.CreateCommand();
+                command.CommandText = sql;
+                command.ExecuteNonQuery();
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+            File.Copy(donor, StorePath);
+            File.Copy(donor + "-wal", StorePath + "-wal");
+        }
+        Assert.Equal([0, 0, 0, 0], File.ReadAllBytes(StorePath)[68..72]);
+        Assert.Equal(FoundFile.Ours, StoreFile.Look(StorePath).Found);
+
+        var entries = reading ? SqliteProgressStore.ReadExisting(StorePath)!.Entries : OpenAndRead();
+
+        Assert.Equal([new KeyValuePair<string, int>("Coin", 51)], entries);
+
+        IReadOnlyList<KeyValuePair<string, int>> OpenAndRead()
+        {
+            using var store = SqliteProgressStore.Open(StorePath);
+            Assert.Null(store.Notice);
+            return store.Entries;
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Palisade.Cli;
+using Palisade.Engine;
 
 namespace Palisade.Tests.Cli;
 
@@ -127,5 +128,37 @@ public sealed class StoreCommandTests : IDisposable
         Assert.Equal(ExitCodes.Failure, run.ExitCode);
         Assert.Equal("", run.Out);
         Assert.Contains(path, Assert.Single(run.ErrorLines));
+    }
+
+    [Theory]
+    [InlineData("Coin\n", "Coin\\n")]
+    [InlineData("Co\tin", "Co\\tin")]
+    [InlineData("\u001b[31mCoin", "\\u001b[31mCoin")]
+    [InlineData("Coin\r", "Coin\\r")]
+    public void A_key_with_a_control_character_is_refused_with_the_character_shown_escaped(string key, string shown)
+    {
+        var run = Run("store", "set", key, "1");
+
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        string error = Assert.Single(run.ErrorLines);
+        Assert.Contains($"KEY must not hold control characters or line breaks, not '{shown}'", error);
+        Assert.False(PrintableText.HasControl(error));
+        Assert.Empty(Directory.GetFileSystemEntries(_cli.Folder));
+    }
+
+    [Fact]
+    public void A_command_whose_changes_cannot_be_saved_ends_with_one_line_and_exit_code_1()
+    {
+        var store = SqliteProgressStore.Open(Store);
+        StoreFaults.RefuseCommits(store);
+        store.Write("Coin", 5);
+
+        var failure = Assert.Throws<CliFailure>(() => StoreAccess.Close(store));
+
+        Assert.Equal(ExitCodes.Failure, failure.ExitCode);
+        Assert.StartsWith($"Could not save progress to {Store}: ", failure.Message);
+        Assert.EndsWith("; 1 value changed in this run is lost.", failure.Message);
+        Assert.DoesNotContain('\n', failure.Message);
+        Assert.Equal("0\n", Run("store", "get", "Coin").Out);
     }
 }

@@ -50,6 +50,7 @@ public sealed class StorePathTests : IDisposable
         { "option", "text", "list" }, { "option", "text", "get" }, { "option", "text", "set" },
         { "env", "text", "list" }, { "env", "text", "set" },
         { "option", "sqlite", "list" }, { "option", "sqlite", "set" }, { "env", "sqlite", "get" },
+        { "option", "empty-sqlite", "set" }, { "option", "empty-sqlite", "list" }, { "env", "empty-sqlite", "set" },
     };
 
     [Theory]
@@ -58,7 +59,8 @@ public sealed class StorePathTests : IDisposable
     {
         string store = _cli.PathOf(kind == "text" ? "notes.txt" : "other.db");
         if (kind == "text") File.WriteAllText(store, "buy milk\n");
-        else OtherProgramsDatabase(store);
+        else if (kind == "sqlite") OtherProgramsDatabase(store);
+        else OtherProgramsDatabase(store, "PRAGMA user_version = 7");
         byte[] before = File.ReadAllBytes(store);
         string[] args = command switch { "list" => ["store", "list"], "get" => ["store", "get", "Coin"], _ => ["store", "set", "Coin", "5"] };
 
@@ -126,7 +128,7 @@ public sealed class StorePathTests : IDisposable
     }
 
     [Fact]
-    public async Task Twenty_processes_setting_keys_on_one_new_store_at_the_same_moment_all_succeed()
+    public async Task Twenty_processes_setting_keys_on_one_new_store_at_once_each_set_their_key_or_are_refused_naming_the_holder()
     {
         const int count = 20;
         string store = _cli.PathOf(Path.Join("new", "progress.db"));
@@ -135,13 +137,29 @@ public sealed class StorePathTests : IDisposable
             .ToList()
             .Select(start => Process.Start(start)!)
             .ToList();
+        var set = new List<string>();
         try
         {
             var errors = processes.Select(p => p.StandardError.ReadToEndAsync()).ToList();
             var outputs = processes.Select(p => p.StandardOutput.ReadToEndAsync()).ToList();
             await Task.WhenAll(processes.Select(p => p.WaitForExitAsync()));
+            var ids = processes.Select(p => p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToHashSet();
             for (int i = 0; i < count; i++)
-                Assert.True(processes[i].ExitCode == 0, $"process {i} exited {processes[i].ExitCode}: {await errors[i]}");
+            {
+                string error = await errors[i];
+                if (processes[i].ExitCode == ExitCodes.Ok)
+                {
+                    Assert.Equal("", error);
+                    set.Add($"k{i}={i}");
+                    continue;
+                }
+                Assert.Equal(ExitCodes.Failure, processes[i].ExitCode);
+                var refusal = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                var match = System.Text.RegularExpressions.Regex.Match(refusal,
+                    $@"^palisade: The saved progress at {System.Text.RegularExpressions.Regex.Escape(store)} is in use by palisade store set \(process (\d+)\); close that first\.$");
+                Assert.True(match.Success, refusal);
+                Assert.Contains(match.Groups[1].Value, ids);
+            }
             Assert.All(await Task.WhenAll(outputs), o => Assert.Equal("", o));
         }
         finally
@@ -153,20 +171,75 @@ public sealed class StorePathTests : IDisposable
             }
         }
 
+        Assert.NotEmpty(set);
         var listed = _cli.Run("store", "list", "--store", store);
         Assert.Equal("", listed.Error);
-        Assert.Equal(Enumerable.Range(0, count).Select(i => $"k{i}={i}").Order(StringComparer.Ordinal), listed.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal));
+        Assert.Equal(set.Order(StringComparer.Ordinal), listed.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal));
         Assert.False(File.Exists(store + ".unreadable-1"));
     }
 
-    /// <summary>Another program's SQLite database: tables of its own, no mark of ours.</summary>
-    private static void OtherProgramsDatabase(string path)
+    /// <summary>Another program's SQLite database: tables of its own (or nothing yet but its version), no mark of ours.</summary>
+    private static void OtherProgramsDatabase(string path, string sql = "CREATE TABLE bookmarks (url TEXT); INSERT INTO bookmarks VALUES ('https://example.org')")
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "CREATE TABLE bookmarks (url TEXT); INSERT INTO bookmarks VALUES ('https://example.org')";
+        command.CommandText = sql;
         command.ExecuteNonQuery();
+    }
+
+    public static TheoryData<string, string> NoPlainFile => new()
+    {
+        { "pipe", "store list" }, { "pipe", "store get Coin" }, { "pipe", "store set Coin 1" }, { "pipe", "simulate --level 0" },
+        { "trailing slash", "store list" }, { "trailing slash", "store set Coin 1" }, { "trailing slash", "simulate --level 0" },
+        { "long name", "store get Coin" }, { "long name", "store set Coin 1" }, { "long name", "simulate --level 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoPlainFile))]
+    public void A_store_path_that_names_no_plain_file_is_refused_at_once_in_one_line_and_nothing_is_made(string kind, string command)
+    {
+        if (OperatingSystem.IsWindows() && kind == "pipe") return;
+        string store = kind switch
+        {
+            "pipe" => _cli.PathOf("pipe.db"),
+            "trailing slash" => _cli.PathOf(Path.Join("new", "progress.db")) + Path.DirectorySeparatorChar,
+            _ => _cli.PathOf(Path.Join("new", new string('n', 300) + ".db")),
+        };
+        if (kind == "pipe")
+        {
+            using var mkfifo = Process.Start("mkfifo", store);
+            mkfifo.WaitForExit();
+        }
+        var before = Directory.GetFileSystemEntries(_cli.Folder).Order().ToList();
+
+        // On a thread of its own, so that a command waiting on the pipe for ever fails the test instead of hanging it.
+        CliRun? run = null;
+        var thread = new Thread(() => run = _cli.Run([.. command.Split(' '), "--store", store])) { IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the command waited on the path");
+
+        Assert.Equal(ExitCodes.Failure, run!.ExitCode);
+        Assert.Equal("", run.Out);
+        Assert.StartsWith($"palisade: Cannot use the saved progress at {store}: it ", Assert.Single(run.ErrorLines));
+        Assert.Equal(before, Directory.GetFileSystemEntries(_cli.Folder).Order());
+    }
+
+    [Theory]
+    [InlineData("store", "list")]
+    [InlineData("store", "get", "Coin")]
+    public void An_empty_file_is_shown_as_the_empty_store_and_left_empty(params string[] args)
+    {
+        string store = _cli.PathOf("progress.db");
+        File.WriteAllBytes(store, []);
+
+        var run = _cli.Run([.. args, "--store", store]);
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        Assert.Equal(args[1] == "get" ? "0\n" : "", run.Out);
+        Assert.Equal("", run.Error);
+        Assert.Equal(0, new FileInfo(store).Length);
+        Assert.Equal([store], Directory.GetFileSystemEntries(_cli.Folder));
     }
 
     /// <summary>Overwrites everything after the store's first page (its header stays, with our mark).</summary>
