@@ -148,11 +148,13 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
             var entries = StoreFile.Prepare(connection, full, found.Entries);
             return new SqliteProgressStore(full, connection, entries, notice, detail, held);
         }
-        catch
+        catch (Exception e)
         {
             connection?.Dispose();
             held?.Abandon();
-            folders.RemoveIfLeftEmpty();
+            // Refused because another opener holds the store: the folders are that opener's now,
+            // and it may be about to put its lock file in them.
+            if (e is not StoreUnavailableException { Holder: not null }) folders.RemoveIfLeftEmpty();
             throw;
         }
     }
