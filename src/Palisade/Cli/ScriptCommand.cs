@@ -98,6 +98,10 @@ public static class ScriptCommand
             Description = "Run this script (see 'palisade script --help') once the scene is open, then take the picture",
             HelpName = "FILE",
         };
+        script.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && result.Tokens[0].Value.Length == 0) result.AddError("--script must name a file, not an empty path.");
+        });
         screenshot.Options.Add(script);
         screenshot.Validators.Add(result =>
         {

@@ -72,6 +72,7 @@ public sealed class ReplayFileTests : IDisposable
         "empty", "text", "wrong magic", "cut in the magic", "cut in the header", "header byte changed", "cut in the start",
         "frame byte changed", "cut between sections", "last byte missing", "bytes after the end", "other program", "other data", "other format",
         "impossible frame", "window pause in format 1", "window pauses out of order", "window pause past the end",
+        "one frame repeated 2^32 - 1 times", "more frames than a replay holds", "frames lasting longer than a replay holds",
     };
 
     private static (byte[] File, string Message) Case(string damage, string name)
@@ -103,6 +104,9 @@ public sealed class ReplayFileTests : IDisposable
                 $"'{name}' is damaged at byte {Sections(RecordedWithFocusPause.Value).First(s => s.Kind == 'P').At}: a section of no kind a replay has."),
             "window pauses out of order" => (TwoPausesBeforeOneFrame(out int second), $"'{name}' is damaged at byte {second}: a window pause out of its order."),
             "window pause past the end" => (PauseBeforeFrame(6, out int pause), $"'{name}' is damaged at byte {pause}: a window pause before frame 6, the file holds 2."),
+            "one frame repeated 2^32 - 1 times" => (EndlessRun(out int run), $"'{name}' is damaged at byte {run}: a run of 4294967295 frames in one record, more than the 64 the recorder writes."),
+            "more frames than a replay holds" => (TooManyFrames(out int over), $"'{name}' is damaged at byte {over}: more frames than a replay holds (at most 20736000)."),
+            "frames lasting longer than a replay holds" => (TooLong(out int late), $"'{name}' is damaged at byte {late}: frames lasting longer than a replay holds (at most 86400 s)."),
             _ => throw new ArgumentOutOfRangeException(nameof(damage), damage, null),
         };
     }
@@ -150,6 +154,96 @@ public sealed class ReplayFileTests : IDisposable
         BinaryPrimitives.WriteInt64LittleEndian(section.AsSpan(5), frame - 1);
         BinaryPrimitives.WriteUInt32LittleEndian(section.AsSpan(13), Crc32.Of(section.AsSpan(0, 13)));
         return [.. file[..pause], .. section, .. file[pause..]];
+    }
+
+    /// <summary>
+    /// A file as a hostile hand makes one, every checksum good: a start, frame records written byte by
+    /// byte in sections of their own (<paramref name="recordAt"/> tells where the record of an index
+    /// starts), and an end counting <paramref name="frames"/>.
+    /// </summary>
+    private static byte[] HandMade(IReadOnlyList<byte[]> records, long frames, out Func<int, int> recordAt)
+    {
+        using var output = new MemoryStream();
+        new ReplayWriter(output, Here, ReplayStart.Of(new World())).Finish("{}");
+        var empty = output.ToArray();
+        int end = Sections(empty).Single(s => s.Kind == 'E').At;
+
+        var frameSection = new List<byte>();
+        var starts = new List<int>();
+        foreach (var record in records)
+        {
+            starts.Add(end + 5 + frameSection.Count);
+            frameSection.AddRange(record);
+        }
+        using var endPayload = new MemoryStream();
+        using (var w = new BinaryWriter(endPayload, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(frames);
+            w.Write("{}");
+        }
+        recordAt = i => starts[i];
+        return [.. empty[..end], .. Section('F', [.. frameSection]), .. Section('E', endPayload.ToArray())];
+    }
+
+    private static byte[] Section(char kind, byte[] payload)
+    {
+        var section = new byte[5 + payload.Length + 4];
+        section[0] = (byte)kind;
+        BinaryPrimitives.WriteInt32LittleEndian(section.AsSpan(1), payload.Length);
+        payload.CopyTo(section, 5);
+        BinaryPrimitives.WriteUInt32LittleEndian(section.AsSpan(5 + payload.Length), Crc32.Of(section.AsSpan(0, 5 + payload.Length)));
+        return section;
+    }
+
+    /// <summary>A record standing for <paramref name="frames"/> frames of the last length and input (its own length first when given).</summary>
+    private static byte[] Run(long frames, float? length = null)
+    {
+        var bytes = new byte[16];
+        int n = 1;
+        bytes[0] = FrameCodec.Repeated;
+        if (length is { } l)
+        {
+            bytes[0] |= FrameCodec.DeltaChanged;
+            int bits = BitConverter.SingleToInt32Bits(l);
+            n += FrameCodec.WriteVarint(bytes.AsSpan(n), (uint)((bits << 1) ^ (bits >> 31)));
+        }
+        n += FrameCodec.WriteVarint(bytes.AsSpan(n), (ulong)(frames - 1));
+        return bytes[..n];
+    }
+
+    /// <summary>A file of a few hundred bytes that once ran on for ever: one frame of no length, repeated 2^32 - 1 times.</summary>
+    private static byte[] EndlessRun(out int record)
+    {
+        var file = HandMade([Run(uint.MaxValue)], uint.MaxValue, out var at);
+        record = at(0);
+        return file;
+    }
+
+    /// <summary>Runs of frames of no length, each as long as the recorder writes, one run more than a replay holds.</summary>
+    private static byte[] TooManyFrames(out int record)
+    {
+        int runs = (int)(ReplayFormat.MaxFrames / ReplayFormat.MaxRunFrames) + 1;
+        var run = Run(ReplayFormat.MaxRunFrames);
+        var file = HandMade(Enumerable.Repeat(run, runs).ToArray(), (long)runs * ReplayFormat.MaxRunFrames, out var at);
+        record = at(runs - 1);
+        return file;
+    }
+
+    /// <summary>Runs of the longest frames the engine runs, adding up past a day.</summary>
+    private static byte[] TooLong(out int record)
+    {
+        int runs = 0;
+        double seconds = 0;
+        while (seconds <= ReplayFormat.MaxSeconds)
+        {
+            seconds += GameTime.MaxDeltaTime * (double)ReplayFormat.MaxRunFrames;
+            runs++;
+        }
+        var records = Enumerable.Repeat(Run(ReplayFormat.MaxRunFrames), runs).ToList();
+        records[0] = Run(ReplayFormat.MaxRunFrames, GameTime.MaxDeltaTime);
+        var file = HandMade(records, (long)runs * ReplayFormat.MaxRunFrames, out var at);
+        record = at(runs - 1);
+        return file;
     }
 
     /// <summary>The same file claiming another format, its header's checksum made good again.</summary>
