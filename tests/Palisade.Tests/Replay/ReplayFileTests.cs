@@ -72,7 +72,7 @@ public sealed class ReplayFileTests : IDisposable
         "empty", "text", "wrong magic", "cut in the magic", "cut in the header", "header byte changed", "cut in the start",
         "frame byte changed", "cut between sections", "last byte missing", "bytes after the end", "other program", "other data", "other format",
         "impossible frame", "window pause in format 1", "window pauses out of order", "window pause past the end",
-        "one frame repeated 2^32 - 1 times", "more frames than a replay holds", "frames lasting longer than a replay holds",
+        "other program with control characters", "one frame repeated 2^32 - 1 times", "more frames than a replay holds", "frames lasting longer than a replay holds",
     };
 
     private static (byte[] File, string Message) Case(string damage, string name)
@@ -96,6 +96,8 @@ public sealed class ReplayFileTests : IDisposable
             "bytes after the end" => ([.. good, 0], $"'{name}' is damaged at byte {good.Length}: bytes after the end of the replay."),
             "other program" => (Rewritten(Here with { ProgramVersion = "0.0.9+old" }),
                 $"'{name}' was recorded by Palisade 0.0.9+old; this is Palisade {PalisadeCli.Version}, which replays only its own recordings."),
+            "other program with control characters" => (Rewritten(Here with { ProgramVersion = "0.0.9\u001b[2J\u0007" }),
+                $@"'{name}' was recorded by Palisade 0.0.9\u001b[2J\u0007; this is Palisade {PalisadeCli.Version}, which replays only its own recordings."),
             "other data" => (Rewritten(Here with { DataVersion = "000000000000" }),
                 $"'{name}' was recorded with data version 000000000000; the shipped data is version {GameContent.Default.DataVersion}. A battle played with --data DIR replays with --data DIR."),
             "other format" => (ClaimingFormat(good, 3), $"'{name}' is in replay format 3; this Palisade reads formats 1 to 2."),
