@@ -22,6 +22,7 @@ public static class ReplayReader
     public static BattleReplay Read(string path, ReplayIdentity expected, string dataName = DataHere)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0) throw new ReplayFileException("An empty path names no replay.");
         return Parse(ReadFile(path), path, expected, dataName);
     }
 
@@ -118,6 +119,8 @@ public static class ReplayReader
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // A file too large is refused by its length, before any of it is held in memory.
+            if (stream.CanSeek && stream.Length > ReplayFormat.MaxFileBytes) throw TooLarge(path);
             // A pipe or a device has no length to judge by: the magic first, then the rest with the cap held.
             var buffer = new MemoryStream();
             var chunk = new byte[81920];
@@ -126,8 +129,7 @@ public static class ReplayReader
             buffer.Write(chunk, 0, n);
             while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
             {
-                if (buffer.Length + n > ReplayFormat.MaxFileBytes)
-                    throw new ReplayFileException($"'{path}' is not a Palisade replay: it is larger than any ({ReplayFormat.MaxFileBytes / (1024 * 1024)} MiB).");
+                if (buffer.Length + n > ReplayFormat.MaxFileBytes) throw TooLarge(path);
                 buffer.Write(chunk, 0, n);
             }
             return buffer.ToArray();
@@ -149,6 +151,9 @@ public static class ReplayReader
             throw new ReplayFileException($"'{path}' cannot be read: {e.Message.ReplaceLineEndings(" ").TrimEnd('.')}.", e);
         }
     }
+
+    private static ReplayFileException TooLarge(string path) =>
+        new($"'{path}' is not a Palisade replay: it is larger than any ({ReplayFormat.MaxFileBytes / (1024 * 1024)} MiB).");
 
     private static ReadOnlySpan<byte> Need(byte[] file, int at, int count)
     {
