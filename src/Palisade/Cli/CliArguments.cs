@@ -43,11 +43,20 @@ public static class CliArguments
     public static Argument<string> Path(string name, string description)
     {
         var argument = new Argument<string>(name) { Description = description };
-        argument.Validators.Add(result =>
-        {
-            if (result.Tokens.Count == 1 && result.Tokens[0].Value.Length == 0) result.AddError($"{name} must name a file, not an empty path.");
-        });
+        argument.Validators.Add(result => RefuseEmpty(result, $"{name} must name a file, not an empty path."));
         return argument;
+    }
+
+    /// <summary>A path option that names nothing when given as "", which is then a mistake on the command line.</summary>
+    public static T RefusingEmpty<T>(T option, string message) where T : Option
+    {
+        option.Validators.Add(result => RefuseEmpty(result, message));
+        return option;
+    }
+
+    private static void RefuseEmpty(SymbolResult result, string message)
+    {
+        if (result.Tokens.Count == 1 && result.Tokens[0].Value.Length == 0) result.AddError(message);
     }
 
     /// <summary>A whole-number option from <paramref name="min"/> to <paramref name="max"/>, null when not given.</summary>

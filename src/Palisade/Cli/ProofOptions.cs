@@ -40,21 +40,12 @@ internal static class ProofOptions
     };
 
     /// <summary>--data: a folder of data files to play instead of the shipped ones.</summary>
-    public static Option<string?> Data(string? description = null)
+    public static Option<string?> Data(string? description = null) => CliArguments.RefusingEmpty(new Option<string?>("--data")
     {
-        var option = new Option<string?>("--data")
-        {
-            Description = description
-                ?? $"A folder with data files ({string.Join(", ", GameContent.FileNames)}) to use instead of the shipped ones; files it lacks are taken from the shipped set",
-            HelpName = "DIR",
-        };
-        option.Validators.Add(result =>
-        {
-            if (result.Tokens.Count == 1 && result.Tokens[0].Value.Length == 0)
-                result.AddError("--data must name a folder, not an empty path.");
-        });
-        return option;
-    }
+        Description = description
+            ?? $"A folder with data files ({string.Join(", ", GameContent.FileNames)}) to use instead of the shipped ones; files it lacks are taken from the shipped set",
+        HelpName = "DIR",
+    }, "--data must name a folder, not an empty path.");
 
     /// <summary>A whole number from 1 to <paramref name="max"/>.</summary>
     public static Option<int> PositiveInt(string name, string helpName, string description, int fallback, int max) => new(name)

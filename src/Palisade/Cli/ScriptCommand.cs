@@ -93,15 +93,11 @@ public static class ScriptCommand
     /// </summary>
     internal static Option<string?> AddScriptTo(Command screenshot, Option<string> scene, Option<double> seconds, Option<bool> autoplay)
     {
-        var script = new Option<string?>("--script")
+        var script = CliArguments.RefusingEmpty(new Option<string?>("--script")
         {
             Description = "Run this script (see 'palisade script --help') once the scene is open, then take the picture",
             HelpName = "FILE",
-        };
-        script.Validators.Add(result =>
-        {
-            if (result.Tokens.Count == 1 && result.Tokens[0].Value.Length == 0) result.AddError("--script must name a file, not an empty path.");
-        });
+        }, "--script must name a file, not an empty path.");
         screenshot.Options.Add(script);
         screenshot.Validators.Add(result =>
         {
