@@ -159,32 +159,24 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     /// <summary>
-    /// A file as a hostile hand makes one, every checksum good: a start, frame records written byte by
-    /// byte in sections of their own (<paramref name="recordAt"/> tells where the record of an index
-    /// starts), and an end counting <paramref name="frames"/>.
+    /// A file as a hostile hand makes one, every checksum good: a start, the frame records given,
+    /// written byte by byte as one section (<paramref name="framesAt"/> is where they start), and an
+    /// end counting <paramref name="frames"/>.
     /// </summary>
-    private static byte[] HandMade(IReadOnlyList<byte[]> records, long frames, out Func<int, int> recordAt)
+    private static byte[] HandMade(byte[] records, long frames, out int framesAt)
     {
         using var output = new MemoryStream();
         new ReplayWriter(output, Here, ReplayStart.Of(new World())).Finish("{}");
         var empty = output.ToArray();
         int end = Sections(empty).Single(s => s.Kind == 'E').At;
-
-        var frameSection = new List<byte>();
-        var starts = new List<int>();
-        foreach (var record in records)
-        {
-            starts.Add(end + 5 + frameSection.Count);
-            frameSection.AddRange(record);
-        }
         using var endPayload = new MemoryStream();
         using (var w = new BinaryWriter(endPayload, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(frames);
             w.Write("{}");
         }
-        recordAt = i => starts[i];
-        return [.. empty[..end], .. Section('F', [.. frameSection]), .. Section('E', endPayload.ToArray())];
+        framesAt = end + 5;
+        return [.. empty[..end], .. Section('F', records), .. Section('E', endPayload.ToArray())];
     }
 
     private static byte[] Section(char kind, byte[] payload)
@@ -213,21 +205,26 @@ public sealed class ReplayFileTests : IDisposable
         return bytes[..n];
     }
 
-    /// <summary>A file of a few hundred bytes that once ran on for ever: one frame of no length, repeated 2^32 - 1 times.</summary>
-    private static byte[] EndlessRun(out int record)
+    /// <summary><paramref name="first"/>, then <paramref name="next"/> until there are <paramref name="count"/> records; where the last one starts.</summary>
+    private static byte[] Records(byte[] first, byte[] next, int count, out int last)
     {
-        var file = HandMade([Run(uint.MaxValue)], uint.MaxValue, out var at);
-        record = at(0);
-        return file;
+        var records = new byte[first.Length + (count - 1) * next.Length];
+        first.CopyTo(records, 0);
+        for (int i = 1; i < count; i++) next.CopyTo(records, first.Length + (i - 1) * next.Length);
+        last = count == 1 ? 0 : first.Length + (count - 2) * next.Length;
+        return records;
     }
+
+    /// <summary>A file of a few hundred bytes that once ran on for ever: one frame of no length, repeated 2^32 - 1 times.</summary>
+    private static byte[] EndlessRun(out int record) => HandMade(Run(uint.MaxValue), uint.MaxValue, out record);
 
     /// <summary>Runs of frames of no length, each as long as the recorder writes, one run more than a replay holds.</summary>
     private static byte[] TooManyFrames(out int record)
     {
         int runs = (int)(ReplayFormat.MaxFrames / ReplayFormat.MaxRunFrames) + 1;
         var run = Run(ReplayFormat.MaxRunFrames);
-        var file = HandMade(Enumerable.Repeat(run, runs).ToArray(), (long)runs * ReplayFormat.MaxRunFrames, out var at);
-        record = at(runs - 1);
+        var file = HandMade(Records(run, run, runs, out int last), (long)runs * ReplayFormat.MaxRunFrames, out int framesAt);
+        record = framesAt + last;
         return file;
     }
 
@@ -235,16 +232,10 @@ public sealed class ReplayFileTests : IDisposable
     private static byte[] TooLong(out int record)
     {
         int runs = 0;
-        double seconds = 0;
-        while (seconds <= ReplayFormat.MaxSeconds)
-        {
-            seconds += GameTime.MaxDeltaTime * (double)ReplayFormat.MaxRunFrames;
-            runs++;
-        }
-        var records = Enumerable.Repeat(Run(ReplayFormat.MaxRunFrames), runs).ToList();
-        records[0] = Run(ReplayFormat.MaxRunFrames, GameTime.MaxDeltaTime);
-        var file = HandMade(records, (long)runs * ReplayFormat.MaxRunFrames, out var at);
-        record = at(runs - 1);
+        for (double seconds = 0; seconds <= ReplayFormat.MaxSeconds; runs++) seconds += GameTime.MaxDeltaTime * (double)ReplayFormat.MaxRunFrames;
+        var records = Records(Run(ReplayFormat.MaxRunFrames, GameTime.MaxDeltaTime), Run(ReplayFormat.MaxRunFrames), runs, out int last);
+        var file = HandMade(records, (long)runs * ReplayFormat.MaxRunFrames, out int framesAt);
+        record = framesAt + last;
         return file;
     }
 
