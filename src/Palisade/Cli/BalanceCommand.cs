@@ -15,6 +15,12 @@ public static class BalanceCommand
 {
     public const int DefaultRuns = 5;
 
+    /// <summary>Most battles per level and tier: 80,000 battles over the shipped levels, hours of every core.</summary>
+    public const int MaxRuns = 1000;
+
+    /// <summary>Most battles played at once, a thread and a world each.</summary>
+    public const int MaxJobs = 256;
+
     private const string Usage = """
         Play every level at four upgrade tiers, N battles each (seeds from the level, the tier and the run), spread over the cores, and print a table per tier.
         Tiers: fresh (gun 0, barrier level 1, the home menu's bombs), middle (gun 2 at rank 2, barrier level 2), full (gun 3 at its final rank, barrier level 4), each with the autoplay bot at the controls; and hands-off (the full tier's purchases with no player input: the automatic gunner and the bomber alone, which must win nothing).
@@ -31,8 +37,8 @@ public static class BalanceCommand
             HelpName = "A-B",
             CustomParser = ParseLevels,
         };
-        var runs = ProofOptions.PositiveInt("--runs", "N", "Battles per level and tier", DefaultRuns);
-        var jobs = ProofOptions.PositiveInt("--jobs", "J", "Battles played at once (the default is the number of cores)", Environment.ProcessorCount);
+        var runs = ProofOptions.PositiveInt("--runs", "N", "Battles per level and tier", DefaultRuns, MaxRuns);
+        var jobs = ProofOptions.PositiveInt("--jobs", "J", "Battles played at once, by default as many as there are cores", Math.Min(Environment.ProcessorCount, MaxJobs), MaxJobs);
         var maxSeconds = ProofOptions.MaxSeconds();
         var data = ProofOptions.Data();
         var json = new Option<bool>("--json") { Description = "Print one JSON object instead of the tables" };

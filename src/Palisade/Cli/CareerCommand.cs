@@ -11,11 +11,17 @@ namespace Palisade.Cli;
 /// </summary>
 public static class CareerCommand
 {
+    /// <summary>Most battles a career may be given: fifty times what the shipped levels take.</summary>
+    public const int MaxBattles = 10000;
+
+    /// <summary>Most bombs of a kind the player may be told to keep, a hundred times the shop's refill.</summary>
+    public const int MaxBombs = 1000;
+
     public static Command Create(CliContext context)
     {
         var seed = GameOptions.Seed("Seed of the world's random numbers [default: 1]");
-        var maxBattles = ProofOptions.PositiveInt("--max-battles", "N", "Battles after which the career stops if the last level is not won", CareerOptions.DefaultMaxBattles);
-        var bombs = ProofOptions.PositiveInt("--bombs", "N", "Bombs of each kind the player tops the stock up to once the guns and barrier are bought", CareerPolicy.DefaultBombLimit);
+        var maxBattles = ProofOptions.PositiveInt("--max-battles", "N", "Battles after which the career stops if the last level is not won", CareerOptions.DefaultMaxBattles, MaxBattles);
+        var bombs = ProofOptions.PositiveInt("--bombs", "N", "Bombs of each kind the player tops the stock up to once the guns and barrier are bought", CareerPolicy.DefaultBombLimit, MaxBombs);
         var maxSeconds = ProofOptions.MaxSeconds("Most seconds of game time a battle is played before the player leaves it through the pause panel (a loss)");
         var json = new Option<bool>("--json") { Description = "Print one JSON object instead of the table" };
         var plot = new Option<string?>("--plot") { Description = "Also write a PNG of the levels won against battles played", HelpName = "FILE.png" };
@@ -33,14 +39,17 @@ public static class CareerCommand
         command.Options.Add(json);
         command.Options.Add(plot);
         command.Options.Add(data);
-        command.Validators.Add(result =>
+        plot.Validators.Add(result =>
         {
-            if (result.GetValue(plot) is { } file && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            // A --plot without a value is the parser's own error; only a value given is judged here.
+            if (result.Tokens.Count == 1 && result.Tokens[0].Value is var file && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 result.AddError($"--plot must name a .png file, not '{file}'.");
         });
         command.SetAction(parseResult =>
         {
             var content = ProofOptions.ContentOf(parseResult, data);
+            // A place the picture cannot go is told before the career, not after it.
+            string? plotFile = parseResult.GetValue(plot) is { } named ? OutputPaths.CheckFile("--plot", named) : null;
             int limit = parseResult.GetValue(maxBattles);
             bool asJson = parseResult.GetValue(json);
             var progress = ProgressLine.For(context);
@@ -82,15 +91,15 @@ public static class CareerCommand
             progress.Finish($"career: {report.Battles.Length} {(report.Battles.Length == 1 ? "battle" : "battles")} played");
             context.Out.WriteLine(asJson ? report.Json() : report.Summary);
 
-            if (parseResult.GetValue(plot) is { } file)
+            if (plotFile is not null)
             {
                 try
                 {
-                    CareerPlot.Save(report, file);
+                    CareerPlot.Save(report, plotFile);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    throw new CliFailure($"Could not write the plot '{file}': {e.Message}", ExitCodes.Failure, e);
+                    throw new CliFailure($"Could not write the plot '{plotFile}': {OutputPaths.Reason(e)}.", ExitCodes.Failure, e);
                 }
             }
             return ExitCodes.Ok;

@@ -39,6 +39,42 @@ public static class CliArguments
         return argument;
     }
 
+    /// <summary>A path argument ("replay FILE"): an empty one names nothing and is a mistake on the command line.</summary>
+    public static Argument<string> Path(string name, string description)
+    {
+        var argument = new Argument<string>(name) { Description = description };
+        argument.Validators.Add(result => RefuseEmpty(result, $"{name} must name a file, not an empty path."));
+        return argument;
+    }
+
+    /// <summary>A path option that names nothing when given as "", which is then a mistake on the command line.</summary>
+    public static T RefusingEmpty<T>(T option, string message) where T : Option
+    {
+        option.Validators.Add(result => RefuseEmpty(result, message));
+        return option;
+    }
+
+    private static void RefuseEmpty(SymbolResult result, string message)
+    {
+        if (result.Tokens.Count == 1 && result.Tokens[0].Value.Length == 0) result.AddError(message);
+    }
+
+    /// <summary>A whole-number option from <paramref name="min"/> to <paramref name="max"/>, null when not given.</summary>
+    public static Option<int?> RangedInt32Option(string name, string helpName, string description, int min, int max) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0) return null;
+            string text = result.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max)
+                return value;
+            result.AddError($"{name} must be a whole number from {min} to {max}, not '{text}'.");
+            return null;
+        },
+    };
+
     private static int ParseInt32(ArgumentResult result, string name)
     {
         if (result.Tokens.Count == 0) return 0; // reported as missing by the parser itself

@@ -1,3 +1,4 @@
+using Palisade.Engine;
 using Palisade.Platform;
 
 namespace Palisade.Cli;
@@ -38,6 +39,10 @@ public sealed class CliContext
     /// <summary>Where the store lives when no --store is given, read from this context's environment.</summary>
     public StoreLocation StoreLocation => StoreLocation.ForEnvironment(GetEnvironmentVariable);
 
-    /// <summary>Writes a one-line message to standard error, prefixed with the program's name.</summary>
-    public void WriteErrorLine(string message) => Error.WriteLine($"{PalisadeCli.Name}: {message}");
+    /// <summary>
+    /// Writes a one-line message to standard error, prefixed with the program's name. Whatever the
+    /// message quotes from outside (a file's line, a path) cannot drive the terminal or break the
+    /// line: control characters are written as escapes.
+    /// </summary>
+    public void WriteErrorLine(string message) => Error.WriteLine($"{PalisadeCli.Name}: {ShownText.Escape(message)}");
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Palisade.Engine;
 using Palisade.Game;
 
 namespace Palisade.Cli;
@@ -40,8 +41,9 @@ public static class DataFolder
         catch (GameDataException e)
         {
             // The data named on the command line is part of the command line: a broken file is a
-            // usage error, reported as one line that names the file, the entry and the fault.
-            throw Usage(e.Message.ReplaceLineEndings(" "), e);
+            // usage error, reported as one line that names the file, the entry and the fault, what
+            // it quotes of the file (a name, a value) with its control characters escaped.
+            throw Usage(ShownText.Escape(e.Message), e);
         }
     }
 

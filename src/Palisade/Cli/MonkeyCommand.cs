@@ -13,6 +13,9 @@ public static class MonkeyCommand
 {
     public const double DefaultSeconds = 600;
 
+    /// <summary>Longest run: a week of game time (about half an hour of one core).</summary>
+    public const double MaxSeconds = 7 * 86400;
+
     private const string Usage = """
         Play the whole game headless at 1/60 s a frame with random input: taps on the controls that show, taps, holds and drags anywhere, keys, the wheel, pauses, and now and then a registered scene opened directly. When the game quits it is started again on the same store.
         Fails (exit code 1) on the first fault, naming it, the game second and the seed: an error the game reported (an exception ending a callback), an object at a position that is not a finite number, the objects at the start of a scene's visits growing over 8 visits in a row, or a store key or value no player can produce.
@@ -25,7 +28,7 @@ public static class MonkeyCommand
 
     public static Command Create(CliContext context)
     {
-        var seconds = ProofOptions.PositiveSeconds("--seconds", "T", "Seconds of game time to play", DefaultSeconds);
+        var seconds = ProofOptions.PositiveSeconds("--seconds", "T", "Seconds of game time to play", DefaultSeconds, MaxSeconds);
         var seed = GameOptions.Seed("Seed of the random input and of the game [default: 1]");
         var data = ProofOptions.Data();
 

@@ -42,12 +42,15 @@ internal static class RecordOptions
         });
     }
 
-    /// <summary>Where the command line asks battles to be recorded, checked that it can be written; null when nowhere.</summary>
+    /// <summary>
+    /// Where the command line asks battles to be recorded, checked that it can be written (a missing
+    /// folder is made with the first replay); null when nowhere.
+    /// </summary>
     /// <exception cref="CliFailure">The file or folder cannot be written; one line saying why, exit code 1.</exception>
     public static IReplayDestination? Destination(ParseResult parseResult)
     {
-        if (parseResult.GetValue<string?>(FileOption) is { } file) return CheckedFile(Path.GetFullPath(file));
-        if (parseResult.GetValue<string?>(FolderOption) is { } folder) return CheckedFolder(Path.GetFullPath(folder));
+        if (parseResult.GetValue<string?>(FileOption) is { } file) return CheckedFile(file);
+        if (parseResult.GetValue<string?>(FolderOption) is { } folder) return CheckedFolder(folder);
         return null;
     }
 
@@ -69,44 +72,8 @@ internal static class RecordOptions
     public static string? NothingRecorded(IReplayDestination? destination) =>
         destination is SingleReplayFile { WasWritten: false } single ? $"No battle was recorded in {single.Path}." : null;
 
-    private static SingleReplayFile CheckedFile(string path)
-    {
-        if (Directory.Exists(path)) throw new CliFailure($"{FileOption}: cannot write '{path}': it is a folder.");
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
-            throw new CliFailure($"{FileOption}: cannot write '{path}': its folder {folder} does not exist.");
-        Probe(FileOption, path, path + ReplayFile.PartialSuffix);
-        return new SingleReplayFile(path);
-    }
+    private static SingleReplayFile CheckedFile(string path) =>
+        new(OutputPaths.CheckFile(FileOption, path, writtenAs: ReplayFile.PartialSuffix));
 
-    private static ReplayFolder CheckedFolder(string folder)
-    {
-        if (File.Exists(folder)) throw new CliFailure($"{FolderOption}: '{folder}' is a file, not a folder.");
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new CliFailure($"{FolderOption}: cannot make the folder '{folder}': {Reason(e)}.");
-        }
-        Probe(FolderOption, folder, Path.Combine(folder, ".palisade-write-check" + ReplayFile.PartialSuffix));
-        return new ReplayFolder(folder);
-    }
-
-    /// <summary>Makes and removes a file where the replays will be written, so a place that refuses them costs no battle.</summary>
-    private static void Probe(string option, string named, string probe)
-    {
-        try
-        {
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new CliFailure($"{option}: cannot write '{named}': {Reason(e)}.");
-        }
-    }
-
-    private static string Reason(Exception e) =>
-        e is UnauthorizedAccessException ? "permission denied" : e.Message.ReplaceLineEndings(" ").TrimEnd('.');
+    private static ReplayFolder CheckedFolder(string folder) => new(OutputPaths.CheckFolder(FolderOption, folder));
 }

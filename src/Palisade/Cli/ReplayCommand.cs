@@ -18,13 +18,9 @@ public static class ReplayCommand
 {
     public static Command Create(CliContext context)
     {
-        var file = new Argument<string>("FILE") { Description = "A replay written by 'palisade play --record' or '--record-dir', or by the setting to record every battle" };
+        var file = CliArguments.Path("FILE", "A replay written by 'palisade play --record' or '--record-dir', or by the setting to record every battle");
         var json = new Option<bool>("--json") { Description = "Play it headless and print how the battle ended as one JSON object, as 'simulate --json' does" };
-        var data = new Option<string?>("--data")
-        {
-            Description = "The folder of data files the battle was played with ('play --data DIR'); files it lacks are taken from the shipped set [default: the shipped data]",
-            HelpName = "DIR",
-        };
+        var data = ProofOptions.Data("The folder of data files the battle was played with ('play --data DIR'); files it lacks are taken from the shipped set [default: the shipped data]");
 
         var command = new Command("replay",
             "Play a recorded battle again: in the window at its recorded pace (Escape leaves), or headless with --json. "

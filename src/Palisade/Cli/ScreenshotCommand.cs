@@ -77,8 +77,8 @@ public static class ScreenshotCommand
             int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;
             var scripted = ScriptCommand.ForScreenshot(context, parseResult.GetValue(script));
             if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
-            string picture = Path.GetFullPath(parseResult.GetValue(output)!);
-            CheckWritable(picture);
+            // A wrong --out costs no run.
+            string picture = OutputPaths.CheckFile("--out", parseResult.GetValue(output)!);
 
             Action<World>? player = null;
             if (parseResult.GetValue(autoplay))
@@ -125,37 +125,6 @@ public static class ScreenshotCommand
             return ExitCodes.Ok;
         });
         return command;
-    }
-
-    /// <summary>
-    /// Makes sure the picture can be written before the run, so a wrong --out costs no run: the file
-    /// is opened for writing (and removed again when it was not there before), changing nothing.
-    /// </summary>
-    /// <exception cref="CliFailure">It cannot be written; one line with the reason, exit code 1.</exception>
-    private static void CheckWritable(string path)
-    {
-        if (Directory.Exists(path)) throw new CliFailure($"--out: cannot write '{path}': it is a folder.");
-        string why;
-        try
-        {
-            bool existed = File.Exists(path);
-            using (new FileStream(path, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
-            if (!existed) File.Delete(path);
-            return;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            why = $"its folder {Path.GetDirectoryName(path)} does not exist or is not a folder";
-        }
-        catch (UnauthorizedAccessException)
-        {
-            why = "permission denied";
-        }
-        catch (IOException e)
-        {
-            why = e.Message.ReplaceLineEndings(" ").TrimEnd('.');
-        }
-        throw new CliFailure($"--out: cannot write '{path}': {why}.");
     }
 
     private static double ParseSeconds(ArgumentResult result)

@@ -40,13 +40,9 @@ public static class ScriptCommand
 
     public static Command Create(CliContext context)
     {
-        var file = new Argument<string>("FILE") { Description = "The script to run" };
+        var file = CliArguments.Path("FILE", "The script to run");
         var seed = GameOptions.Seed("Seed of the run's random numbers [default: 1]");
-        var data = new Option<string?>("--data")
-        {
-            Description = $"A folder with data files ({string.Join(", ", GameContent.FileNames)}) to use instead of the shipped ones; files it lacks are taken from the shipped set",
-            HelpName = "DIR",
-        };
+        var data = ProofOptions.Data();
         var ads = GameOptions.Ads(GameOptions.AdsDescription);
 
         var command = new Command("script", Usage);
@@ -98,11 +94,11 @@ public static class ScriptCommand
     /// </summary>
     internal static Option<string?> AddScriptTo(Command screenshot, Option<string> scene, Option<double> seconds, Option<bool> autoplay)
     {
-        var script = new Option<string?>("--script")
+        var script = CliArguments.RefusingEmpty(new Option<string?>("--script")
         {
             Description = "Run this script (see 'palisade script --help') once the scene is open, then take the picture",
             HelpName = "FILE",
-        };
+        }, "--script must name a file, not an empty path.");
         screenshot.Options.Add(script);
         screenshot.Validators.Add(result =>
         {

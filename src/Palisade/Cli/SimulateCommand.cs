@@ -1,6 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
-using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game;
 
@@ -18,18 +16,8 @@ public static class SimulateCommand
         var level = GameOptions.Level($"The level to play (0 to {GameContent.LevelCount - 1} with the shipped data)");
         level.Required = true;
         var seed = GameOptions.Seed("Seed of the battle's random numbers [default: 1]");
-        var data = new Option<string?>("--data")
-        {
-            Description = $"A folder with data files ({string.Join(", ", GameContent.FileNames)}) to use instead of the shipped ones; files it lacks are taken from the shipped set",
-            HelpName = "DIR",
-        };
-        var maxSeconds = new Option<double>("--max-seconds")
-        {
-            Description = "Most seconds of game time to play",
-            HelpName = "T",
-            DefaultValueFactory = _ => BattleSimulation.DefaultMaxSeconds,
-            CustomParser = ParseSeconds,
-        };
+        var data = ProofOptions.Data();
+        var maxSeconds = ProofOptions.MaxSeconds("Most seconds of game time to play");
         var json = new Option<bool>("--json") { Description = "Print one JSON object instead of a summary" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay bot aim and fire the leader gunner by touch (without it nobody touches the field)" };
 
@@ -78,15 +66,5 @@ public static class SimulateCommand
             return ExitCodes.Ok;
         });
         return command;
-    }
-
-    private static double ParseSeconds(ArgumentResult result)
-    {
-        if (result.Tokens.Count == 0) return BattleSimulation.DefaultMaxSeconds;
-        string text = result.Tokens[0].Value;
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && value > 0 && double.IsFinite(value))
-            return value;
-        result.AddError($"--max-seconds must be a positive number of seconds, not '{text}'.");
-        return 0;
     }
 }

@@ -14,6 +14,9 @@ public static class SoakCommand
 {
     public const int DefaultBattles = 10;
 
+    /// <summary>Most battles one soak plays: about a day of back-to-back battles.</summary>
+    public const int MaxBattles = 10000;
+
     private const string Usage = """
         Play N autoplay battles back to back in one world, as a player goes round the game: home menu, map, level, loading bar, battle, then the end panel's replay, home or next in turn.
         After each battle, once the next one has opened and run two frames, the managed memory is measured after a full collection and the finished battle's objects are looked for.
@@ -22,7 +25,7 @@ public static class SoakCommand
 
     public static Command Create(CliContext context)
     {
-        var battles = ProofOptions.PositiveInt("--battles", "N", "Battles to play", DefaultBattles);
+        var battles = ProofOptions.PositiveInt("--battles", "N", "Battles to play", DefaultBattles, MaxBattles);
         var seed = GameOptions.Seed("Seed of the world's random numbers [default: 1]");
         var maxSeconds = ProofOptions.MaxSeconds("Most seconds of game time a battle is played before the player leaves it through the pause panel");
         var data = ProofOptions.Data();

@@ -7,7 +7,8 @@ public sealed record BalanceCase(int Level, UpgradeTier Tier, int TierIndex, int
 
 /// <summary>
 /// The battles of a balance run: every level from <see cref="FirstLevel"/> to <see cref="LastLevel"/>
-/// at every tier, <see cref="Runs"/> times each, in that order (level, then tier, then run).
+/// at every tier, <see cref="Runs"/> times each, in that order (level, then tier, then run). Each
+/// case is made when it is asked for, so a plan of many runs costs nothing before they are played.
 /// </summary>
 public sealed class BalancePlan
 {
@@ -20,13 +21,9 @@ public sealed class BalancePlan
         LastLevel = lastLevel;
         Runs = runs;
         Tiers = tiers ?? UpgradeTiers.All;
-
-        var cases = ImmutableArray.CreateBuilder<BalanceCase>((lastLevel - firstLevel + 1) * Tiers.Length * runs);
-        for (int level = firstLevel; level <= lastLevel; level++)
-            for (int t = 0; t < Tiers.Length; t++)
-                for (int run = 0; run < runs; run++)
-                    cases.Add(new BalanceCase(level, Tiers[t], t, run, SeedFor(level, t, run)));
-        Cases = cases.MoveToImmutable();
+        long count = (long)(lastLevel - firstLevel + 1) * Tiers.Length * runs;
+        if (count > int.MaxValue) throw new ArgumentOutOfRangeException(nameof(runs), runs, $"A plan holds at most {int.MaxValue} battles, not {count}.");
+        Cases = new CaseList(this, (int)count);
     }
 
     public int FirstLevel { get; }
@@ -37,7 +34,34 @@ public sealed class BalancePlan
 
     public ImmutableArray<UpgradeTier> Tiers { get; }
 
-    public ImmutableArray<BalanceCase> Cases { get; }
+    /// <summary>The battles in the plan's order.</summary>
+    public IReadOnlyList<BalanceCase> Cases { get; }
+
+    /// <summary>Where the run-th battle of a level at a tier stands in <see cref="Cases"/>.</summary>
+    public int IndexOf(int level, int tier, int run) => ((level - FirstLevel) * Tiers.Length + tier) * Runs + run;
+
+    private BalanceCase CaseAt(int index)
+    {
+        int run = index % Runs;
+        int tier = index / Runs % Tiers.Length;
+        int level = FirstLevel + index / Runs / Tiers.Length;
+        return new BalanceCase(level, Tiers[tier], tier, run, SeedFor(level, tier, run));
+    }
+
+    private sealed class CaseList(BalancePlan plan, int count) : IReadOnlyList<BalanceCase>
+    {
+        public int Count => count;
+
+        public BalanceCase this[int index] =>
+            (uint)index < (uint)count ? plan.CaseAt(index) : throw new ArgumentOutOfRangeException(nameof(index), index, null);
+
+        public IEnumerator<BalanceCase> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return plan.CaseAt(i);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     /// <summary>
     /// The seed of a battle, from its level, tier and run alone: the same battle gets the same seed in

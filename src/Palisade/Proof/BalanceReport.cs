@@ -56,8 +56,8 @@ public static class BalanceReport
             for (int level = plan.FirstLevel; level <= plan.LastLevel; level++)
             {
                 var battles = new List<BattleResult>(plan.Runs);
-                for (int i = 0; i < plan.Cases.Length; i++)
-                    if (plan.Cases[i].Level == level && plan.Cases[i].TierIndex == t) battles.Add(run.Results[i]);
+                int first = plan.IndexOf(level, t, 0);
+                for (int r = 0; r < plan.Runs; r++) battles.Add(run.Results[first + r]);
                 maxLife = battles.Count > 0 ? battles[0].BarrierMaxLife : maxLife;
                 rows.Add(Row(level, battles));
             }

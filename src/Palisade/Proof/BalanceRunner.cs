@@ -89,8 +89,8 @@ public static class BalanceRunner
         if (options.Jobs == 1)
             return new BalanceRun { Plan = plan, Results = results, Parallel = parallel, OneJob = parallel };
 
-        var sample = SampleOf(cases.Length, options.Jobs);
-        var (again, oneJob) = Play(sample.Select(i => cases[i]).ToImmutableArray(), options, 1, BalancePhase.OneJob);
+        var sample = SampleOf(cases.Count, options.Jobs);
+        var (again, oneJob) = Play(sample.Select(i => cases[i]).ToArray(), options, 1, BalancePhase.OneJob);
         BalanceCase? mismatch = null;
         for (int k = 0; k < sample.Length && mismatch is null; k++)
             if (again[k].ToJson() != results[sample[k]].ToJson()) mismatch = cases[sample[k]];
@@ -109,9 +109,9 @@ public static class BalanceRunner
     /// again, optimised, some time after it first ran, and the instrumented code it runs meanwhile
     /// shares counters between the threads and scales badly.
     /// </summary>
-    private static void WarmUp(ImmutableArray<BalanceCase> cases, BalanceOptions options)
+    private static void WarmUp(IReadOnlyList<BalanceCase> cases, BalanceOptions options)
     {
-        var spread = SampleOf(cases.Length, Math.Max(1, cases.Length / MaxWarmUpBattles));
+        var spread = SampleOf(cases.Count, Math.Max(1, cases.Count / MaxWarmUpBattles));
         long compiled = JitInfo.GetCompiledMethodCount();
         int quiet = 0;
         for (int i = 0; i < MaxWarmUpBattles && quiet < QuietWarmUpBattles; i++)
@@ -163,16 +163,16 @@ public static class BalanceRunner
         return indices.MoveToImmutable();
     }
 
-    private static (ImmutableArray<BattleResult> Results, Throughput Speed) Play(ImmutableArray<BalanceCase> cases, BalanceOptions options, int jobs, BalancePhase phase)
+    private static (ImmutableArray<BattleResult> Results, Throughput Speed) Play(IReadOnlyList<BalanceCase> cases, BalanceOptions options, int jobs, BalancePhase phase)
     {
         var progress = options.Progress;
-        progress?.Invoke(new BalanceProgress(phase, 0, cases.Length));
+        progress?.Invoke(new BalanceProgress(phase, 0, cases.Count));
         var clock = Stopwatch.StartNew();
-        var results = ParallelJobs.Run(cases.Length, jobs, i => PlayNamed(cases[i], options),
-            done => progress?.Invoke(new BalanceProgress(phase, done, cases.Length)));
+        var results = ParallelJobs.Run(cases.Count, jobs, i => PlayNamed(cases[i], options),
+            done => progress?.Invoke(new BalanceProgress(phase, done, cases.Count)));
         double seconds = clock.Elapsed.TotalSeconds;
         long frames = results.Sum(r => r.Frames);
-        return (results.ToImmutableArray(), new Throughput(Math.Min(jobs, Math.Max(1, cases.Length)), cases.Length, frames, seconds));
+        return (results.ToImmutableArray(), new Throughput(Math.Min(jobs, Math.Max(1, cases.Count)), cases.Count, frames, seconds));
     }
 }
 

@@ -24,8 +24,11 @@ public static class ParallelJobs
         ArgumentOutOfRangeException.ThrowIfLessThan(jobs, 1);
         ArgumentNullException.ThrowIfNull(job);
 
-        var results = new T[count];
-        var failures = new Exception?[count];
+        // The results grow as the jobs finish: a large count reserves nothing before its jobs run.
+        var results = new List<T>();
+        var gate = new object();
+        Exception? firstFailure = null;
+        int firstFailed = int.MaxValue;
         int next = -1, done = 0, failed = 0;
 
         void Work()
@@ -34,15 +37,24 @@ public static class ParallelJobs
             {
                 int i = Interlocked.Increment(ref next);
                 if (i >= count) return;
+                T result;
                 try
                 {
-                    results[i] = job(i);
+                    result = job(i);
                 }
                 catch (Exception e)
                 {
-                    failures[i] = e;
+                    lock (gate)
+                    {
+                        if (i < firstFailed) (firstFailed, firstFailure) = (i, e);
+                    }
                     Volatile.Write(ref failed, 1);
                     return;
+                }
+                lock (gate)
+                {
+                    while (results.Count <= i) results.Add(default!);
+                    results[i] = result;
                 }
                 completed?.Invoke(Interlocked.Increment(ref done));
             }
@@ -64,8 +76,7 @@ public static class ParallelJobs
             foreach (var worker in workers) worker.Join();
         }
 
-        foreach (var failure in failures)
-            if (failure is not null) ExceptionDispatchInfo.Capture(failure).Throw();
-        return results;
+        if (firstFailure is not null) ExceptionDispatchInfo.Capture(firstFailure).Throw();
+        return results.ToArray();
     }
 }

@@ -152,7 +152,7 @@ public sealed class SoakRunner
     /// <exception cref="SoakException">The player could not go on.</exception>
     public SoakReport Run()
     {
-        var battles = ImmutableArray.CreateBuilder<SoakBattle>(_options.Battles);
+        var battles = ImmutableArray.CreateBuilder<SoakBattle>();
         _game.Open(GameScenes.Home);
         _game.Frame();
         int level = 0;
@@ -176,7 +176,7 @@ public sealed class SoakRunner
             battles.Add(battle);
             _options.BattleDone?.Invoke(battle);
         }
-        return new SoakReport(battles.MoveToImmutable());
+        return new SoakReport(battles.ToImmutable());
     }
 
     /// <summary>Plays the open battle with the bot until an end panel shows or the time allowed runs out.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game;
 
@@ -18,7 +19,8 @@ public sealed record RecordedBattle(string Path, int Level, long Frames, long By
 /// the game saw (<see cref="RecordedFrame"/>) follow, and each pause the window made on losing the
 /// focus (<see cref="WindowPaused"/>), which no input carries. The battle ends with the frame in which an end
 /// panel shows with time stopped, or the frame after which another scene is asked for (the battle
-/// is left), or when the run ends; the replay then ends with the battle's result.
+/// is left), or when the run ends; the replay then ends with the battle's result. A battle that
+/// outlasts what a replay may hold (a day of frames) is recorded up to there, with its result then.
 /// </para>
 /// A replay that cannot be written is reported once as a warning and dropped; the game goes on.
 /// </summary>
@@ -40,6 +42,9 @@ public sealed class BattleRecorder
         _destination = destination;
         _identity = identity;
     }
+
+    /// <summary>How much one replay may hold; a battle that outlasts it is recorded up to there.</summary>
+    internal ReplayLimits Limits { get; set; } = ReplayLimits.Default;
 
     /// <summary>Raised for each replay written in full.</summary>
     public event Action<RecordedBattle>? Written;
@@ -80,7 +85,17 @@ public sealed class BattleRecorder
             return;
         }
         battle.Tally.CountFrame();
-        if (battle.Tally.HasEnded || _world.Scenes.PendingSwitch is not null) Finish(battle);
+        if (battle.Tally.HasEnded || _world.Scenes.PendingSwitch is not null)
+        {
+            Finish(battle);
+        }
+        else if (!battle.Writer.HasRoomForAStep)
+        {
+            // A replay is bounded, so that any file plays to its end in a time its size allows.
+            _world.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"The replay of the battle of level {battle.Start.Level} ends after {battle.Writer.Frames} frames ({battle.Writer.Seconds:0} s), as much as a replay holds; the rest of the battle is not recorded."));
+            Finish(battle);
+        }
     }
 
     /// <summary>
@@ -116,7 +131,7 @@ public sealed class BattleRecorder
         try
         {
             file = ReplayFile.OpenPartial(path);
-            var writer = new ReplayWriter(file, _identity, start);
+            var writer = new ReplayWriter(file, _identity, start, Limits);
             _battle = new Battle(path, file, writer, new BattleTally(_world), start);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

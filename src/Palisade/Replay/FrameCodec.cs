@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using Palisade.Engine;
 
 namespace Palisade.Replay;
@@ -8,8 +9,8 @@ namespace Palisade.Replay;
 /// before, then only what changed: the frame's length and the pointer as the difference of their
 /// bit patterns from the last ones (small for nearby values), the keys when they change, the wheel
 /// when it moved; the two buttons are bits of the tag. A run of identical frames is one record with
-/// a count. A frame whose length and input repeat costs nothing; an hour of a hand on the mouse in a
-/// window is a few bytes a frame.
+/// a count, up to <see cref="ReplayFormat.MaxRunFrames"/> frames a record. A frame whose length and
+/// input repeat costs almost nothing; an hour of a hand on the mouse in a window is a few bytes a frame.
 /// </summary>
 internal static class FrameCodec
 {
@@ -87,8 +88,9 @@ internal static class FrameCodec
 
     /// <summary>
     /// Reads one record at <paramref name="at"/>, moving past it: the frame and how many more times it
-    /// repeats. Throws <see cref="ReplayDamagedException"/> at the record's own offset for a record that
-    /// runs past the end or holds a frame no world ran.
+    /// repeats (fewer than <see cref="ReplayFormat.MaxRunFrames"/>). Throws <see cref="ReplayDamagedException"/>
+    /// at the record's own offset for a record that runs past the end, holds a frame no world ran or
+    /// a longer run than the recorder writes.
     /// </summary>
     public static RecordedFrame Read(ReadOnlySpan<byte> data, ref int at, int fileOffset, out uint repeats, ref State state)
     {
@@ -110,6 +112,8 @@ internal static class FrameCodec
         {
             repeats = ReadVarint32(data, ref at, fileOffset, start);
             if (repeats == 0) throw Bad(fileOffset + start, "a repeat of no frames");
+            if (repeats >= ReplayFormat.MaxRunFrames)
+                throw Bad(fileOffset + start, $"a run of {(repeats + 1L).ToString(CultureInfo.InvariantCulture)} frames in one record, more than the {ReplayFormat.MaxRunFrames} the recorder writes");
         }
 
         float delta = BitConverter.Int32BitsToSingle(state.DeltaBits);

@@ -11,6 +11,14 @@ namespace Palisade.Replay;
 /// the frame count and the result's JSON), after which the file ends. Numbers are little-endian. The
 /// header's layout never changes, so a file of any format can say who wrote it. Format 1 is format 2
 /// without window pauses, so its files are still read.
+/// <para>
+/// A replay is bounded as the recorder writes it: a record stands for at most
+/// <see cref="MaxRunFrames"/> frames, a replay holds at most <see cref="MaxFrames"/> frames whose
+/// lengths (each from 0, a window's very first frame, to the engine's longest) add up to at most
+/// <see cref="MaxSeconds"/>. The recorder ends a battle's replay before it would pass them; a
+/// reader refuses a file that does, so any file is refused or played to its end in a time in
+/// proportion to its size.
+/// </para>
 /// </summary>
 internal static class ReplayFormat
 {
@@ -41,6 +49,21 @@ internal static class ReplayFormat
 
     /// <summary>The largest file read as a replay (days of frames).</summary>
     public const long MaxFileBytes = 512L * 1024 * 1024;
+
+    /// <summary>Most frames one record stands for, itself and its repeats: a few bytes never stand for more than a second of frames.</summary>
+    public const int MaxRunFrames = 64;
+
+    /// <summary>Most seconds the frames of a replay last, their lengths added up: a day.</summary>
+    public const double MaxSeconds = 86400;
+
+    /// <summary>Most frames a replay holds: a day of 240 frames a second, four times the window's 60 (the game's frames at 4x).</summary>
+    public const long MaxFrames = 86400L * 240;
+}
+
+/// <summary>How much one replay may hold: what the recorder writes at most and what a reader accepts.</summary>
+internal sealed record ReplayLimits(long MaxFrames, double MaxSeconds)
+{
+    public static readonly ReplayLimits Default = new(ReplayFormat.MaxFrames, ReplayFormat.MaxSeconds);
 }
 
 /// <summary>A record or field of a replay that cannot be read as written, at a byte offset of the file.</summary>

@@ -22,6 +22,7 @@ public static class ReplayReader
     public static BattleReplay Read(string path, ReplayIdentity expected, string dataName = DataHere)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0) throw new ReplayFileException("An empty path names no replay.");
         return Parse(ReadFile(path), path, expected, dataName);
     }
 
@@ -57,11 +58,11 @@ public static class ReplayReader
         at += 4;
 
         if (program != expected.ProgramVersion)
-            throw new ReplayFileException($"'{name}' was recorded by Palisade {program}; this is Palisade {expected.ProgramVersion}, which replays only its own recordings.");
+            throw new ReplayFileException($"'{name}' was recorded by Palisade {ShownText.Escape(program)}; this is Palisade {expected.ProgramVersion}, which replays only its own recordings.");
         if (format < ReplayFormat.OldestRead || format > ReplayFormat.Version)
             throw new ReplayFileException($"'{name}' is in replay format {format}; this Palisade reads formats {ReplayFormat.OldestRead} to {ReplayFormat.Version}.");
         if (data != expected.DataVersion)
-            throw new ReplayFileException($"'{name}' was recorded with data version {data}; {dataName} is version {expected.DataVersion}.") { OtherData = true };
+            throw new ReplayFileException($"'{name}' was recorded with data version {ShownText.Escape(data)}; {dataName} is version {expected.DataVersion}.") { OtherData = true };
 
         ReplayStart? start = null;
         var frameSections = new List<(int Offset, int Length)>();
@@ -118,6 +119,8 @@ public static class ReplayReader
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // A file too large is refused by its length, before any of it is held in memory.
+            if (stream.CanSeek && stream.Length > ReplayFormat.MaxFileBytes) throw TooLarge(path);
             // A pipe or a device has no length to judge by: the magic first, then the rest with the cap held.
             var buffer = new MemoryStream();
             var chunk = new byte[81920];
@@ -126,8 +129,7 @@ public static class ReplayReader
             buffer.Write(chunk, 0, n);
             while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
             {
-                if (buffer.Length + n > ReplayFormat.MaxFileBytes)
-                    throw new ReplayFileException($"'{path}' is not a Palisade replay: it is larger than any ({ReplayFormat.MaxFileBytes / (1024 * 1024)} MiB).");
+                if (buffer.Length + n > ReplayFormat.MaxFileBytes) throw TooLarge(path);
                 buffer.Write(chunk, 0, n);
             }
             return buffer.ToArray();
@@ -150,6 +152,9 @@ public static class ReplayReader
         }
     }
 
+    private static ReplayFileException TooLarge(string path) =>
+        new($"'{path}' is not a Palisade replay: it is larger than any ({ReplayFormat.MaxFileBytes / (1024 * 1024)} MiB).");
+
     private static ReadOnlySpan<byte> Need(byte[] file, int at, int count)
     {
         if (file.Length - at < count) throw Truncated(file);
@@ -167,13 +172,35 @@ public static class ReplayReader
         return text;
     }
 
-    /// <summary>Decodes every frame once, so that a frame no world ran is refused before anything plays.</summary>
+    /// <summary>
+    /// Reads every record once, a run counted whole rather than frame by frame, so that a frame no
+    /// world ran, a run longer than the recorder writes, or more frames or time than a replay holds is
+    /// refused before anything plays, in a time in proportion to the file's size.
+    /// </summary>
     private static long CountFrames(byte[] file, IReadOnlyList<(int Offset, int Length)> sections)
     {
-        var reader = new FrameReader(file, sections);
-        long n = 0;
-        while (reader.TryRead(out _)) n++;
-        return n;
+        var inv = CultureInfo.InvariantCulture;
+        var state = default(FrameCodec.State);
+        long frames = 0;
+        double seconds = 0;
+        foreach (var (offset, length) in sections)
+        {
+            var payload = file.AsSpan(offset, length);
+            int at = 0;
+            while (at < length)
+            {
+                int record = offset + at;
+                var frame = FrameCodec.Read(payload, ref at, offset, out uint repeats, ref state);
+                long count = 1 + (long)repeats;
+                frames += count;
+                seconds += frame.Delta * (double)count;
+                if (frames > ReplayFormat.MaxFrames)
+                    throw new ReplayDamagedException(record, $"more frames than a replay holds (at most {ReplayFormat.MaxFrames.ToString(inv)})");
+                if (seconds > ReplayFormat.MaxSeconds)
+                    throw new ReplayDamagedException(record, $"frames lasting longer than a replay holds (at most {ReplayFormat.MaxSeconds.ToString(inv)} s)");
+            }
+        }
+        return frames;
     }
 
     private static ReplayStart ReadStart(ReadOnlySpan<byte> payload, int sectionAt)

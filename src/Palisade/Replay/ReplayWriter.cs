@@ -14,6 +14,7 @@ namespace Palisade.Replay;
 public sealed class ReplayWriter
 {
     private readonly Stream _output;
+    private readonly ReplayLimits _limits;
     // Kind and length, a full frames payload plus one record that no longer fits, and the checksum.
     private readonly byte[] _section = new byte[ReplayFormat.SectionHead + ReplayFormat.FrameSectionBytes + 4];
     private int _used;
@@ -25,12 +26,18 @@ public sealed class ReplayWriter
 
     /// <summary>Writes the header and the battle's start.</summary>
     /// <exception cref="ArgumentException">A version longer than the 255 bytes the header holds.</exception>
-    public ReplayWriter(Stream output, ReplayIdentity identity, ReplayStart start)
+    public ReplayWriter(Stream output, ReplayIdentity identity, ReplayStart start) : this(output, identity, start, ReplayLimits.Default)
+    {
+    }
+
+    internal ReplayWriter(Stream output, ReplayIdentity identity, ReplayStart start, ReplayLimits limits)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(identity);
         ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(limits);
         _output = output;
+        _limits = limits;
         WriteHeader(identity);
         WriteSection(ReplayFormat.StartSection, StartPayload(start));
     }
@@ -38,15 +45,31 @@ public sealed class ReplayWriter
     /// <summary>Frames appended so far.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>The lengths of the frames appended so far, added up.</summary>
+    public double Seconds { get; private set; }
+
     /// <summary>Bytes handed to the stream so far (frames still in the buffer not counted).</summary>
     public long BytesWritten { get; private set; }
 
+    /// <summary>
+    /// The longest step a world takes (<see cref="GameTime.MaxFramesPerStep"/> frames of
+    /// <see cref="GameTime.MaxDeltaTime"/>) still fits in what a replay may hold; once it does not,
+    /// the replay is to be finished.
+    /// </summary>
+    public bool HasRoomForAStep =>
+        Frames + GameTime.MaxFramesPerStep <= _limits.MaxFrames
+        && Seconds + GameTime.MaxFramesPerStep * (double)GameTime.MaxDeltaTime <= _limits.MaxSeconds;
+
     /// <summary>Adds the next frame of the battle.</summary>
+    /// <exception cref="InvalidOperationException">The replay holds as many frames, or as long, as a replay may.</exception>
     public void Append(in RecordedFrame frame)
     {
         if (_finished) throw new InvalidOperationException("The replay has been finished.");
+        if (Frames + 1 > _limits.MaxFrames || Seconds + frame.Delta > _limits.MaxSeconds)
+            throw new InvalidOperationException("The replay holds as much as a replay may; finish it.");
         Frames++;
-        if (_hasPending && _pendingRepeats < uint.MaxValue && frame.SameAs(_pending))
+        Seconds += frame.Delta;
+        if (_hasPending && _pendingRepeats < ReplayFormat.MaxRunFrames - 1 && frame.SameAs(_pending))
         {
             _pendingRepeats++;
             return;

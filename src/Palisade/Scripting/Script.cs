@@ -35,14 +35,18 @@ public sealed class Script
     public IReadOnlyList<ScriptStep> Steps { get; }
 }
 
-/// <summary>A script cannot be run as written; the message names the line and says what is wrong.</summary>
+/// <summary>
+/// A script cannot be run as written; the message names the line and says what is wrong. What it
+/// quotes of the line is shown with its control characters escaped, so a script cannot drive the
+/// terminal its error is printed on.
+/// </summary>
 public sealed class ScriptException : Exception
 {
     public ScriptException(int line, string problem)
-        : base($"line {line}: {problem}")
+        : base($"line {line}: {ShownText.Escape(problem)}")
     {
         Line = line;
-        Problem = problem;
+        Problem = ShownText.Escape(problem);
     }
 
     public int Line { get; }

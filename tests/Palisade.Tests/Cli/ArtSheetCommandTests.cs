@@ -45,6 +45,6 @@ public class ArtSheetCommandTests
 
         Assert.Equal(1, run.ExitCode);
         Assert.Single(run.ErrorLines);
-        Assert.Contains("Cannot write", run.Error);
+        Assert.Contains("--out: cannot write", run.Error);
     }
 }

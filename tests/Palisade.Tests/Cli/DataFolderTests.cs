@@ -74,13 +74,6 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal("clear", JsonDocument.Parse(run.Out).RootElement.GetProperty("outcome").GetString());
     }
 
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
-
     [LinuxTheory]
     [InlineData("a link to /dev/zero")]
     [InlineData("a pipe")]
@@ -94,7 +87,7 @@ public sealed class DataFolderTests : IDisposable
                 File.CreateSymbolicLink(LevelFile, "/dev/zero");
                 break;
             case "a pipe":
-                MakeFifo(LevelFile);
+                SpecialFiles.MakePipe(LevelFile);
                 break;
             default:
                 File.WriteAllText(LevelFile, "");
@@ -130,9 +123,9 @@ public sealed class DataFolderTests : IDisposable
 
     [Theory]
     [InlineData("1e2", 100)]
-    [InlineData("1E+300", 1e300)]
+    [InlineData("8.64E+4", 86400)]
     [InlineData("0.5", 0.5)]
-    public void The_time_allowed_takes_any_positive_number(string text, double allowed)
+    public void The_time_allowed_takes_any_positive_number_up_to_a_day(string text, double allowed)
     {
         Directory.CreateDirectory(Data);
         File.WriteAllText(LevelFile, QuickLevels(1));

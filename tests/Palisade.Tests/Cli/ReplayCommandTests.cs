@@ -68,7 +68,7 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--record", "nowhere/battle.replay", "--record: cannot write '{0}': its folder {1} does not exist.")]
+    [InlineData("--record", "nowhere/battle.replay", "--record: cannot write '{0}': its folder {1} does not exist or is not a folder.")]
     [InlineData("--record", "", "--record: cannot write '{0}': it is a folder.")]
     [InlineData("--record-dir", "a-file", "--record-dir: '{0}' is a file, not a folder.")]
     public void A_place_replays_cannot_go_is_said_before_the_window_opens(string option, string name, string message)

@@ -122,8 +122,8 @@ public sealed class BalanceCommandTests : IDisposable
     [InlineData("--levels a-b", "--levels must be a level or a range of levels such as 0-19, not 'a-b'.")]
     [InlineData("--levels 0-", "--levels must be a level or a range of levels such as 0-19, not '0-'.")]
     [InlineData("--levels 19-25", "--levels must lie within 0 to 19 (the levels in LevelData.json), not 19-25.")]
-    [InlineData("--runs 0", "--runs must be a whole number from 1 to 2147483647, not '0'.")]
-    [InlineData("--jobs -2", "--jobs must be a whole number from 1 to 2147483647, not '-2'.")]
+    [InlineData("--runs 0", "--runs must be a whole number from 1 to 1000, not '0'.")]
+    [InlineData("--jobs -2", "--jobs must be a whole number from 1 to 256, not '-2'.")]
     [InlineData("--max-seconds 0", "--max-seconds must be a positive number of seconds, not '0'.")]
     [InlineData("--json --csv", "--json and --csv cannot be given together: choose one format.")]
     public void A_wrong_argument_is_one_line_and_exit_code_2_before_any_battle(string arguments, string message)

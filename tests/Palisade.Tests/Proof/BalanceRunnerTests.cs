@@ -46,12 +46,12 @@ public sealed class BalanceRunnerTests
         var small = new BalancePlan(2, 3, runs: 2);
         var large = new BalancePlan(0, 19, runs: 5);
 
-        Assert.Equal(2 * 4 * 2, small.Cases.Length);
+        Assert.Equal(2 * 4 * 2, small.Cases.Count);
         Assert.Equal([(2, "fresh", 0), (2, "fresh", 1), (2, "middle", 0), (2, "middle", 1), (2, "full", 0)],
             small.Cases.Take(5).Select(c => (c.Level, c.Tier.Name, c.Run)));
         foreach (var c in small.Cases)
             Assert.Equal(c.Seed, large.Cases.Single(l => l.Level == c.Level && l.TierIndex == c.TierIndex && l.Run == c.Run).Seed);
-        Assert.Equal(large.Cases.Length, large.Cases.Select(c => c.Seed).Distinct().Count());
+        Assert.Equal(large.Cases.Count, large.Cases.Select(c => c.Seed).Distinct().Count());
     }
 
     [Theory]

@@ -125,9 +125,9 @@ public sealed class CareerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--max-battles 0", "--max-battles must be a whole number from 1 to 2147483647, not '0'.")]
-    [InlineData("--max-battles many", "--max-battles must be a whole number from 1 to 2147483647, not 'many'.")]
-    [InlineData("--bombs -1", "--bombs must be a whole number from 1 to 2147483647, not '-1'.")]
+    [InlineData("--max-battles 0", "--max-battles must be a whole number from 1 to 10000, not '0'.")]
+    [InlineData("--max-battles many", "--max-battles must be a whole number from 1 to 10000, not 'many'.")]
+    [InlineData("--bombs -1", "--bombs must be a whole number from 1 to 1000, not '-1'.")]
     [InlineData("--seed x", "--seed must be a whole number from 0 to 18446744073709551615, not 'x'.")]
     [InlineData("--max-seconds 0", "--max-seconds must be a positive number of seconds, not '0'.")]
     [InlineData("--plot chart.txt", "--plot must name a .png file, not 'chart.txt'.")]

@@ -104,6 +104,28 @@ public sealed class RecorderTests : IDisposable
         Assert.Equal(120, host.World.Time.FrameCount);
     }
 
+    /// <summary>A battle that outlasts what a replay holds (a day of frames, made short here) is recorded up to there, and that replay plays to its end.</summary>
+    [Theory]
+    [InlineData(100L, 1e9)]
+    [InlineData(1_000_000L, 2.0)]
+    public void A_battle_longer_than_a_replay_holds_is_recorded_up_to_there_and_replays_to_the_same_end(long maxFrames, double maxSeconds)
+    {
+        string path = Path.Join(_folder, "long.replay");
+        var log = new MemoryLogSink { MinimumLevel = LogLevel.Warning };
+        var host = new RecordingHost(RecordingHost.Battle(level: 0, seed: 3, log: log), new SingleReplayFile(path));
+        host.Recorder.Limits = new ReplayLimits(maxFrames, maxSeconds);
+
+        for (int i = 0; i < 300; i++) host.Frame(1f / 60);
+
+        var written = Assert.Single(host.Written);
+        Assert.False(host.Recorder.Recording);
+        var replay = ReplayReader.Read(path, Here);
+        Assert.Equal(written.Frames, replay.FrameCount);
+        Assert.InRange(replay.FrameCount, 1, Math.Min(maxFrames, (long)(maxSeconds * 60)));
+        Assert.StartsWith($"The replay of the battle of level 0 ends after {replay.FrameCount} frames", Assert.Single(log.Messages(LogLevel.Warning)));
+        Assert.Equal(replay.RecordedResult, ReplayPlayer.PlayHeadless(replay, GameContent.Default).ToJson());
+    }
+
     [Fact]
     public void A_folder_keeps_the_latest_ten_battles_and_leaves_files_not_its_own()
     {
@@ -131,7 +153,7 @@ public sealed class RecorderTests : IDisposable
     }
 
     [Fact]
-    public void Frames_that_repeat_cost_nothing_and_an_hour_of_a_window_s_frames_stays_small()
+    public void Frames_that_repeat_cost_almost_nothing_and_an_hour_of_a_window_s_frames_stays_small()
     {
         // An hour at 60 frames a second as a window steps it: every frame's length a little different,
         // the mouse moving a few pixels every other frame and held down half the time.
@@ -156,6 +178,7 @@ public sealed class RecorderTests : IDisposable
         idle.Finish("{}");
 
         Assert.InRange(hour, 1, 2 * 1024 * 1024);
-        Assert.InRange(still.Length - idleStart, 1, 64);
+        // A run takes a record of a few bytes for every 64 frames: an idle hour is a few KiB.
+        Assert.InRange(still.Length - idleStart, 1, 60 * 3600 / ReplayFormat.MaxRunFrames * 3 + 64);
     }
 }

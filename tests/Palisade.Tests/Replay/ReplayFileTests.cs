@@ -72,6 +72,7 @@ public sealed class ReplayFileTests : IDisposable
         "empty", "text", "wrong magic", "cut in the magic", "cut in the header", "header byte changed", "cut in the start",
         "frame byte changed", "cut between sections", "last byte missing", "bytes after the end", "other program", "other data", "other format",
         "impossible frame", "window pause in format 1", "window pauses out of order", "window pause past the end",
+        "other program with control characters", "one frame repeated 2^32 - 1 times", "more frames than a replay holds", "frames lasting longer than a replay holds",
     };
 
     private static (byte[] File, string Message) Case(string damage, string name)
@@ -95,6 +96,8 @@ public sealed class ReplayFileTests : IDisposable
             "bytes after the end" => ([.. good, 0], $"'{name}' is damaged at byte {good.Length}: bytes after the end of the replay."),
             "other program" => (Rewritten(Here with { ProgramVersion = "0.0.9+old" }),
                 $"'{name}' was recorded by Palisade 0.0.9+old; this is Palisade {PalisadeCli.Version}, which replays only its own recordings."),
+            "other program with control characters" => (Rewritten(Here with { ProgramVersion = "0.0.9\u001b[2J\u0007" }),
+                $@"'{name}' was recorded by Palisade 0.0.9\u001b[2J\u0007; this is Palisade {PalisadeCli.Version}, which replays only its own recordings."),
             "other data" => (Rewritten(Here with { DataVersion = "000000000000" }),
                 $"'{name}' was recorded with data version 000000000000; the shipped data is version {GameContent.Default.DataVersion}. A battle played with --data DIR replays with --data DIR."),
             "other format" => (ClaimingFormat(good, 3), $"'{name}' is in replay format 3; this Palisade reads formats 1 to 2."),
@@ -103,6 +106,9 @@ public sealed class ReplayFileTests : IDisposable
                 $"'{name}' is damaged at byte {Sections(RecordedWithFocusPause.Value).First(s => s.Kind == 'P').At}: a section of no kind a replay has."),
             "window pauses out of order" => (TwoPausesBeforeOneFrame(out int second), $"'{name}' is damaged at byte {second}: a window pause out of its order."),
             "window pause past the end" => (PauseBeforeFrame(6, out int pause), $"'{name}' is damaged at byte {pause}: a window pause before frame 6, the file holds 2."),
+            "one frame repeated 2^32 - 1 times" => (EndlessRun(out int run), $"'{name}' is damaged at byte {run}: a run of 4294967295 frames in one record, more than the 64 the recorder writes."),
+            "more frames than a replay holds" => (TooManyFrames(out int over), $"'{name}' is damaged at byte {over}: more frames than a replay holds (at most 20736000)."),
+            "frames lasting longer than a replay holds" => (TooLong(out int late), $"'{name}' is damaged at byte {late}: frames lasting longer than a replay holds (at most 86400 s)."),
             _ => throw new ArgumentOutOfRangeException(nameof(damage), damage, null),
         };
     }
@@ -150,6 +156,87 @@ public sealed class ReplayFileTests : IDisposable
         BinaryPrimitives.WriteInt64LittleEndian(section.AsSpan(5), frame - 1);
         BinaryPrimitives.WriteUInt32LittleEndian(section.AsSpan(13), Crc32.Of(section.AsSpan(0, 13)));
         return [.. file[..pause], .. section, .. file[pause..]];
+    }
+
+    /// <summary>
+    /// A file as a hostile hand makes one, every checksum good: a start, the frame records given,
+    /// written byte by byte as one section (<paramref name="framesAt"/> is where they start), and an
+    /// end counting <paramref name="frames"/>.
+    /// </summary>
+    private static byte[] HandMade(byte[] records, long frames, out int framesAt)
+    {
+        using var output = new MemoryStream();
+        new ReplayWriter(output, Here, ReplayStart.Of(new World())).Finish("{}");
+        var empty = output.ToArray();
+        int end = Sections(empty).Single(s => s.Kind == 'E').At;
+        using var endPayload = new MemoryStream();
+        using (var w = new BinaryWriter(endPayload, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(frames);
+            w.Write("{}");
+        }
+        framesAt = end + 5;
+        return [.. empty[..end], .. Section('F', records), .. Section('E', endPayload.ToArray())];
+    }
+
+    private static byte[] Section(char kind, byte[] payload)
+    {
+        var section = new byte[5 + payload.Length + 4];
+        section[0] = (byte)kind;
+        BinaryPrimitives.WriteInt32LittleEndian(section.AsSpan(1), payload.Length);
+        payload.CopyTo(section, 5);
+        BinaryPrimitives.WriteUInt32LittleEndian(section.AsSpan(5 + payload.Length), Crc32.Of(section.AsSpan(0, 5 + payload.Length)));
+        return section;
+    }
+
+    /// <summary>A record standing for <paramref name="frames"/> frames of the last length and input (its own length first when given).</summary>
+    private static byte[] Run(long frames, float? length = null)
+    {
+        var bytes = new byte[16];
+        int n = 1;
+        bytes[0] = FrameCodec.Repeated;
+        if (length is { } l)
+        {
+            bytes[0] |= FrameCodec.DeltaChanged;
+            int bits = BitConverter.SingleToInt32Bits(l);
+            n += FrameCodec.WriteVarint(bytes.AsSpan(n), (uint)((bits << 1) ^ (bits >> 31)));
+        }
+        n += FrameCodec.WriteVarint(bytes.AsSpan(n), (ulong)(frames - 1));
+        return bytes[..n];
+    }
+
+    /// <summary><paramref name="first"/>, then <paramref name="next"/> until there are <paramref name="count"/> records; where the last one starts.</summary>
+    private static byte[] Records(byte[] first, byte[] next, int count, out int last)
+    {
+        var records = new byte[first.Length + (count - 1) * next.Length];
+        first.CopyTo(records, 0);
+        for (int i = 1; i < count; i++) next.CopyTo(records, first.Length + (i - 1) * next.Length);
+        last = count == 1 ? 0 : first.Length + (count - 2) * next.Length;
+        return records;
+    }
+
+    /// <summary>A file of a few hundred bytes that once ran on for ever: one frame of no length, repeated 2^32 - 1 times.</summary>
+    private static byte[] EndlessRun(out int record) => HandMade(Run(uint.MaxValue), uint.MaxValue, out record);
+
+    /// <summary>Runs of frames of no length, each as long as the recorder writes, one run more than a replay holds.</summary>
+    private static byte[] TooManyFrames(out int record)
+    {
+        int runs = (int)(ReplayFormat.MaxFrames / ReplayFormat.MaxRunFrames) + 1;
+        var run = Run(ReplayFormat.MaxRunFrames);
+        var file = HandMade(Records(run, run, runs, out int last), (long)runs * ReplayFormat.MaxRunFrames, out int framesAt);
+        record = framesAt + last;
+        return file;
+    }
+
+    /// <summary>Runs of the longest frames the engine runs, adding up past a day.</summary>
+    private static byte[] TooLong(out int record)
+    {
+        int runs = 0;
+        for (double seconds = 0; seconds <= ReplayFormat.MaxSeconds; runs++) seconds += GameTime.MaxDeltaTime * (double)ReplayFormat.MaxRunFrames;
+        var records = Records(Run(ReplayFormat.MaxRunFrames, GameTime.MaxDeltaTime), Run(ReplayFormat.MaxRunFrames), runs, out int last);
+        var file = HandMade(records, (long)runs * ReplayFormat.MaxRunFrames, out int framesAt);
+        record = framesAt + last;
+        return file;
     }
 
     /// <summary>The same file claiming another format, its header's checksum made good again.</summary>

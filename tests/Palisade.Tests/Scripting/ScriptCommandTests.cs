@@ -233,6 +233,11 @@ public sealed class ScriptCommandTests : IDisposable
     [InlineData("scene GamePlay\n\nclick Resume", "line 3: click: 'Resume' is not active")]
     [InlineData("scene GamePlay\nclick Exit", "line 2: click: no object is named 'Exit'")]
     [InlineData("call UIManager.PauseGame", "line 1: no active UIManager in the scene 'Home'")]
+    // What a line quotes is shown with its control characters escaped: a script cannot drive the terminal.
+    [InlineData("\u001b[2J\u001b[31mred", @"line 1: unknown command '\u001b[2J\u001b[31mred'")]
+    [InlineData("call UIManager.Fly\u009b2J", @"line 1: UIManager has no public operation 'Fly\u009b2J'")]
+    [InlineData("scene GamePlay\nclick Exit\u001b]0;owned\u0007", @"line 2: click: no object is named 'Exit\u001b]0;owned\u0007'")]
+    [InlineData("scene Home\u202egnp.exe", @"line 1: no scene is named 'Home\u202egnp.exe'")]
     public void A_wrong_script_exits_2_with_the_line_and_what_is_wrong(string text, string message)
     {
         string path = _cli.PathOf("wrong.txt");
@@ -242,6 +247,7 @@ public sealed class ScriptCommandTests : IDisposable
 
         Assert.Equal(ExitCodes.Usage, run.ExitCode);
         Assert.StartsWith($"{PalisadeCli.Name}: {message}", Assert.Single(run.ErrorLines));
+        Assert.DoesNotContain(run.Error.TrimEnd('\n'), char.IsControl);
         Assert.Equal("", run.Out); // checked before anything ran, or stopped before any dump
     }
 
