@@ -43,6 +43,13 @@ public static class ShownText
         return shown.ToString();
     }
 
+    /// <summary>Whether <see cref="Escape"/> would change the text: it holds a control character or another unsafe mark.</summary>
+    public static bool HasUnsafe(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return FirstUnsafe(text) >= 0;
+    }
+
     private static int FirstUnsafe(string text)
     {
         for (int i = 0; i < text.Length; i++)

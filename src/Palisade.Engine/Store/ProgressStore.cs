@@ -166,13 +166,13 @@ public sealed record SaveProblem(string Store, string Reason, string Cause, int 
 {
     /// <summary>One line for the log: where, why, and that nothing is lost yet.</summary>
     public string Detail => UnsavedValues == 1
-        ? $"Could not save progress to {PrintableText.Escape(Store)}: {Cause}; 1 value is kept in memory until it can be saved."
-        : $"Could not save progress to {PrintableText.Escape(Store)}: {Cause}; {UnsavedValues} values are kept in memory until they can be saved.";
+        ? $"Could not save progress to {ShownText.Escape(Store)}: {Cause}; 1 value is kept in memory until it can be saved."
+        : $"Could not save progress to {ShownText.Escape(Store)}: {Cause}; {UnsavedValues} values are kept in memory until they can be saved.";
 
     /// <summary>One line for the end of a run that could not save: where, why, and what is lost.</summary>
     public string Lost => UnsavedValues == 1
-        ? $"Could not save progress to {PrintableText.Escape(Store)}: {Cause}; 1 value changed in this run is lost."
-        : $"Could not save progress to {PrintableText.Escape(Store)}: {Cause}; {UnsavedValues} values changed in this run are lost.";
+        ? $"Could not save progress to {ShownText.Escape(Store)}: {Cause}; 1 value changed in this run is lost."
+        : $"Could not save progress to {ShownText.Escape(Store)}: {Cause}; {UnsavedValues} values changed in this run are lost.";
 }
 
 /// <summary>A store that lives in memory only: tests and headless runs.</summary>

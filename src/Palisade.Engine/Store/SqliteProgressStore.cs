@@ -134,8 +134,8 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
                 connection?.Dispose();
                 connection = null;
                 string aside = StoreFile.MoveAside(full, found.Problem);
-                notice = $"The saved progress at {PrintableText.Escape(full)} could not be read ({found.Problem}); " +
-                         $"it was moved to {PrintableText.Escape(aside)} and a fresh store was started.";
+                notice = $"The saved progress at {ShownText.Escape(full)} could not be read ({found.Problem}); " +
+                         $"it was moved to {ShownText.Escape(aside)} and a fresh store was started.";
                 detail = found.Detail is null ? null : $"{notice} {found.Detail}";
             }
             connection ??= StoreFile.Connect(full);
@@ -201,7 +201,7 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         catch (StoreUnavailableException e) when (e.Holder is not null)
         {
             throw new StoreUnavailableException(full,
-                $"The saved progress at {PrintableText.Escape(full)} could not be read ({problem}); it is in use by {e.Holder}, so it was left as it is.",
+                $"The saved progress at {ShownText.Escape(full)} could not be read ({problem}); it is in use by {e.Holder}, so it was left as it is.",
                 e, e.Holder);
         }
     }
@@ -387,7 +387,7 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 new MadeFolders(first).RemoveIfLeftEmpty();
-                throw StoreFile.Unavailable(full, $"its folder {PrintableText.Escape(folder)} cannot be created ({StoreFile.OneLine(e.Message)})", e);
+                throw StoreFile.Unavailable(full, $"its folder {ShownText.Escape(folder)} cannot be created ({StoreFile.OneLine(e.Message)})", e);
             }
             return new MadeFolders(first);
         }

@@ -206,7 +206,7 @@ internal static class StoreFile
                 {
                     long value = reader.GetInt64(1);
                     if (value is < int.MinValue or > int.MaxValue)
-                        return new(null, $"the value of key \"{PrintableText.Escape(reader.GetString(0))}\" is out of range");
+                        return new(null, $"the value of key \"{ShownText.Escape(reader.GetString(0))}\" is out of range");
                     entries[reader.GetString(0)] = (int)value;
                 }
             }
@@ -380,8 +380,8 @@ internal static class StoreFile
         return $"{OneLine(text)}, SQLite error {code}";
     }
 
-    public static string OneLine(string text) => PrintableText.Escape(text.ReplaceLineEndings(" ").Trim().TrimEnd('.'));
+    public static string OneLine(string text) => ShownText.Escape(text.ReplaceLineEndings(" ").Trim().TrimEnd('.'));
 
     public static StoreUnavailableException Unavailable(string full, string why, Exception? inner = null) =>
-        new(full, $"Cannot use the saved progress at {PrintableText.Escape(full)}: {why}.", inner);
+        new(full, $"Cannot use the saved progress at {ShownText.Escape(full)}: {why}.", inner);
 }

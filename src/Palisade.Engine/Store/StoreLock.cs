@@ -76,7 +76,7 @@ internal sealed class StoreLock : IDisposable
     private static FileStream Claim(string lockPath, string shownPath, string holder)
     {
         if (FilePaths.FileProblem(lockPath) is { } problem)
-            throw Unavailable(shownPath, $"its lock file {PrintableText.Escape(lockPath)} {problem}");
+            throw Unavailable(shownPath, $"its lock file {ShownText.Escape(lockPath)} {problem}");
         // macOS has no byte locks here: the whole file is locked instead, and its line cannot be read while held.
         bool byteLock = !OperatingSystem.IsMacOS();
         FileStream file;
@@ -91,7 +91,7 @@ internal sealed class StoreLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Unavailable(shownPath, $"its lock file {PrintableText.Escape(lockPath)} cannot be opened ({OneLine(e.Message)})", e);
+            throw Unavailable(shownPath, $"its lock file {ShownText.Escape(lockPath)} cannot be opened ({OneLine(e.Message)})", e);
         }
         try
         {
@@ -115,7 +115,7 @@ internal sealed class StoreLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             file.Dispose();
-            throw Unavailable(shownPath, $"its lock file {PrintableText.Escape(lockPath)} cannot be written ({OneLine(e.Message)})", e);
+            throw Unavailable(shownPath, $"its lock file {ShownText.Escape(lockPath)} cannot be written ({OneLine(e.Message)})", e);
         }
         catch
         {
@@ -144,15 +144,15 @@ internal sealed class StoreLock : IDisposable
 
     private static StoreUnavailableException InUse(string shownPath, string holder)
     {
-        string shown = PrintableText.Escape(holder);
+        string shown = ShownText.Escape(holder);
         return new StoreUnavailableException(shownPath,
-            $"The saved progress at {PrintableText.Escape(shownPath)} is in use by {shown}; close that first.", holder: shown);
+            $"The saved progress at {ShownText.Escape(shownPath)} is in use by {shown}; close that first.", holder: shown);
     }
 
     private static StoreUnavailableException Unavailable(string shownPath, string why, Exception? inner = null) =>
-        new(shownPath, $"Cannot use the saved progress at {PrintableText.Escape(shownPath)}: {why}.", inner);
+        new(shownPath, $"Cannot use the saved progress at {ShownText.Escape(shownPath)}: {why}.", inner);
 
-    private static string OneLine(string text) => PrintableText.Escape(text.ReplaceLineEndings(" ").Trim().TrimEnd('.'));
+    private static string OneLine(string text) => ShownText.Escape(text.ReplaceLineEndings(" ").Trim().TrimEnd('.'));
 
     /// <summary>Lets the store go: the system drops the byte lock with the handle.</summary>
     public void Dispose() => Release(removeIfMade: false);

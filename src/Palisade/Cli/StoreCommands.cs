@@ -73,8 +73,8 @@ public static class StoreCommands
         // A line break or other control character in a key would make "store list" ambiguous.
         key.Validators.Add(result =>
         {
-            if (result.Tokens.Count == 1 && PrintableText.HasControl(result.Tokens[0].Value))
-                result.AddError($"KEY must not hold control characters or line breaks, not '{PrintableText.Escape(result.Tokens[0].Value)}'.");
+            if (result.Tokens.Count == 1 && ShownText.HasUnsafe(result.Tokens[0].Value))
+                result.AddError($"KEY must not hold control characters or line breaks, not '{ShownText.Escape(result.Tokens[0].Value)}'.");
         });
         var value = CliArguments.Int32("VALUE", "A 32-bit signed integer");
         var command = new Command("set", "Store a value under a key, replacing any earlier value");

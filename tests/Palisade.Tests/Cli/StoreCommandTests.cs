@@ -142,7 +142,7 @@ public sealed class StoreCommandTests : IDisposable
         Assert.Equal(ExitCodes.Usage, run.ExitCode);
         string error = Assert.Single(run.ErrorLines);
         Assert.Contains($"KEY must not hold control characters or line breaks, not '{shown}'", error);
-        Assert.False(PrintableText.HasControl(error));
+        Assert.False(ShownText.HasUnsafe(error));
         Assert.Empty(Directory.GetFileSystemEntries(_cli.Folder));
     }
 
