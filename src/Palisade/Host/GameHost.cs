@@ -56,7 +56,7 @@ public sealed class HostSettings
 
 /// <summary>
 /// The game in a native window through raylib: a resizable window titled "Palisade" showing the
-/// 1280x720 canvas letterboxed, F11 and Alt+Enter for full screen, F3 for the stats overlay and
+/// 1280x720 canvas letterboxed and drawn at the window's own pixel size, F11 and Alt+Enter for full screen, F3 for the stats overlay and
 /// physics lines, the game's keys handed to the game after each step, the close button quitting
 /// cleanly, the player's settings applied (<see cref="SettingsApplier"/>) and a battle paused when
 /// the window loses the focus (<see cref="FocusPause"/>). Each frame steps the world with the real
@@ -66,6 +66,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly HostSettings _settings;
     private RenderTexture2D _canvas;
+    private bool _canvasLoaded;
     private GpuAtlas? _atlas;
     private ArtSupply? _supply;
     private Renderer? _renderer;
@@ -84,8 +85,7 @@ public sealed class GameHost : IDisposable
         Font = font;
         OpenTime = openTime;
         ShowStats = settings.ShowStats;
-        _canvas = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        EnsureCanvas(Letterbox.PixelSizeAt(1f));
         if (settings.PlayerSettings is { } player && !settings.Hidden)
         {
             _applier = new SettingsApplier(player, audio);
@@ -328,6 +328,27 @@ public sealed class GameHost : IDisposable
         return GpuAtlas.Requests(sprites, art, pixelsPerUnit);
     }
 
+    /// <summary>The frame's target: the canvas's size in the window's pixels, made anew only when that size changes.</summary>
+    private void EnsureCanvas((int Width, int Height) size)
+    {
+        if (_canvasLoaded && _canvas.Texture.Width == size.Width && _canvas.Texture.Height == size.Height) return;
+        if (_canvasLoaded) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = Raylib.LoadRenderTexture(size.Width, size.Height);
+        // Shown pixel for pixel; the filter only matters for a window picture of another size.
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        _canvasLoaded = true;
+    }
+
+    /// <summary>
+    /// Window pixels per window point: 1, but above it on a high-density screen, where the window is
+    /// measured in points and drawn in more pixels.
+    /// </summary>
+    public static float PixelDensity()
+    {
+        int points = Raylib.GetScreenWidth(), pixels = Raylib.GetRenderWidth();
+        return points > 0 && pixels > 0 ? pixels / (float)points : 1f;
+    }
+
     /// <summary>Runs the window until it is closed, the game quits, or <see cref="BeforeFrame"/> says stop.</summary>
     public void Run(World world)
     {
@@ -339,6 +360,7 @@ public sealed class GameHost : IDisposable
         {
             HandleHostKeys();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            float density = PixelDensity();
             Input.Letterbox = box;
             if (BeforeFrame is not null && !BeforeFrame(world, frame)) break;
 
@@ -369,10 +391,10 @@ public sealed class GameHost : IDisposable
             renderer.SetPointer(last.PointerPosition, last.PrimaryDown);
             renderer.ShowPhysics = ShowStats;
             long t1 = Stopwatch.GetTimestamp();
-            DrawToCanvas(world, renderer, updateMs);
+            DrawToCanvas(world, renderer, box.PixelSize(density), updateMs);
             _drawTicks += Stopwatch.GetTimestamp() - t1;
             _updateTicks += t1 - t0;
-            Present(box);
+            Present(box, density);
             if (FramesDrawn == 0) FirstFrameTimestamp = Stopwatch.GetTimestamp();
             frame++;
             FramesDrawn++;
@@ -399,22 +421,42 @@ public sealed class GameHost : IDisposable
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>
-    /// Draws one frame of the world into the canvas and saves it as a PNG file (creating its folder);
+    /// Draws one frame of the world and saves it as a PNG file of <paramref name="width"/> x
+    /// <paramref name="height"/> pixels (creating its folder), drawn at that size as a window of that
+    /// size would show it (the canvas letterboxed, with black bars on a picture of another shape);
     /// false when the picture could not be read back from the graphics card. A file that cannot be
     /// written throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
     /// </summary>
-    public unsafe bool SavePicture(World world, string path)
+    public unsafe bool SavePicture(World world, string path, int width = (int)Letterbox.CanvasWidth, int height = (int)Letterbox.CanvasHeight)
     {
         if (_renderer is null) Attach(world, Array.Empty<Sprite>());
         world.Screen.Resize((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         _renderer!.ShowPhysics = ShowStats;
-        // raylib draws nothing until a frame has begun.
-        Raylib.BeginDrawing();
-        DrawToCanvas(world, _renderer!, 0);
-        Raylib.EndDrawing();
-        var img = Raylib.LoadImageFromTexture(_canvas.Texture);
-        Raylib.ImageFlipVertical(&img);
-        return SaveAndUnload(img, path);
+        var box = Letterbox.Fit(width, height);
+        var size = box.PixelSize();
+        // Another shape than the canvas's: the picture has the window's bars around it.
+        bool barred = size != (width, height);
+        var bars = barred ? Raylib.LoadRenderTexture(width, height) : default;
+        try
+        {
+            // raylib draws nothing until a frame has begun.
+            Raylib.BeginDrawing();
+            DrawToCanvas(world, _renderer!, size, 0);
+            if (barred)
+            {
+                Raylib.BeginTextureMode(bars);
+                DrawLetterboxed(box, 1f);
+                Raylib.EndTextureMode();
+            }
+            Raylib.EndDrawing();
+            var img = Raylib.LoadImageFromTexture(barred ? bars.Texture : _canvas.Texture);
+            Raylib.ImageFlipVertical(&img);
+            return SaveAndUnload(img, path);
+        }
+        finally
+        {
+            if (barred) Raylib.UnloadRenderTexture(bars);
+        }
     }
 
     /// <summary>Writes the image as a PNG (creating its folder) and frees it; false when it holds no pixels.</summary>
@@ -466,10 +508,13 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private void DrawToCanvas(World world, Renderer renderer, float updateMs)
+    /// <summary>Draws the frame into the canvas's target at <paramref name="size"/> pixels (made anew when the size changed).</summary>
+    private void DrawToCanvas(World world, Renderer renderer, (int Width, int Height) size, float updateMs)
     {
-        renderer.PrepareFrame(world);
+        EnsureCanvas(size);
+        renderer.PrepareFrame(world, size.Width, size.Height);
         Raylib.BeginTextureMode(_canvas);
+        renderer.BeginCanvas();
         renderer.DrawFrame(world);
         if (VideoOf(world) is { } video) renderer.DrawVideo(video);
         renderer.DrawNotice(Notice);
@@ -478,22 +523,28 @@ public sealed class GameHost : IDisposable
             var s = renderer.Stats;
             renderer.DrawOverlay(Raylib.GetFPS(), Raylib.GetFrameTime() * 1000f, updateMs, s.DrawCalls, s.TextureSwitches, world.Objects.Count);
         }
+        renderer.EndCanvas();
         Raylib.EndTextureMode();
     }
 
-    private void Present(Letterbox box)
+    private void Present(Letterbox box, float density)
     {
         Raylib.BeginDrawing();
-        DrawLetterboxed(box);
+        DrawLetterboxed(box, density);
         Raylib.EndDrawing();
     }
 
-    private void DrawLetterboxed(Letterbox box)
+    /// <summary>
+    /// The canvas's target laid into the window (measured in points, <paramref name="density"/> pixels
+    /// each) pixel for pixel, its corner on a whole pixel, the bars black.
+    /// </summary>
+    private void DrawLetterboxed(Letterbox box, float density)
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        float w = _canvas.Texture.Width, h = _canvas.Texture.Height;
         // Render textures are stored upside down; a negative source height flips them back.
-        var src = new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight);
-        var dst = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        var src = new Rectangle(0, 0, w, -h);
+        var dst = new Rectangle(MathF.Round(box.X * density) / density, MathF.Round(box.Y * density) / density, w / density, h / density);
         Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
@@ -505,9 +556,10 @@ public sealed class GameHost : IDisposable
     {
         if (_renderer is null) Attach(world, Array.Empty<Sprite>());
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        float density = PixelDensity();
         Raylib.BeginDrawing();
-        DrawToCanvas(world, _renderer!, 0);
-        DrawLetterboxed(box);
+        DrawToCanvas(world, _renderer!, box.PixelSize(density), 0);
+        DrawLetterboxed(box, density);
         // Draw what is batched and read before the buffers swap: afterwards the back buffer's contents are undefined.
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
@@ -543,7 +595,8 @@ public sealed class GameHost : IDisposable
         _applier?.Dispose();
         _renderer?.Dispose();
         _atlas?.Dispose();
-        Raylib.UnloadRenderTexture(_canvas);
+        if (_canvasLoaded) Raylib.UnloadRenderTexture(_canvas);
+        _canvasLoaded = false;
         Audio.Dispose();
         s_hostOpen = false;
         if (ReuseWindow)

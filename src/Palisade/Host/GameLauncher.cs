@@ -88,6 +88,11 @@ public sealed class ScreenshotOptions
     /// <summary>Where the PNG goes.</summary>
     public required string OutputPath { get; init; }
 
+    /// <summary>The picture's size in pixels: the frame is drawn at that size, as a window of that size shows it.</summary>
+    public int Width { get; init; } = (int)Letterbox.CanvasWidth;
+
+    public int Height { get; init; } = (int)Letterbox.CanvasHeight;
+
     /// <summary>
     /// Puts a player into the fresh world before its scene opens (the autoplay bot takes the place
     /// of the world's input source); nobody touches the screen when null.
@@ -261,7 +266,7 @@ public static class GameLauncher
 
     /// <summary>
     /// Runs the scene for the given game time at 1/60 s per frame in a hidden window, then draws one
-    /// 1280x720 frame and saves it. Throws <see cref="HostUnavailableException"/> without a display and
+    /// frame at the picture's size (1280x720 unless asked otherwise) and saves it. Throws <see cref="HostUnavailableException"/> without a display and
     /// <see cref="IOException"/> when the picture cannot be written.
     /// </summary>
     public static ScreenshotResult TakeScreenshot(ScreenshotOptions options)
@@ -306,7 +311,7 @@ public static class GameLauncher
         bool saved;
         try
         {
-            saved = host.SavePicture(world, path);
+            saved = host.SavePicture(world, path, options.Width, options.Height);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
