@@ -67,8 +67,7 @@ public sealed class GameHost : IDisposable
     private readonly HostSettings _settings;
     private RenderTexture2D _canvas;
     private bool _canvasLoaded;
-    private GpuAtlas? _atlas;
-    private ArtSupply? _supply;
+    private AtlasScales? _scales;
     private Renderer? _renderer;
     private VideoOverlay? _video;
     private readonly SettingsApplier? _applier;
@@ -105,7 +104,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Time taken by the last Attach: painting (or reading) and uploading the atlas.</summary>
     public TimeSpan AtlasTime { get; private set; }
 
-    public GpuAtlas? Atlas => _atlas;
+    /// <summary>The atlas drawn from: the one painted for the art scale of the last frame's size.</summary>
+    public GpuAtlas? Atlas => _scales?.Current;
+
+    /// <summary>The atlases of the art scales, one in use at a time.</summary>
+    public AtlasScales? Scales => _scales;
 
     public bool ShowStats { get; set; }
 
@@ -284,35 +287,42 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Makes the atlas for a world: every sprite its loaded scene shows is painted now (on all
-    /// cores) at the main camera's scale, anything else when first drawn. Call after the first
-    /// scene is loaded.
+    /// cores) at the main camera's scale and the art scale given, anything else when first drawn.
+    /// Call after the first scene is loaded.
     /// </summary>
     /// <param name="catalog">The game's sprite catalog, which the painted art is keyed by.</param>
     /// <param name="cameraSize">The camera scale to paint world sprites for when the loaded scene has no flat camera of its own (none, or a perspective one).</param>
-    public void Attach(World world, IEnumerable<Sprite> catalog, ArtRegistry? art = null, float cameraSize = 5f)
+    /// <param name="artScale">Window pixels per canvas pixel to paint for (a picture larger than the canvas).</param>
+    public void Attach(World world, IEnumerable<Sprite> catalog, ArtRegistry? art = null, float cameraSize = 5f, int artScale = 1)
     {
         var sw = Stopwatch.StartNew();
         art ??= ArtRegistry.CreateDefault();
         float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera is { Orthographic: true } flat ? flat.OrthographicSize : cameraSize);
-        var supply = ArtCatalog.Open(art, catalog, ppu, cacheFile: null, _settings.Warn).Supply;
-        Attach(supply, ppu, supply.GetAll(SceneRequests(world, art, ppu)));
+        var sprites = catalog as IReadOnlyList<Sprite> ?? catalog.ToList();
+        var supply = ArtCatalog.Open(art, sprites, ppu, cacheFile: null, _settings.Warn, artScale).Supply;
+        var requests = GpuAtlas.Requests(SceneSprites(world), art, ppu, artScale);
+        Attach(supply, ppu, supply.GetAll(requests), sprites, artScale);
         AtlasTime = sw.Elapsed;
     }
 
     /// <summary>
     /// Puts the atlas on the graphics card from pixels made beforehand (while the window opened);
-    /// the host owns <paramref name="supply"/> from now on and fetches later sprites from it.
+    /// the host owns <paramref name="supply"/> from now on and fetches later sprites from it. The
+    /// art of other scales, when the window is drawn larger, is painted from the same painters; with
+    /// <paramref name="catalog"/> it is kept in cache files beside the supply's.
     /// </summary>
-    public void Attach(ArtSupply supply, float pixelsPerUnit, IReadOnlyList<SpritePixels> first)
+    public void Attach(ArtSupply supply, float pixelsPerUnit, IReadOnlyList<SpritePixels> first, IReadOnlyList<Sprite>? catalog = null, int artScale = 1)
     {
         var sw = Stopwatch.StartNew();
-        _atlas?.Dispose();
-        if (!ReferenceEquals(_supply, supply)) _supply?.Dispose();
-        _supply = supply;
-        _atlas = new GpuAtlas(Font, supply, pixelsPerUnit, _settings.Warn);
-        foreach (var p in first) _atlas.Add(p);
+        _scales?.ReleaseGraphics();
+        _scales?.Dispose();
+        // The font of another scale is rasterised for it; the window's own serves scale 1 and lays out text at every scale.
+        var font = artScale == 1 ? Font : Font.AtScale(artScale) ?? GameFont.Fallback(null);
+        var atlas = new GpuAtlas(font, supply, pixelsPerUnit, _settings.Warn, artScale);
+        foreach (var p in first) atlas.Add(p);
+        _scales = new AtlasScales(Font, atlas, catalog, _settings.Warn);
         _renderer?.Dispose();
-        _renderer = new Renderer(_atlas);
+        _renderer = new Renderer(atlas, Font);
         AtlasTime = sw.Elapsed;
         var placeholders = first.Where(p => !supply.Art.HasPainter(p.Name)).Select(p => p.Name).ToList();
         if (placeholders.Count > 0)
@@ -320,12 +330,16 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The sprites a world's loaded scene shows (its renderers and image widgets, hidden ones too), as paint requests.</summary>
-    public static List<SpriteRequest> SceneRequests(World world, ArtRegistry art, float pixelsPerUnit)
+    public static List<SpriteRequest> SceneRequests(World world, ArtRegistry art, float pixelsPerUnit) =>
+        GpuAtlas.Requests(SceneSprites(world), art, pixelsPerUnit);
+
+    /// <summary>The sprites a world's loaded scene shows (its renderers and image widgets, hidden ones too).</summary>
+    public static List<Sprite> SceneSprites(World world)
     {
         var sprites = new List<Sprite>();
         foreach (var r in world.Rendering.Renderers) if (r.Sprite is not null) sprites.Add(r.Sprite);
         foreach (var w in world.Ui.Widgets) if (w is Palisade.Engine.Image { Sprite: not null } img) sprites.Add(img.Sprite);
-        return GpuAtlas.Requests(sprites, art, pixelsPerUnit);
+        return sprites;
     }
 
     /// <summary>The frame's target: the canvas's size in the window's pixels, made anew only when that size changes.</summary>
@@ -391,6 +405,7 @@ public sealed class GameHost : IDisposable
             renderer.SetPointer(last.PointerPosition, last.PrimaryDown);
             renderer.ShowPhysics = ShowStats;
             long t1 = Stopwatch.GetTimestamp();
+            renderer.Atlas = _scales!.Follow(GpuAtlas.ArtScaleFor(box.Scale * density), world);
             DrawToCanvas(world, renderer, box.PixelSize(density), updateMs);
             _drawTicks += Stopwatch.GetTimestamp() - t1;
             _updateTicks += t1 - t0;
@@ -434,6 +449,7 @@ public sealed class GameHost : IDisposable
         _renderer!.ShowPhysics = ShowStats;
         var box = Letterbox.Fit(width, height);
         var size = box.PixelSize();
+        _renderer.Atlas = _scales!.SwitchNow(GpuAtlas.ArtScaleFor(box.Scale), world);
         // Another shape than the canvas's: the picture has the window's bars around it.
         bool barred = size != (width, height);
         var bars = barred ? Raylib.LoadRenderTexture(width, height) : default;
@@ -557,6 +573,7 @@ public sealed class GameHost : IDisposable
         if (_renderer is null) Attach(world, Array.Empty<Sprite>());
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float density = PixelDensity();
+        _renderer!.Atlas = _scales!.SwitchNow(GpuAtlas.ArtScaleFor(box.Scale * density), world);
         Raylib.BeginDrawing();
         DrawToCanvas(world, _renderer!, box.PixelSize(density), 0);
         DrawLetterboxed(box, density);
@@ -594,7 +611,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         _applier?.Dispose();
         _renderer?.Dispose();
-        _atlas?.Dispose();
+        _scales?.ReleaseGraphics();
         if (_canvasLoaded) Raylib.UnloadRenderTexture(_canvas);
         _canvasLoaded = false;
         Audio.Dispose();
@@ -611,10 +628,6 @@ public sealed class GameHost : IDisposable
             MouseButtonHook.Forget();
         }
         // The window is gone; the painted art still being kept for the next start is given a moment to finish.
-        if (_supply is { } supply)
-        {
-            supply.WaitForRebuild(RebuildGrace);
-            supply.Dispose();
-        }
+        _scales?.Dispose(RebuildGrace);
     }
 }

@@ -194,7 +194,7 @@ public static class GameLauncher
         }
         foreach (var line in notices) world.Log.Info(line);
         world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
-        host.Attach(art.Supply, art.PixelsPerUnit, first);
+        host.Attach(art.Supply, art.PixelsPerUnit, first, Palisade.Game.Art.All);
         world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Atlas: {first.Length} sprites of the first scene {(art.Supply.ReadCount > 0 ? "read from the cache" : "painted")} and uploaded in {host.AtlasTime.TotalMilliseconds:0} ms, the rest when first drawn"));
         // Once the first frame is up, whatever the cache lacked is painted and kept in the background.
@@ -292,7 +292,9 @@ public static class GameLauncher
         // Going straight into a battle skips the home menu, which stocks the store for it.
         if (options.Scene == GameScenes.GamePlay) HomeMenuStock.Apply(store);
         world.Scenes.LoadImmediately(options.Scene);
-        host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
+        // The art is painted for the picture's size, as a window of that size would have it.
+        int artScale = GpuAtlas.ArtScaleFor(Letterbox.Fit(options.Width, options.Height).Scale);
+        host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize, artScale: artScale);
 
         // At least one frame, so that what the player sees first (first-frame callbacks) has happened.
         long frames = Math.Max(1, (long)Math.Ceiling(options.Seconds / FixedDelta - 1e-6));

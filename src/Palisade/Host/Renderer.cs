@@ -40,7 +40,14 @@ public sealed partial class Renderer : IDisposable
     private GpuAtlas _atlas;
     private Camera2D _view = new(Vector2.Zero, Vector2.Zero, 0f, 1f);
 
-    public Renderer(GpuAtlas atlas) => _atlas = atlas;
+    private readonly GameFont _metrics;
+
+    /// <param name="metrics">The font whose advances lay out text: the same at every art scale, so a line breaks where it always does.</param>
+    public Renderer(GpuAtlas atlas, GameFont? metrics = null)
+    {
+        _atlas = atlas;
+        _metrics = metrics ?? atlas.Font;
+    }
 
     /// <summary>The atlas drawn from: one painted for the scale in use, swapped when another is ready.</summary>
     public GpuAtlas Atlas
@@ -407,7 +414,7 @@ public sealed partial class Renderer : IDisposable
             cache.Size = text.FontSize;
             cache.Color = text.Color;
             cache.Alignment = text.Alignment;
-            cache.Layout = content.Length == 0 ? null : TextLayout.Build(text.Runs, text.FontSize, text.Color, text.Alignment, min, max, _atlas.Font.Advance);
+            cache.Layout = content.Length == 0 ? null : TextLayout.Build(text.Runs, text.FontSize, text.Color, text.Alignment, min, max, _metrics.Advance);
         }
         return cache.Layout;
     }
@@ -459,7 +466,7 @@ public sealed partial class Renderer : IDisposable
         foreach (char ch in s)
         {
             if (ch != ' ') Glyph(ch, x, y, size, color);
-            x += _atlas.Font.Advance(ch, size);
+            x += _metrics.Advance(ch, size);
         }
     }
 
