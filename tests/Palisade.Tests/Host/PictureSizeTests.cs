@@ -34,6 +34,18 @@ public sealed class PictureSizeTests : IDisposable
     }
 
     [WindowFact]
+    public void The_home_menu_at_2560x1440_is_far_sharper_than_its_1280x720_picture_enlarged_twice()
+    {
+        string small = _cli.PathOf("small.png"), large = _cli.PathOf("large.png");
+
+        Assert.Equal(0, _cli.Run("screenshot", "--scene", "Home", "--out", small).ExitCode);
+        Assert.Equal(0, _cli.Run("screenshot", "--scene", "Home", "--size", "2560x1440", "--out", large).ExitCode);
+
+        double drawn = Pictures.Sharpness(large), enlarged = Pictures.SharpnessEnlargedTwice(small);
+        Assert.True(drawn >= 1.8 * enlarged, $"sharpness drawn at 2560x1440: {drawn:0.0}; the 1280x720 picture enlarged twice: {enlarged:0.0}");
+    }
+
+    [WindowFact]
     public void A_picture_of_another_shape_shows_the_canvas_between_black_bars()
     {
         string path = _cli.PathOf("square.png");
