@@ -31,6 +31,9 @@ public sealed class AtlasScales : IDisposable
     private Pending? _pending;
     private readonly HashSet<int> _failed = new();
 
+    /// <summary>Paintings stopped before their end, by scale: their supplies stay open until they have.</summary>
+    private readonly Dictionary<int, Task> _stopped = new();
+
     private sealed class Pending
     {
         public required int Scale;
@@ -171,6 +174,7 @@ public sealed class AtlasScales : IDisposable
     private void Drop(Pending p)
     {
         p.Stop.Cancel();
+        if (!p.Work.IsCompleted) _stopped[p.Scale] = p.Work;
         if (p.Atlas is { } atlas)
         {
             Current.UseForShapes();
@@ -207,7 +211,7 @@ public sealed class AtlasScales : IDisposable
         List<(int Scale, ArtSupply Supply)> gone;
         lock (_supplies)
         {
-            gone = _supplies.Where(s => s.Key != scale && s.Key != _firstScale).Select(s => (s.Key, s.Value)).ToList();
+            gone = _supplies.Where(s => s.Key != scale && s.Key != _firstScale && !StillPainting(s.Key)).Select(s => (s.Key, s.Value)).ToList();
             foreach (var g in gone) _supplies.Remove(g.Scale);
         }
         foreach (var (s, supply) in gone) supply.Dispose();
@@ -225,6 +229,8 @@ public sealed class AtlasScales : IDisposable
             }
         }
     }
+
+    private bool StillPainting(int scale) => _stopped.TryGetValue(scale, out var t) && !t.IsCompleted;
 
     /// <summary>Frees the graphics card's share (call while the window is open); the supplies stay for <see cref="Dispose"/>.</summary>
     public void ReleaseGraphics()
