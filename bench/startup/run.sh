@@ -16,40 +16,14 @@ frames="${FRAMES:-1}"
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 
-work="$(mktemp -d)"
-xvfb=""
-trap '[[ -n "$xvfb" ]] && kill "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
-timing="$work/time.txt"
-
-if [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]]; then
-    # The server picks a free display itself (-displayfd): guessing a number races other virtual displays.
-    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
-    xvfb=$!
-    for _ in $(seq 100); do [[ -s "$work/display" ]] && break; sleep 0.05; done
-    [[ -s "$work/display" ]] || { echo "Xvfb did not start" >&2; exit 1; }
-    export DISPLAY=":$(head -n 1 "$work/display")"
-fi
+# shellcheck source=common.sh
+source "$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)/common.sh"
 
 echo "building..." >&2
 dotnet build -c Release "$root/src/Palisade/Palisade.csproj" -v q -nologo >/dev/null
 dotnet build -c Release "$here/StartupBare/StartupBare.csproj" -v q -nologo >/dev/null
 game="$root/src/Palisade/bin/Release/net10.0/palisade"
 bare="$here/StartupBare/bin/Release/net10.0/StartupBare"
-
-# Runs a command under /usr/bin/time; prints "first_ms wall_s peak_kib".
-measure() {
-    local report="$1"; shift
-    local status=0
-    /usr/bin/time -f "%e %M" -o "$timing" "$@" >"$work/out.txt" 2>"$work/err.txt" || status=$?
-    if [[ $status != 0 ]]; then
-        echo "failed with status $status: $*" >&2; cat "$work/err.txt" "$timing" >&2; exit 1
-    fi
-    local first
-    first="$(grep -ho 'First frame drawn [0-9]* ms' "$report" | tail -n 1 | grep -o '[0-9]\+')"
-    echo "${first:-nan} $(tail -n 1 "$timing")"
-}
-
-median() { sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
 run_case() {
     local name="$1" temperature="$2"; shift 2

@@ -23,11 +23,13 @@ public sealed class ArtCacheKey : IEquatable<ArtCacheKey>
     public ReadOnlySpan<byte> Bytes => _hash;
 
     /// <param name="painters">Assemblies whose code paints (their build ids change whenever their code does).</param>
-    public static ArtCacheKey For(IEnumerable<SpriteRequest> sprites, float pixelsPerUnit, IEnumerable<Assembly> painters)
+    /// <param name="artScale">The art scale the sprites are painted for (window pixels per canvas pixel).</param>
+    public static ArtCacheKey For(IEnumerable<SpriteRequest> sprites, float pixelsPerUnit, IEnumerable<Assembly> painters, int artScale = 1)
     {
         var text = new StringBuilder("palisade art\n");
         foreach (var a in painters) text.Append(a.GetName().Name).Append(' ').Append(a.ManifestModule.ModuleVersionId.ToString("N")).Append('\n');
         text.Append("ppu ").Append(pixelsPerUnit.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+        if (artScale != 1) text.Append("scale ").Append(artScale.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var s in sprites.DistinctBy(s => s.Name).OrderBy(s => s.Name, StringComparer.Ordinal))
             text.Append(s.Name).Append(' ').Append(s.Width.ToString(CultureInfo.InvariantCulture)).Append('x').Append(s.Height.ToString(CultureInfo.InvariantCulture)).Append('\n');
         return new ArtCacheKey(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));

@@ -44,6 +44,9 @@ public sealed class ArtSupply : IDisposable
 
     public ArtRegistry Art => _art;
 
+    /// <summary>The cache file, or null when none is kept.</summary>
+    public string? CachePath => _cachePath;
+
     /// <summary>True when the cache should be written anew: it was not there, was stale or damaged, or a sprite in it was.</summary>
     public bool NeedsRebuild => _cachePath is not null && (Volatile.Read(ref _cache) is not { } c || c.FoundDamage);
 
@@ -85,6 +88,51 @@ public sealed class ArtSupply : IDisposable
     }
 
     /// <summary>
+    /// Several sprites on a few below-normal threads, while the game goes on (another art scale's
+    /// sprites); the task ends with them in the order asked, or as cancelled when
+    /// <paramref name="token"/> stops it first.
+    /// </summary>
+    public Task<SpritePixels[]> GetAllInBackground(IReadOnlyList<SpriteRequest> requests, CancellationToken token, int threads = 0)
+    {
+        var result = new SpritePixels[requests.Count];
+        int next = -1;
+        int count = Math.Min(Math.Max(1, requests.Count), threads > 0 ? threads : BackgroundThreads);
+        int running = count;
+        var done = new TaskCompletionSource<SpritePixels[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Exception? failure = null;
+        for (int t = 0; t < count; t++)
+        {
+            new Thread(() =>
+            {
+                var canvas = new Canvas(1, 1);
+                try
+                {
+                    int i;
+                    while (!token.IsCancellationRequested && (i = Interlocked.Increment(ref next)) < result.Length)
+                        result[i] = Get(requests[i], canvas);
+                }
+                catch (Exception e)
+                {
+                    failure ??= e;
+                }
+                if (Interlocked.Decrement(ref running) != 0) return;
+                if (failure is not null) done.SetException(failure);
+                else if (token.IsCancellationRequested) done.SetCanceled(token);
+                else done.SetResult(result);
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "art scale",
+            }.Start();
+        }
+        return done.Task;
+    }
+
+    /// <summary>Threads the background work takes: half the cores, 1 to 4, so the game keeps the rest.</summary>
+    private static int BackgroundThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>
     /// Writes the cache anew in the background on a few low-priority threads: every sprite of
     /// <paramref name="all"/>, taken from <paramref name="ready"/> (already painted) or the old file
     /// where sound, else painted. Once the file is in place the supply reads from it. Does nothing
@@ -109,7 +157,7 @@ public sealed class ArtSupply : IDisposable
         var token = _stop.Token;
         Exception? failure = null;
         foreach (var p in ready) writer.Add(p);
-        int count = threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        int count = threads > 0 ? threads : BackgroundThreads;
         var done = new TaskCompletionSource();
         int running = count;
         _builders = new Thread[count];

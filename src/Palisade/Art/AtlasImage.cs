@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Palisade.Art;
 
-/// <summary>One sprite to paint: its name and its size in pixels.</summary>
-public readonly record struct SpriteRequest(string Name, int Width, int Height);
+/// <summary>
+/// One sprite to paint: its name, its size in pixels, and the art scale it is painted for (window
+/// pixels per canvas pixel: 1, 2 or 3), which its outlines and canvas-pixel measures follow.
+/// </summary>
+public readonly record struct SpriteRequest(string Name, int Width, int Height, int Scale = 1);
 
 /// <summary>
 /// The texture atlas in memory: every sprite painted once at start-up and packed onto one sheet
@@ -86,6 +89,7 @@ public sealed class AtlasImage
         {
             var s = list[i];
             c.Resize(Math.Clamp(s.Width, 1, width - 4), Math.Clamp(s.Height, 1, maxHeight - 4));
+            c.ArtScale = s.Scale;
             PaintSafely(art, c, s.Name, out _);
             painted[i] = (c.Width, c.Height, c.ToRgba());
             return c;
@@ -110,7 +114,7 @@ public sealed class AtlasImage
     public bool TryAdd(SpriteRequest s, out AtlasRect rect)
     {
         if (_rects.TryGetValue(s.Name, out rect)) return true;
-        var c = new Canvas(Math.Clamp(s.Width, 1, Width - 4), Math.Clamp(s.Height, 1, Height - 4));
+        var c = new Canvas(Math.Clamp(s.Width, 1, Width - 4), Math.Clamp(s.Height, 1, Height - 4)) { ArtScale = s.Scale };
         PaintSafely(_art, c, s.Name, out _);
         if (!_art.HasPainter(s.Name)) Placeholders.Add(s.Name);
         var placed = Place(s.Name, c.Width, c.Height, (dst, stride) => c.CopyTo(dst, stride));
@@ -182,15 +186,19 @@ public sealed class AtlasImage
         }
     }
 
-    /// <summary>Pixel size of a sprite: world units times pixels per unit, or canvas pixels for HUD art.</summary>
-    public static SpriteRequest RequestFor(string name, Vector2 size, ArtRegistry art, float pixelsPerUnit)
+    /// <summary>
+    /// Pixel size of a sprite: world units times pixels per unit, or canvas pixels for HUD art, times
+    /// the art scale (window pixels per canvas pixel).
+    /// </summary>
+    public static SpriteRequest RequestFor(string name, Vector2 size, ArtRegistry art, float pixelsPerUnit, int scale = 1)
     {
         var e = art.Find(name);
         bool pixels = e?.CanvasPixels ?? LooksLikeCanvasPixels(name, size);
-        float k = pixels ? 1f : pixelsPerUnit;
-        int w = Math.Clamp((int)MathF.Ceiling(MathF.Abs(size.X) * k), 2, 2048);
-        int h = Math.Clamp((int)MathF.Ceiling(MathF.Abs(size.Y) * k), 2, 2048);
-        return new SpriteRequest(name, w, h);
+        float k = (pixels ? 1f : pixelsPerUnit) * scale;
+        int most = SpritePixels.LongestSideAt(scale);
+        int w = Math.Clamp((int)MathF.Ceiling(MathF.Abs(size.X) * k), 2, most);
+        int h = Math.Clamp((int)MathF.Ceiling(MathF.Abs(size.Y) * k), 2, most);
+        return new SpriteRequest(name, w, h, scale);
     }
 
     /// <summary>

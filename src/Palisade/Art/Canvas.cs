@@ -40,14 +40,31 @@ public sealed class Canvas
     /// <summary>Pixels per design unit (before any local scale).</summary>
     public float PixelsPerUnit => _viewScale;
 
-    /// <summary>Width of the standard ink outline in design units: the same number of pixels on every sprite.</summary>
-    public float Outline => Palette.OutlinePixels * OutlineScale / _viewScale;
+    /// <summary>
+    /// Width of the standard ink outline in design units: the same number of canvas pixels on every
+    /// sprite (at <see cref="ArtScale"/> window pixels each).
+    /// </summary>
+    public float Outline => Palette.OutlinePixels * OutlineScale * ArtScale / _viewScale;
 
     /// <summary>Multiplies the outline width for the sprite being painted.</summary>
     public float OutlineScale { get; set; } = 1f;
 
-    /// <summary>Design units that equal one pixel.</summary>
-    public float Pixel => 1f / _viewScale;
+    /// <summary>
+    /// Window pixels per pixel of the 1280x720 canvas that the sprite is painted for: 1, or 2 and 3
+    /// for a window drawn at twice or three times the canvas's size. The painter's picture is the
+    /// same, with that many times the pixels across.
+    /// </summary>
+    public float ArtScale { get; set; } = 1f;
+
+    /// <summary>Design units that equal one canvas pixel (<see cref="ArtScale"/> pixels of this canvas).</summary>
+    public float Pixel => ArtScale / _viewScale;
+
+    /// <summary>
+    /// The view for art measured in canvas pixels (the HUD's, the menus'): one design unit per canvas
+    /// pixel, origin bottom-left, y up; <see cref="DesignWidth"/> and <see cref="DesignHeight"/> are
+    /// the sprite's size in canvas pixels.
+    /// </summary>
+    public void ViewPixels() => View(Width / ArtScale, Height / ArtScale, stretch: true);
 
     /// <summary>
     /// Maps a design box (origin bottom-left, y up) onto the canvas, uniformly, centred, keeping its

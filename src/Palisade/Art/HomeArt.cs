@@ -40,7 +40,7 @@ public static class HomeArt
     }
 
     /// <summary>Pixel space with the origin at the bottom-left.</summary>
-    private static void Pixels(Canvas c) => c.View(c.Width, c.Height, stretch: true);
+    private static void Pixels(Canvas c) => c.ViewPixels();
 
     // ---- buttons ------------------------------------------------------------------------------------
 
@@ -48,7 +48,7 @@ public static class HomeArt
     private static void PlayButton(Canvas c, SpriteKey key)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height, r = 26;
+        float w = c.DesignWidth, h = c.DesignHeight, r = 26;
         c.Fill(Figure.RoundedRect(0, 0, w, h, r), Palette.Ink);
         c.Fill(Figure.RoundedRect(4, 4, w - 8, h - 8, r - 4), ButtonLip);
         c.Fill(Figure.RoundedRect(4, 12, w - 8, h - 16, r - 4), ButtonFace);
@@ -59,7 +59,7 @@ public static class HomeArt
     private static void RoundButton(Canvas c, SpriteKey key)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height, r = MathF.Min(w, h) * 0.5f;
+        float w = c.DesignWidth, h = c.DesignHeight, r = MathF.Min(w, h) * 0.5f;
         var o = V(w * 0.5f, h * 0.5f);
         c.Fill(Figure.Circle(o, r), Palette.Ink);
         c.Fill(Figure.Circle(o, r - 4), ButtonLip);
@@ -144,7 +144,7 @@ public static class HomeArt
     private static void LevelTile(Canvas c, SpriteKey key)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         c.Fill(Figure.RoundedRect(0, 0, w, h, TileRadius), Palette.Ink);
         c.Fill(Figure.RoundedRect(4, 4, w - 8, h - 8, TileRadius - 4), Hud.PanelEdge);
         var face = Figure.RoundedRect(8, 12, w - 16, h - 20, TileRadius - 8);
@@ -162,7 +162,7 @@ public static class HomeArt
     private static void Lock(Canvas c, SpriteKey key)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         c.Fill(Figure.RoundedRect(0, 0, w, h, TileRadius), Palette.Alpha(Palette.Ink, 0.62f));
         float cx = w * 0.5f, body = 78, bh = 58, by = 74;
         c.OutlineScale = 1.4f;
@@ -197,7 +197,7 @@ public static class HomeArt
         Pixels(c);
         c.OutlineScale = 1.1f;
         int gold = Math.Clamp(key.Number(2), 0, 3);
-        float w = c.Width, h = c.Height, step = w / 3f;
+        float w = c.DesignWidth, h = c.DesignHeight, step = w / 3f;
         for (int i = 0; i < 3; i++)
         {
             var o = V(step * (i + 0.5f), h * 0.5f - 1);
@@ -221,7 +221,7 @@ public static class HomeArt
     private static void WidePanel(Canvas c, SpriteKey key)
     {
         Hud.Panel(c, key);
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         c.Stroke(Figure.RoundedRect(24, 24, w - 48, h - 124, 14), 2, Palette.Alpha(Hud.PanelEdge, 0.5f));
     }
 }

@@ -41,7 +41,7 @@ public static class HomeScenery
         }
     }
 
-    private static void Pixels(Canvas c) => c.View(c.Width, c.Height, stretch: true);
+    private static void Pixels(Canvas c) => c.ViewPixels();
 
     // ---- the wall under the sky ---------------------------------------------------------------------
 
@@ -53,7 +53,7 @@ public static class HomeScenery
     {
         Pixels(c);
         c.OutlineScale = 0.8f;
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         var rnd = new ArtRandom(hour.Night ? 61 : 53);
         float horizon = wallTop - 70;
 
@@ -78,7 +78,7 @@ public static class HomeScenery
 
     private static void NightSky(Canvas c, ref ArtRandom rnd, Hour hour, float horizon)
     {
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         var stars = new Figure();
         for (int i = 0; i < 90; i++)
         {
@@ -105,7 +105,7 @@ public static class HomeScenery
     /// <summary>Two rows of towers: flat far ones, outlined near ones with window grids, their feet behind the wall.</summary>
     private static void Skyline(Canvas c, ref ArtRandom rnd, Hour hour, float horizon)
     {
-        float w = c.Width;
+        float w = c.DesignWidth;
         var lit = new Figure();
         var far = new Figure();
         for (float x = -20; x < w;)
@@ -150,7 +150,7 @@ public static class HomeScenery
         var dark = Palette.Mix(Palette.DarkWood, night, hour.WoodNight);
         var light = Palette.Mix(Palette.Hex(0xD49A5E), night, hour.WoodNight);
         var grain = Palette.Alpha(Palette.Bark, 0.6f);
-        for (float x = -18; x < c.Width + 18;)
+        for (float x = -18; x < c.DesignWidth + 18;)
         {
             float sw = rnd.Range(40, 50), tip = top + rnd.Range(-12, 12);
             var log = Figure.Polygon(x, foot, x + sw, foot, x + sw, tip - sw * 0.7f, x + sw * 0.5f, tip, x, tip - sw * 0.7f);
@@ -169,14 +169,14 @@ public static class HomeScenery
         float height = top - foot;
         foreach (float y in new[] { foot + height * 0.22f, foot + height * 0.68f })
         {
-            var band = Figure.RoundedRect(-10, y, c.Width + 20, 14, 5);
+            var band = Figure.RoundedRect(-10, y, c.DesignWidth + 20, 14, 5);
             c.Shape(band, Palette.Mix(Palette.Tan, night, hour.WoodNight));
             var twists = new Figure();
-            for (float x = -6; x < c.Width; x += 11) twists.Add(Figure.Polygon(x, y, x + 4, y, x + 9, y + 14, x + 5, y + 14));
+            for (float x = -6; x < c.DesignWidth; x += 11) twists.Add(Figure.Polygon(x, y, x + 4, y, x + 9, y + 14, x + 5, y + 14));
             c.Fill(twists, Palette.Mix(Palette.Hex(0x9C7A48), night, hour.WoodNight));
         }
         if (hour.Night)
-            foreach (float x in new[] { 170f, c.Width - 170f }) Torch(c, x, top);
+            foreach (float x in new[] { 170f, c.DesignWidth - 170f }) Torch(c, x, top);
     }
 
     /// <summary>A torch lashed to a stake, the only warm light of the night.</summary>
@@ -196,13 +196,13 @@ public static class HomeScenery
 
     private static void Ground(Canvas c, ref ArtRandom rnd, Hour hour, float top)
     {
-        c.Shape(Figure.Rect(-10, -10, c.Width + 20, top + 10), hour.Ground);
+        c.Shape(Figure.Rect(-10, -10, c.DesignWidth + 20, top + 10), hour.Ground);
         var tufts = new Figure();
-        for (float x = 0; x < c.Width; x += rnd.Range(14, 30))
+        for (float x = 0; x < c.DesignWidth; x += rnd.Range(14, 30))
             tufts.Add(Figure.Polygon(x - 6, top - 2, x + 6, top - 2, x + rnd.Range(-3, 3), top + rnd.Range(6, 14)));
         c.Fill(tufts, Palette.Mix(Palette.DarkOlive, hour.Ground, 0.3f));
         var stones = new Figure();
-        for (int i = 0; i < 24; i++) stones.Add(Figure.Ellipse(rnd.Range(0, c.Width), rnd.Range(6, top - 10), rnd.Range(3, 7), 2.5f));
+        for (int i = 0; i < 24; i++) stones.Add(Figure.Ellipse(rnd.Range(0, c.DesignWidth), rnd.Range(6, top - 10), rnd.Range(3, 7), 2.5f));
         c.Fill(stones, Palette.Alpha(Palette.Ink, 0.25f));
     }
 
@@ -223,7 +223,7 @@ public static class HomeScenery
     private static void MapCard(Canvas c, ArtRegistry art, int map)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         c.Fill(Figure.RoundedRect(0, 0, w, h, CardRadius), Palette.Ink);
         c.Fill(Figure.RoundedRect(4, 4, w - 8, h - 8, CardRadius - 4), Hud.PanelEdge);
         c.Fill(Figure.RoundedRect(8, 8, w - 16, h - 16, CardRadius - 8), Hud.PanelFill);
@@ -246,20 +246,22 @@ public static class HomeScenery
 
     /// <summary>
     /// The map's battle painted at <see cref="MiniatureScale"/> by the battle's painters and laid,
-    /// centred on a box <paramref name="width"/> pixels wide whose top-left pixel is (left, top);
-    /// the clip cuts it to the box.
+    /// centred on a box <paramref name="width"/> canvas pixels wide whose top-left canvas pixel is
+    /// (left, top); the clip cuts it to the box.
     /// </summary>
     private static void Miniature(Canvas c, ArtRegistry art, int map, int left, int top, int width)
     {
         var back = Palisade.Game.Art.Backgrounds[map];
         // the ground strip cycles with the level, as in battle: the card shows its first level's
         var ground = Palisade.Game.Art.FrontBackgrounds[FirstLevel(map) % Palisade.Game.Art.FrontBackgrounds.Length];
-        int sw = (int)MathF.Ceiling(back.Size.X * MiniatureScale), sh = (int)MathF.Ceiling(back.Size.Y * MiniatureScale);
-        int gh = (int)MathF.Ceiling(ground.Size.Y * MiniatureScale);
+        float k = c.ArtScale;
+        int sw = (int)MathF.Ceiling(back.Size.X * MiniatureScale * k), sh = (int)MathF.Ceiling(back.Size.Y * MiniatureScale * k);
+        int gh = (int)MathF.Ceiling(ground.Size.Y * MiniatureScale * k);
         // painting a picture at its own size needs a canvas of its own: painters take the whole canvas as their view
-        var scratch = new Canvas(sw, sh);
+        var scratch = new Canvas(sw, sh) { ArtScale = k };
         art.Paint(scratch, back.Name);
-        int x = left - (sw - width) / 2;
+        int x = (int)MathF.Round(left * k) - (sw - (int)MathF.Round(width * k)) / 2;
+        top = (int)MathF.Round(top * k);
         c.Paste(scratch, x, top);
         scratch.Resize(sw, gh);
         art.Paint(scratch, ground.Name);

@@ -21,8 +21,8 @@ public static class HomeTitle
 
     public static void Paint(Canvas c, SpriteKey key)
     {
-        c.View(c.Width, c.Height, stretch: true);
-        float w = c.Width, h = c.Height;
+        c.ViewPixels();
+        float w = c.DesignWidth, h = c.DesignHeight;
         float letterHeight = h * 0.5f;
         float gap = letterHeight * (Thickness + 0.16f);
         float wordWidth = -gap;

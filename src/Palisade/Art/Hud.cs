@@ -39,13 +39,13 @@ public static class Hud
     }
 
     /// <summary>Pixel space with the origin at the bottom-left.</summary>
-    private static void Pixels(Canvas c) => c.View(c.Width, c.Height, stretch: true);
+    private static void Pixels(Canvas c) => c.ViewPixels();
 
     /// <summary>A bar's rounded frame: ink rim, edge, and a dark well inset by <paramref name="insetX"/> and <paramref name="insetY"/>.</summary>
     internal static void BarFrame(Canvas c, float insetX = 6, float insetY = 5)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         c.Fill(Figure.RoundedRect(0, 0, w, h, h * 0.5f), Palette.Ink);
         c.Fill(Figure.RoundedRect(2, 2, w - 4, h - 4, h * 0.5f - 2), Palette.Hex(0x3A3F5E));
         c.Fill(Figure.RoundedRect(insetX, insetY, w - 2 * insetX, h - 2 * insetY, (h - 2 * insetY) * 0.5f), Palette.Hex(0x14172A));
@@ -58,7 +58,7 @@ public static class Hud
     internal static void BarFill(Canvas c, Color top, Color bottom, float gloss = 6, bool stripes = true)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         var bar = Figure.RoundedRect(0, 0, w, h, h * 0.5f);
         c.FillVertical(bar, bottom, 0, top, h);
         c.Save();
@@ -172,7 +172,7 @@ public static class Hud
     internal static void Panel(Canvas c, SpriteKey key)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         c.Fill(Figure.RoundedRect(0, 0, w, h, 26), Palette.Ink);
         c.Fill(Figure.RoundedRect(4, 4, w - 8, h - 8, 22), PanelEdge);
         c.Fill(Figure.RoundedRect(10, 10, w - 20, h - 20, 18), PanelFill);
@@ -189,7 +189,7 @@ public static class Hud
     internal static void ButtonFace(Canvas c, SpriteKey key)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         float r = MathF.Min(18, h * 0.3f);
         c.Fill(Figure.RoundedRect(0, 0, w, h, r), Palette.Ink);
         c.Fill(Figure.RoundedRect(3, 3, w - 6, h - 6, r - 3), Palette.Hex(0x1F5FA8));
@@ -200,7 +200,7 @@ public static class Hud
     private static void Dialog(Canvas c, bool boss)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height;
+        float w = c.DesignWidth, h = c.DesignHeight;
         var edge = boss ? Palette.Red : Palette.Gold;
         var fill = boss ? Palette.Hex(0x3A1420, 235) : Palette.Hex(0x1C2140, 230);
         c.Fill(Figure.RoundedRect(0, 0, w, h, 22), Palette.Ink);

@@ -10,8 +10,8 @@ public static class Placeholder
 {
     public static void Paint(Canvas c, SpriteKey key)
     {
-        c.View(c.Width, c.Height, stretch: true);
-        float w = c.Width, h = c.Height;
+        c.ViewPixels();
+        float w = c.DesignWidth, h = c.DesignHeight;
         float edge = MathF.Max(2, MathF.Min(w, h) * 0.06f);
         c.Fill(Figure.Rect(0, 0, w, h), Palette.Ink);
         c.Fill(Figure.Rect(edge, edge, w - 2 * edge, h - 2 * edge), Palette.Missing);

@@ -36,7 +36,7 @@ public static class ShopArt
     }
 
     /// <summary>Pixel space with the origin at the bottom-left.</summary>
-    private static void Pixels(Canvas c) => c.View(c.Width, c.Height, stretch: true);
+    private static void Pixels(Canvas c) => c.ViewPixels();
 
     // ---- tabs ----------------------------------------------------------------------------------
 
@@ -48,7 +48,7 @@ public static class ShopArt
         Pixels(c);
         bool on = key.Part(3) == "on";
         var glyph = key.Part(2) switch { "bomb" => Glyph.Bomb, "barrier" => Glyph.Barrier, "coin" => Glyph.Coin, _ => Glyph.Gun };
-        float w = c.Width, h = c.Height, r = 16;
+        float w = c.DesignWidth, h = c.DesignHeight, r = 16;
         c.Fill(Figure.RoundedRect(0, 0, w, h, r), Palette.Ink);
         if (on)
         {
@@ -117,7 +117,7 @@ public static class ShopArt
     private static void Card(Canvas c, SpriteKey key)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height, r = 18;
+        float w = c.DesignWidth, h = c.DesignHeight, r = 18;
         c.Fill(Figure.RoundedRect(0, 0, w, h, r), Palette.Ink);
         c.Fill(Figure.RoundedRect(4, 4, w - 8, h - 8, r - 4), Hud.PanelEdge);
         c.Fill(Figure.RoundedRect(8, 8, w - 16, h - 16, r - 8), Shade(Hud.PanelEdge, 0.45f));
@@ -129,7 +129,7 @@ public static class ShopArt
     private static void Button(Canvas c, Color face, Color lip)
     {
         Pixels(c);
-        float w = c.Width, h = c.Height, r = MathF.Min(16, h * 0.32f);
+        float w = c.DesignWidth, h = c.DesignHeight, r = MathF.Min(16, h * 0.32f);
         c.Fill(Figure.RoundedRect(0, 0, w, h, r), Palette.Ink);
         c.Fill(Figure.RoundedRect(3, 3, w - 6, h - 6, r - 3), Shade(lip, 0.2f));
         c.Fill(Figure.RoundedRect(3, 8, w - 6, h - 11, r - 3), face);

@@ -32,12 +32,22 @@ public sealed class SpritePixels
     public static SpritePixels Paint(ArtRegistry art, Canvas canvas, SpriteRequest request)
     {
         canvas.Resize(Math.Clamp(request.Width, 1, MaxSide), Math.Clamp(request.Height, 1, MaxSide));
+        canvas.ArtScale = request.Scale;
         AtlasImage.PaintSafely(art, canvas, request.Name, out _);
         return new SpritePixels(request.Name, canvas.Width, canvas.Height, canvas.ToRgba());
     }
 
-    /// <summary>The longest side a sprite is painted at.</summary>
-    public const int MaxSide = 2048;
+    /// <summary>The longest side a sprite is painted at for the 1280x720 canvas.</summary>
+    public const int CanvasMaxSide = 2048;
+
+    /// <summary>The longest side a sprite is painted at, at the largest art scale.</summary>
+    public const int MaxSide = CanvasMaxSide * MaxArtScale;
+
+    /// <summary>The largest art scale (window pixels per canvas pixel) that sprites are painted for.</summary>
+    public const int MaxArtScale = 3;
+
+    /// <summary>The longest side a sprite is painted at for an art scale.</summary>
+    public static int LongestSideAt(int scale) => CanvasMaxSide * Math.Clamp(scale, 1, MaxArtScale);
 
     /// <summary>
     /// The pixels with <paramref name="padding"/> rows and columns around them holding copies of the

@@ -10,7 +10,7 @@ namespace Palisade.Cli;
 
 /// <summary>
 /// "palisade screenshot": runs a scene at 1/60 s per frame for a stretch of game time, as fast as
-/// it goes, then draws one 1280x720 frame into a PNG file. The same arguments make the same picture.
+/// it goes, then draws one frame (1280x720, or the size asked) into a PNG file. The same arguments make the same picture.
 /// A battle starts from the store as the home menu leaves it; without --store that is a fresh store
 /// in memory.
 /// </summary>
@@ -48,6 +48,17 @@ public static class ScreenshotCommand
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the battle through the input (otherwise nobody touches the screen)" };
         var seed = GameOptions.Seed("Seed of the run's random numbers [default: 1]");
         var stats = new Option<bool>("--stats") { Description = "Draw the F3 statistics overlay and collider outlines into the picture", Hidden = true };
+        var size = new Option<string>("--size")
+        {
+            Description = "The picture's size in pixels; the frame is drawn at that size",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => DefaultSize,
+        };
+        size.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && ParseSize(result.Tokens[0].Value) is null)
+                result.AddError($"--size must be WIDTHxHEIGHT in pixels, each from 16 to {MaxSide} (such as 2560x1440), not '{result.Tokens[0].Value}'.");
+        });
         var output = new Option<string>("--out")
         {
             Description = "The PNG file to write",
@@ -62,13 +73,14 @@ public static class ScreenshotCommand
                 result.AddError($"--out must name a .png file, not '{text}'.");
         });
 
-        var command = new Command("screenshot", "Run a scene headless at 1/60 s per frame for T seconds, then save one 1280x720 frame as PNG (needs a display; under Xvfb is fine)");
+        var command = new Command("screenshot", "Run a scene headless at 1/60 s per frame for T seconds, then save one frame as PNG, drawn at --size (needs a display; under Xvfb is fine)");
         command.Options.Add(scene);
         command.Options.Add(level);
         command.Options.Add(seconds);
         command.Options.Add(autoplay);
         command.Options.Add(seed);
         command.Options.Add(stats);
+        command.Options.Add(size);
         context.Store.AddHeadlessTo(command);
         command.Options.Add(output);
         var script = ScriptCommand.AddScriptTo(command, scene, seconds, autoplay);
@@ -77,8 +89,9 @@ public static class ScreenshotCommand
             int? n = parseResult.GetValue(level) is { } l ? GameOptions.CheckLevel(l) : null;
             var scripted = ScriptCommand.ForScreenshot(context, parseResult.GetValue(script));
             if (GameHost.DisplayProblem(context.GetEnvironmentVariable) is { } problem) throw new CliFailure(problem);
-            // A wrong --out costs no run.
+            // A wrong --out or --size costs no run.
             string picture = OutputPaths.CheckFile("--out", parseResult.GetValue(output)!);
+            var pictureSize = ParseSize(parseResult.GetValue(size) ?? DefaultSize)!.Value;
 
             Action<World>? player = null;
             if (parseResult.GetValue(autoplay))
@@ -99,6 +112,8 @@ public static class ScreenshotCommand
                     Seed = parseResult.GetValue(seed) ?? 1,
                     Store = file,
                     OutputPath = picture,
+                    Width = pictureSize.Width,
+                    Height = pictureSize.Height,
                     AttachPlayer = player,
                     ShowStats = parseResult.GetValue(stats),
                     Platform = scripted?.Platform,
@@ -125,6 +140,23 @@ public static class ScreenshotCommand
             return ExitCodes.Ok;
         });
         return command;
+    }
+
+    public const string DefaultSize = "1280x720";
+
+    /// <summary>The largest side a picture may have (what any graphics card of ours can draw into).</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>"WxH" as a size in pixels, each side from 16 to <see cref="MaxSide"/>; null for anything else.</summary>
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 16 and <= MaxSide && h is >= 16 and <= MaxSide)
+            return (w, h);
+        return null;
     }
 
     private static double ParseSeconds(ArgumentResult result)

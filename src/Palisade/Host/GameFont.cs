@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Palisade.Host;
 
 /// <summary>
-/// The text font: a TrueType font found on the system, rasterised by raylib at 64 pixels, its
-/// glyph sheet copied into the sprite atlas so that text and sprites share one texture. Falls back
-/// to raylib's own font when no file is found or loads.
+/// The text font: a TrueType font found on the system, rasterised by raylib at 64 pixels for the
+/// 1280x720 canvas and at that times the art scale for a window drawn larger (<see cref="AtScale"/>),
+/// its glyph sheet copied into the sprite atlas so that text and sprites share one texture. Falls
+/// back to raylib's own font when no file is found or loads.
 /// </summary>
 public sealed class GameFont
 {
@@ -86,10 +87,31 @@ public sealed class GameFont
                 warn?.Invoke($"The font '{file}' cannot be read ({e.Message}); trying the next one.");
                 continue;
             }
-            if (FromFileData(data, codepoints, file) is { } font) return font;
+            if (FromFileData(data, codepoints, file, RasterSize) is { } font) return font;
             warn?.Invoke($"The font '{file}' did not load; trying the next one.");
         }
         return null;
+    }
+
+    /// <summary>
+    /// The same font rasterised for an art scale (window pixels per canvas pixel): at
+    /// <see cref="RasterSize"/> times the scale, so text drawn that many times larger stays as fine.
+    /// Null for raylib's own font, which is taken from the window as it is, or when the file no
+    /// longer loads. Needs no window.
+    /// </summary>
+    public GameFont? AtScale(int artScale)
+    {
+        if (IsFallback) return null;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(Source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return FromFileData(data, Codepoints(), Source, RasterSize * Math.Max(1, artScale));
     }
 
     /// <summary>raylib's small built-in font, with a warning that no TrueType font was found. Needs an open window.</summary>
@@ -109,20 +131,20 @@ public sealed class GameFont
     }
 
     /// <summary>What raylib's LoadFontEx does, short of uploading the glyph sheet: raster, pack, keep the metrics.</summary>
-    private static unsafe GameFont? FromFileData(byte[] data, int[] codepoints, string source)
+    private static unsafe GameFont? FromFileData(byte[] data, int[] codepoints, string source, int rasterSize)
     {
         const int padding = 4; // raylib's own for TrueType fonts
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(d, data.Length, RasterSize, cps, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(d, data.Length, rasterSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, padding, 0);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rasterSize, padding, 0);
         try
         {
             if (atlas.Data == null || recs == null) return null;
-            return FromAtlas(ref atlas, glyphs, recs, codepoints.Length, RasterSize, padding, source);
+            return FromAtlas(ref atlas, glyphs, recs, codepoints.Length, rasterSize, padding, source);
         }
         finally
         {

@@ -56,7 +56,7 @@ public sealed class HostSettings
 
 /// <summary>
 /// The game in a native window through raylib: a resizable window titled "Palisade" showing the
-/// 1280x720 canvas letterboxed, F11 and Alt+Enter for full screen, F3 for the stats overlay and
+/// 1280x720 canvas letterboxed and drawn at the window's own pixel size, F11 and Alt+Enter for full screen, F3 for the stats overlay and
 /// physics lines, the game's keys handed to the game after each step, the close button quitting
 /// cleanly, the player's settings applied (<see cref="SettingsApplier"/>) and a battle paused when
 /// the window loses the focus (<see cref="FocusPause"/>). Each frame steps the world with the real
@@ -66,8 +66,8 @@ public sealed class GameHost : IDisposable
 {
     private readonly HostSettings _settings;
     private RenderTexture2D _canvas;
-    private GpuAtlas? _atlas;
-    private ArtSupply? _supply;
+    private bool _canvasLoaded;
+    private AtlasScales? _scales;
     private Renderer? _renderer;
     private VideoOverlay? _video;
     private readonly SettingsApplier? _applier;
@@ -85,8 +85,7 @@ public sealed class GameHost : IDisposable
         Font = font;
         OpenTime = openTime;
         ShowStats = settings.ShowStats;
-        _canvas = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        EnsureCanvas(Letterbox.PixelSizeAt(1f));
         if (settings.PlayerSettings is { } player && !settings.Hidden)
         {
             _applier = new SettingsApplier(player, audio);
@@ -106,7 +105,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Time taken by the last Attach: painting (or reading) and uploading the atlas.</summary>
     public TimeSpan AtlasTime { get; private set; }
 
-    public GpuAtlas? Atlas => _atlas;
+    /// <summary>The atlas drawn from: the one painted for the art scale of the last frame's size.</summary>
+    public GpuAtlas? Atlas => _scales?.Current;
+
+    /// <summary>The atlases of the art scales, one in use at a time.</summary>
+    public AtlasScales? Scales => _scales;
 
     public bool ShowStats { get; set; }
 
@@ -285,35 +288,42 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Makes the atlas for a world: every sprite its loaded scene shows is painted now (on all
-    /// cores) at the main camera's scale, anything else when first drawn. Call after the first
-    /// scene is loaded.
+    /// cores) at the main camera's scale and the art scale given, anything else when first drawn.
+    /// Call after the first scene is loaded.
     /// </summary>
     /// <param name="catalog">The game's sprite catalog, which the painted art is keyed by.</param>
     /// <param name="cameraSize">The camera scale to paint world sprites for when the loaded scene has no flat camera of its own (none, or a perspective one).</param>
-    public void Attach(World world, IEnumerable<Sprite> catalog, ArtRegistry? art = null, float cameraSize = 5f)
+    /// <param name="artScale">Window pixels per canvas pixel to paint for (a picture larger than the canvas).</param>
+    public void Attach(World world, IEnumerable<Sprite> catalog, ArtRegistry? art = null, float cameraSize = 5f, int artScale = 1)
     {
         var sw = Stopwatch.StartNew();
         art ??= ArtRegistry.CreateDefault();
         float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera is { Orthographic: true } flat ? flat.OrthographicSize : cameraSize);
-        var supply = ArtCatalog.Open(art, catalog, ppu, cacheFile: null, _settings.Warn).Supply;
-        Attach(supply, ppu, supply.GetAll(SceneRequests(world, art, ppu)));
+        var sprites = catalog as IReadOnlyList<Sprite> ?? catalog.ToList();
+        var supply = ArtCatalog.Open(art, sprites, ppu, cacheFile: null, _settings.Warn, artScale).Supply;
+        var requests = GpuAtlas.Requests(SceneSprites(world), art, ppu, artScale);
+        Attach(supply, ppu, supply.GetAll(requests), sprites, artScale);
         AtlasTime = sw.Elapsed;
     }
 
     /// <summary>
     /// Puts the atlas on the graphics card from pixels made beforehand (while the window opened);
-    /// the host owns <paramref name="supply"/> from now on and fetches later sprites from it.
+    /// the host owns <paramref name="supply"/> from now on and fetches later sprites from it. The
+    /// art of other scales, when the window is drawn larger, is painted from the same painters; with
+    /// <paramref name="catalog"/> it is kept in cache files beside the supply's.
     /// </summary>
-    public void Attach(ArtSupply supply, float pixelsPerUnit, IReadOnlyList<SpritePixels> first)
+    public void Attach(ArtSupply supply, float pixelsPerUnit, IReadOnlyList<SpritePixels> first, IReadOnlyList<Sprite>? catalog = null, int artScale = 1)
     {
         var sw = Stopwatch.StartNew();
-        _atlas?.Dispose();
-        if (!ReferenceEquals(_supply, supply)) _supply?.Dispose();
-        _supply = supply;
-        _atlas = new GpuAtlas(Font, supply, pixelsPerUnit, _settings.Warn);
-        foreach (var p in first) _atlas.Add(p);
+        _scales?.ReleaseGraphics();
+        _scales?.Dispose();
+        // The font of another scale is rasterised for it; the window's own serves scale 1 and lays out text at every scale.
+        var font = artScale == 1 ? Font : Font.AtScale(artScale) ?? GameFont.Fallback(null);
+        var atlas = new GpuAtlas(font, supply, pixelsPerUnit, _settings.Warn, artScale);
+        foreach (var p in first) atlas.Add(p);
+        _scales = new AtlasScales(Font, atlas, catalog, _settings.Warn);
         _renderer?.Dispose();
-        _renderer = new Renderer(_atlas);
+        _renderer = new Renderer(atlas, Font);
         AtlasTime = sw.Elapsed;
         var placeholders = first.Where(p => !supply.Art.HasPainter(p.Name)).Select(p => p.Name).ToList();
         if (placeholders.Count > 0)
@@ -321,12 +331,37 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The sprites a world's loaded scene shows (its renderers and image widgets, hidden ones too), as paint requests.</summary>
-    public static List<SpriteRequest> SceneRequests(World world, ArtRegistry art, float pixelsPerUnit)
+    public static List<SpriteRequest> SceneRequests(World world, ArtRegistry art, float pixelsPerUnit) =>
+        GpuAtlas.Requests(SceneSprites(world), art, pixelsPerUnit);
+
+    /// <summary>The sprites a world's loaded scene shows (its renderers and image widgets, hidden ones too).</summary>
+    public static List<Sprite> SceneSprites(World world)
     {
         var sprites = new List<Sprite>();
         foreach (var r in world.Rendering.Renderers) if (r.Sprite is not null) sprites.Add(r.Sprite);
         foreach (var w in world.Ui.Widgets) if (w is Palisade.Engine.Image { Sprite: not null } img) sprites.Add(img.Sprite);
-        return GpuAtlas.Requests(sprites, art, pixelsPerUnit);
+        return sprites;
+    }
+
+    /// <summary>The frame's target: the canvas's size in the window's pixels, made anew only when that size changes.</summary>
+    private void EnsureCanvas((int Width, int Height) size)
+    {
+        if (_canvasLoaded && _canvas.Texture.Width == size.Width && _canvas.Texture.Height == size.Height) return;
+        if (_canvasLoaded) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = Raylib.LoadRenderTexture(size.Width, size.Height);
+        // Shown pixel for pixel; the filter only matters for a window picture of another size.
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        _canvasLoaded = true;
+    }
+
+    /// <summary>
+    /// Window pixels per window point: 1, but above it on a high-density screen, where the window is
+    /// measured in points and drawn in more pixels.
+    /// </summary>
+    public static float PixelDensity()
+    {
+        int points = Raylib.GetScreenWidth(), pixels = Raylib.GetRenderWidth();
+        return points > 0 && pixels > 0 ? pixels / (float)points : 1f;
     }
 
     /// <summary>Runs the window until it is closed, the game quits, or <see cref="BeforeFrame"/> says stop.</summary>
@@ -340,6 +375,7 @@ public sealed class GameHost : IDisposable
         {
             HandleHostKeys();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            float density = PixelDensity();
             Input.Letterbox = box;
             if (BeforeFrame is not null && !BeforeFrame(world, frame)) break;
 
@@ -372,10 +408,11 @@ public sealed class GameHost : IDisposable
             renderer.SetPointer(last.PointerPosition, last.PrimaryDown);
             renderer.ShowPhysics = ShowStats;
             long t1 = Stopwatch.GetTimestamp();
-            DrawToCanvas(world, renderer, updateMs);
+            renderer.Atlas = _scales!.Follow(GpuAtlas.ArtScaleFor(box.Scale * density), world);
+            DrawToCanvas(world, renderer, box.PixelSize(density), updateMs);
             _drawTicks += Stopwatch.GetTimestamp() - t1;
             _updateTicks += t1 - t0;
-            Present(box);
+            Present(box, density);
             if (FramesDrawn == 0) FirstFrameTimestamp = Stopwatch.GetTimestamp();
             frame++;
             FramesDrawn++;
@@ -402,22 +439,43 @@ public sealed class GameHost : IDisposable
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>
-    /// Draws one frame of the world into the canvas and saves it as a PNG file (creating its folder);
+    /// Draws one frame of the world and saves it as a PNG file of <paramref name="width"/> x
+    /// <paramref name="height"/> pixels (creating its folder), drawn at that size as a window of that
+    /// size would show it (the canvas letterboxed, with black bars on a picture of another shape);
     /// false when the picture could not be read back from the graphics card. A file that cannot be
     /// written throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
     /// </summary>
-    public unsafe bool SavePicture(World world, string path)
+    public unsafe bool SavePicture(World world, string path, int width = (int)Letterbox.CanvasWidth, int height = (int)Letterbox.CanvasHeight)
     {
         if (_renderer is null) Attach(world, Array.Empty<Sprite>());
         world.Screen.Resize((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         _renderer!.ShowPhysics = ShowStats;
-        // raylib draws nothing until a frame has begun.
-        Raylib.BeginDrawing();
-        DrawToCanvas(world, _renderer!, 0);
-        Raylib.EndDrawing();
-        var img = Raylib.LoadImageFromTexture(_canvas.Texture);
-        Raylib.ImageFlipVertical(&img);
-        return SaveAndUnload(img, path);
+        var box = Letterbox.Fit(width, height);
+        var size = box.PixelSize();
+        _renderer.Atlas = _scales!.SwitchNow(GpuAtlas.ArtScaleFor(box.Scale), world);
+        // Another shape than the canvas's: the picture has the window's bars around it.
+        bool barred = size != (width, height);
+        var bars = barred ? Raylib.LoadRenderTexture(width, height) : default;
+        try
+        {
+            // raylib draws nothing until a frame has begun.
+            Raylib.BeginDrawing();
+            DrawToCanvas(world, _renderer!, size, 0);
+            if (barred)
+            {
+                Raylib.BeginTextureMode(bars);
+                DrawLetterboxed(box, 1f);
+                Raylib.EndTextureMode();
+            }
+            Raylib.EndDrawing();
+            var img = Raylib.LoadImageFromTexture(barred ? bars.Texture : _canvas.Texture);
+            Raylib.ImageFlipVertical(&img);
+            return SaveAndUnload(img, path);
+        }
+        finally
+        {
+            if (barred) Raylib.UnloadRenderTexture(bars);
+        }
     }
 
     /// <summary>Writes the image as a PNG (creating its folder) and frees it; false when it holds no pixels.</summary>
@@ -469,10 +527,13 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private void DrawToCanvas(World world, Renderer renderer, float updateMs)
+    /// <summary>Draws the frame into the canvas's target at <paramref name="size"/> pixels (made anew when the size changed).</summary>
+    private void DrawToCanvas(World world, Renderer renderer, (int Width, int Height) size, float updateMs)
     {
-        renderer.PrepareFrame(world);
+        EnsureCanvas(size);
+        renderer.PrepareFrame(world, size.Width, size.Height);
         Raylib.BeginTextureMode(_canvas);
+        renderer.BeginCanvas();
         renderer.DrawFrame(world);
         if (VideoOf(world) is { } video) renderer.DrawVideo(video);
         renderer.DrawNotice(Notice);
@@ -481,22 +542,28 @@ public sealed class GameHost : IDisposable
             var s = renderer.Stats;
             renderer.DrawOverlay(Raylib.GetFPS(), Raylib.GetFrameTime() * 1000f, updateMs, s.DrawCalls, s.TextureSwitches, world.Objects.Count);
         }
+        renderer.EndCanvas();
         Raylib.EndTextureMode();
     }
 
-    private void Present(Letterbox box)
+    private void Present(Letterbox box, float density)
     {
         Raylib.BeginDrawing();
-        DrawLetterboxed(box);
+        DrawLetterboxed(box, density);
         Raylib.EndDrawing();
     }
 
-    private void DrawLetterboxed(Letterbox box)
+    /// <summary>
+    /// The canvas's target laid into the window (measured in points, <paramref name="density"/> pixels
+    /// each) pixel for pixel, its corner on a whole pixel, the bars black.
+    /// </summary>
+    private void DrawLetterboxed(Letterbox box, float density)
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        float w = _canvas.Texture.Width, h = _canvas.Texture.Height;
         // Render textures are stored upside down; a negative source height flips them back.
-        var src = new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight);
-        var dst = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        var src = new Rectangle(0, 0, w, -h);
+        var dst = new Rectangle(MathF.Round(box.X * density) / density, MathF.Round(box.Y * density) / density, w / density, h / density);
         Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
@@ -508,9 +575,11 @@ public sealed class GameHost : IDisposable
     {
         if (_renderer is null) Attach(world, Array.Empty<Sprite>());
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        float density = PixelDensity();
+        _renderer!.Atlas = _scales!.SwitchNow(GpuAtlas.ArtScaleFor(box.Scale * density), world);
         Raylib.BeginDrawing();
-        DrawToCanvas(world, _renderer!, 0);
-        DrawLetterboxed(box);
+        DrawToCanvas(world, _renderer!, box.PixelSize(density), 0);
+        DrawLetterboxed(box, density);
         // Draw what is batched and read before the buffers swap: afterwards the back buffer's contents are undefined.
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
@@ -545,8 +614,9 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         _applier?.Dispose();
         _renderer?.Dispose();
-        _atlas?.Dispose();
-        Raylib.UnloadRenderTexture(_canvas);
+        _scales?.ReleaseGraphics();
+        if (_canvasLoaded) Raylib.UnloadRenderTexture(_canvas);
+        _canvasLoaded = false;
         Audio.Dispose();
         s_hostOpen = false;
         if (ReuseWindow)
@@ -561,10 +631,6 @@ public sealed class GameHost : IDisposable
             WindowEventHook.Forget();
         }
         // The window is gone; the painted art still being kept for the next start is given a moment to finish.
-        if (_supply is { } supply)
-        {
-            supply.WaitForRebuild(RebuildGrace);
-            supply.Dispose();
-        }
+        _scales?.Dispose(RebuildGrace);
     }
 }

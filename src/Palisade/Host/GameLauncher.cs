@@ -88,6 +88,11 @@ public sealed class ScreenshotOptions
     /// <summary>Where the PNG goes.</summary>
     public required string OutputPath { get; init; }
 
+    /// <summary>The picture's size in pixels: the frame is drawn at that size, as a window of that size shows it.</summary>
+    public int Width { get; init; } = (int)Letterbox.CanvasWidth;
+
+    public int Height { get; init; } = (int)Letterbox.CanvasHeight;
+
     /// <summary>
     /// Puts a player into the fresh world before its scene opens (the autoplay bot takes the place
     /// of the world's input source); nobody touches the screen when null.
@@ -191,7 +196,7 @@ public static class GameLauncher
         urls.Notice += line => host.Notice.Show(line, DesktopUrlOpener.NoticeSeconds);
         foreach (var line in notices) world.Log.Info(line);
         world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
-        host.Attach(art.Supply, art.PixelsPerUnit, first);
+        host.Attach(art.Supply, art.PixelsPerUnit, first, Palisade.Game.Art.All);
         world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Atlas: {first.Length} sprites of the first scene {(art.Supply.ReadCount > 0 ? "read from the cache" : "painted")} and uploaded in {host.AtlasTime.TotalMilliseconds:0} ms, the rest when first drawn"));
         // Once the first frame is up, whatever the cache lacked is painted and kept in the background.
@@ -264,7 +269,7 @@ public static class GameLauncher
 
     /// <summary>
     /// Runs the scene for the given game time at 1/60 s per frame in a hidden window, then draws one
-    /// 1280x720 frame and saves it. Throws <see cref="HostUnavailableException"/> without a display and
+    /// frame at the picture's size (1280x720 unless asked otherwise) and saves it. Throws <see cref="HostUnavailableException"/> without a display and
     /// <see cref="IOException"/> when the picture cannot be written.
     /// </summary>
     public static ScreenshotResult TakeScreenshot(ScreenshotOptions options)
@@ -294,7 +299,9 @@ public static class GameLauncher
             start.Commit();
         }
         world.Scenes.LoadImmediately(options.Scene);
-        host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize);
+        // The art is painted for the picture's size, as a window of that size would have it.
+        int artScale = GpuAtlas.ArtScaleFor(Letterbox.Fit(options.Width, options.Height).Scale);
+        host.Attach(world, Palisade.Game.Art.All, cameraSize: GamePlayScene.CameraSize, artScale: artScale);
 
         // At least one frame, so that what the player sees first (first-frame callbacks) has happened.
         long frames = Math.Max(1, (long)Math.Ceiling(options.Seconds / FixedDelta - 1e-6));
@@ -313,7 +320,7 @@ public static class GameLauncher
         bool saved;
         try
         {
-            saved = host.SavePicture(world, path);
+            saved = host.SavePicture(world, path, options.Width, options.Height);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -9,10 +9,11 @@ namespace Palisade.Host;
 public readonly record struct AtlasSpot(Texture2D Texture, Rectangle Rect);
 
 /// <summary>
-/// The sprite atlas on the graphics card, as pages of 2048 x 2048 pixels made when needed: the
-/// first holds a white block for flat shapes and the font's glyphs, then sprites in the order they
-/// arrive. The sheet is never kept in memory: each sprite is uploaded as it comes, and a sprite
-/// first drawn later is fetched then (from the cache of painted art, else painted).
+/// The sprite atlas on the graphics card for one art scale (<see cref="ArtScale"/>), as pages of
+/// 2048 x 2048 pixels made when needed: the first holds a white block for flat shapes and the font's
+/// glyphs, then sprites in the order they arrive. The sheet is never kept in memory: each sprite is
+/// uploaded as it comes, and a sprite first drawn later is fetched then (from the cache of painted
+/// art, else painted).
 /// </summary>
 public sealed class GpuAtlas : IDisposable
 {
@@ -36,10 +37,12 @@ public sealed class GpuAtlas : IDisposable
         public required ShelfPacker Packer;
     }
 
-    public GpuAtlas(GameFont font, ArtSupply supply, float pixelsPerUnit, Action<string>? warn)
+    /// <param name="artScale">Window pixels per canvas pixel that the sprites (and <paramref name="font"/>) are painted for.</param>
+    public GpuAtlas(GameFont font, ArtSupply supply, float pixelsPerUnit, Action<string>? warn, int artScale = 1)
     {
         _supply = supply;
         _pixelsPerUnit = pixelsPerUnit;
+        ArtScale = artScale;
         _warn = warn;
         Font = font;
         var white = new byte[4 * 4 * 4];
@@ -57,9 +60,11 @@ public sealed class GpuAtlas : IDisposable
             FontTexture = w.Texture;
         }
         font.ReleaseSheet();
-        // raylib's own shapes (rounded rectangles, circle sectors) sample the white block.
-        Raylib.SetShapesTexture(White.Texture, White.Rect);
+        UseForShapes();
     }
+
+    /// <summary>raylib's own shapes (rounded rectangles, circle sectors) sample this atlas's white block from now on.</summary>
+    public void UseForShapes() => Raylib.SetShapesTexture(White.Texture, White.Rect);
 
     /// <summary>The page raylib's own shapes draw with (the white block's).</summary>
     public Texture2D Texture => White.Texture;
@@ -73,6 +78,14 @@ public sealed class GpuAtlas : IDisposable
     public GameFont Font { get; }
 
     public ArtSupply Supply => _supply;
+
+    /// <summary>Window pixels per canvas pixel that the sprites are painted for.</summary>
+    public int ArtScale { get; }
+
+    public float PixelsPerUnit => _pixelsPerUnit;
+
+    /// <summary>Every sprite drawn from the atlas so far (what another scale's atlas must paint first).</summary>
+    public IEnumerable<Sprite> SpritesDrawn => _bySprite.Keys;
 
     public int PageCount => _pages.Count;
 
@@ -90,7 +103,7 @@ public sealed class GpuAtlas : IDisposable
         if (_bySprite.TryGetValue(sprite, out var spot)) return spot;
         if (!_byName.TryGetValue(sprite.Name, out spot))
         {
-            var request = AtlasImage.RequestFor(sprite.Name, sprite.Size, _supply.Art, _pixelsPerUnit);
+            var request = AtlasImage.RequestFor(sprite.Name, sprite.Size, _supply.Art, _pixelsPerUnit, ArtScale);
             if (Add(_supply.Get(request, _canvas)) is { } added) spot = added;
             else
             {
@@ -167,15 +180,24 @@ public sealed class GpuAtlas : IDisposable
         _pages.Clear();
     }
 
-    /// <summary>The sprites of <paramref name="catalog"/> as paint requests at a scale, each name once.</summary>
-    public static List<SpriteRequest> Requests(IEnumerable<Sprite> catalog, ArtRegistry art, float pixelsPerUnit)
+    /// <summary>The sprites of <paramref name="catalog"/> as paint requests at a camera scale and an art scale, each name once.</summary>
+    public static List<SpriteRequest> Requests(IEnumerable<Sprite> catalog, ArtRegistry art, float pixelsPerUnit, int artScale = 1)
     {
         var list = new List<SpriteRequest>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in catalog)
-            if (seen.Add(s.Name)) list.Add(AtlasImage.RequestFor(s.Name, s.Size, art, pixelsPerUnit));
+            if (seen.Add(s.Name)) list.Add(AtlasImage.RequestFor(s.Name, s.Size, art, pixelsPerUnit, artScale));
         return list;
     }
+
+    /// <summary>
+    /// The art scale for a frame drawn at <paramref name="pixelScale"/> window pixels per canvas pixel:
+    /// the whole number at or above it (a little above a whole number still takes that number), from
+    /// 1 to <see cref="SpritePixels.MaxArtScale"/>. Art painted finer than it is shown is filtered
+    /// down a little; art painted coarser would be enlarged, which is what this avoids.
+    /// </summary>
+    public static int ArtScaleFor(float pixelScale) =>
+        float.IsFinite(pixelScale) ? Math.Clamp((int)MathF.Ceiling(pixelScale - 0.2f), 1, SpritePixels.MaxArtScale) : 1;
 
     /// <summary>Pixels per world unit at which sprites are painted: the main camera's scale on the 720-pixel-high canvas.</summary>
     public static float PixelsPerUnitFor(float orthographicSize) =>

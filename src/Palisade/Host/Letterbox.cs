@@ -21,6 +21,19 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
         return new Letterbox((windowWidth - w) * 0.5f, (windowHeight - h) * 0.5f, w, h, s);
     }
 
+    /// <summary>
+    /// The canvas's size in the window's own pixels: the box's size times the display's pixel density
+    /// (window points to pixels, 1 but on high-density screens), in whole pixels.
+    /// </summary>
+    public (int Width, int Height) PixelSize(float density = 1f) => PixelSizeAt(Scale * density);
+
+    /// <summary>The canvas's size in whole pixels when drawn at <paramref name="pixelScale"/> pixels per canvas pixel.</summary>
+    public static (int Width, int Height) PixelSizeAt(float pixelScale)
+    {
+        float s = float.IsFinite(pixelScale) && pixelScale > 0 ? pixelScale : 1f;
+        return (Math.Max(1, (int)MathF.Round(CanvasWidth * s)), Math.Max(1, (int)MathF.Round(CanvasHeight * s)));
+    }
+
     /// <summary>A window point to canvas pixels; points on the bars map outside 0..1280 x 0..720.</summary>
     public Vector2 WindowToCanvas(Vector2 window) =>
         new((window.X - X) / Scale, CanvasHeight - (window.Y - Y) / Scale);

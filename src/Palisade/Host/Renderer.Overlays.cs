@@ -120,7 +120,7 @@ public sealed partial class Renderer
     private float Measure(ReadOnlySpan<char> s, float size)
     {
         float width = 0;
-        foreach (char ch in s) width += _atlas.Font.Advance(ch, size);
+        foreach (char ch in s) width += _metrics.Advance(ch, size);
         return width;
     }
 

@@ -11,12 +11,13 @@ namespace Palisade.Host;
 /// <summary>
 /// Draws one frame of a world onto the 1280x720 canvas: the sprites through the main camera in
 /// sorting order, then the UI widgets, then (on request) physics debug lines and the stats overlay.
-/// Everything samples the one atlas texture with premultiplied-alpha blending. Steady-state frames
-/// allocate nothing: sort buffers are reused and text layouts are cached per widget.
+/// Everything is placed in canvas pixels and drawn through a scale onto a target of the window's
+/// own pixel size (<see cref="PrepareFrame"/>), so a large window gets a picture drawn at its size,
+/// not an enlargement. Everything samples the atlas with premultiplied-alpha blending. Steady-state
+/// frames allocate nothing: sort buffers are reused and text layouts are cached per widget.
 /// </summary>
 public sealed partial class Renderer : IDisposable
 {
-    private readonly GpuAtlas _atlas;
     private SpriteRenderer[] _sprites = new SpriteRenderer[256];
     private long[] _keys = new long[256];
     private readonly ConditionalWeakTable<Text, TextCache> _textCache = new();
@@ -36,7 +37,33 @@ public sealed partial class Renderer : IDisposable
         public TextLayout? Layout;
     }
 
-    public Renderer(GpuAtlas atlas) => _atlas = atlas;
+    private GpuAtlas _atlas;
+    private Camera2D _view = new(Vector2.Zero, Vector2.Zero, 0f, 1f);
+
+    private readonly GameFont _metrics;
+
+    /// <param name="metrics">The font whose advances lay out text: the same at every art scale, so a line breaks where it always does.</param>
+    public Renderer(GpuAtlas atlas, GameFont? metrics = null)
+    {
+        _atlas = atlas;
+        _metrics = metrics ?? atlas.Font;
+    }
+
+    /// <summary>The atlas drawn from: one painted for the scale in use, swapped when another is ready.</summary>
+    public GpuAtlas Atlas
+    {
+        get => _atlas;
+        set => _atlas = value;
+    }
+
+    /// <summary>Width in pixels of the target the frame is drawn into (the canvas at the window's scale).</summary>
+    public int TargetWidth { get; private set; } = (int)Letterbox.CanvasWidth;
+
+    /// <summary>Height in pixels of the target the frame is drawn into.</summary>
+    public int TargetHeight { get; private set; } = (int)Letterbox.CanvasHeight;
+
+    /// <summary>Target pixels per canvas pixel.</summary>
+    public float PixelScale => TargetWidth / Letterbox.CanvasWidth;
 
     public FrameStats Stats { get; } = new();
 
@@ -50,18 +77,33 @@ public sealed partial class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Draws what must be drawn outside the canvas before <see cref="DrawFrame"/>: the 3D picture of a
-    /// scene seen through a perspective main camera, into a finer target of its own. Call before
-    /// texture mode begins on the canvas.
+    /// Starts a frame drawn into a target of <paramref name="width"/> x <paramref name="height"/>
+    /// pixels and draws what must be drawn outside it before <see cref="DrawFrame"/>: the 3D picture of
+    /// a scene seen through a perspective main camera, into a finer target of its own. Call before
+    /// texture mode begins on the canvas's target.
     /// </summary>
-    public void PrepareFrame(World world)
+    public void PrepareFrame(World world, int width, int height)
     {
+        TargetWidth = Math.Max(1, width);
+        TargetHeight = Math.Max(1, height);
         var cam = world.MainCamera;
         _scene3DPrepared = cam is { Orthographic: false };
-        if (_scene3DPrepared) (_scene3D ??= new Renderer3D()).Render(world, cam!, Stats);
+        if (_scene3DPrepared) (_scene3D ??= new Renderer3D()).Render(world, cam!, Stats, TargetWidth, TargetHeight);
     }
 
-    /// <summary>Draws the world; the caller has begun texture mode on the canvas target.</summary>
+    /// <summary>
+    /// From here on canvas pixels are drawn at the target's scale; call once texture mode has begun
+    /// on the target, and <see cref="EndCanvas"/> before it ends.
+    /// </summary>
+    public void BeginCanvas()
+    {
+        _view.Zoom = PixelScale;
+        Raylib.BeginMode2D(_view);
+    }
+
+    public void EndCanvas() => Raylib.EndMode2D();
+
+    /// <summary>Draws the world; the caller has begun texture mode on the target and <see cref="BeginCanvas"/>.</summary>
     public void DrawFrame(World world)
     {
         Stats.BeginFrame();
@@ -73,7 +115,13 @@ public sealed partial class Renderer : IDisposable
         {
             var scene = _scene3D ??= new Renderer3D();
             if (_scene3DPrepared) scene.Compose();
-            else scene.DrawScene(world, cam, Stats, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+            else
+            {
+                // The 3D pass draws in the target's own pixels and leaves its own transform behind it.
+                EndCanvas();
+                scene.DrawScene(world, cam, Stats, TargetWidth, TargetHeight);
+                BeginCanvas();
+            }
             Stats.MeshesDrawn = scene.List.Count;
         }
         _scene3DPrepared = false;
@@ -366,7 +414,7 @@ public sealed partial class Renderer : IDisposable
             cache.Size = text.FontSize;
             cache.Color = text.Color;
             cache.Alignment = text.Alignment;
-            cache.Layout = content.Length == 0 ? null : TextLayout.Build(text.Runs, text.FontSize, text.Color, text.Alignment, min, max, _atlas.Font.Advance);
+            cache.Layout = content.Length == 0 ? null : TextLayout.Build(text.Runs, text.FontSize, text.Color, text.Alignment, min, max, _metrics.Advance);
         }
         return cache.Layout;
     }
@@ -418,7 +466,7 @@ public sealed partial class Renderer : IDisposable
         foreach (char ch in s)
         {
             if (ch != ' ') Glyph(ch, x, y, size, color);
-            x += _atlas.Font.Advance(ch, size);
+            x += _metrics.Advance(ch, size);
         }
     }
 

@@ -13,7 +13,7 @@ namespace Palisade.Host;
 /// outline of one width in canvas pixels round every silhouette. raylib's own shapes have no
 /// lighting, so the primitives are meshes of our own (<see cref="PrimitiveMeshes"/>), uploaded once
 /// (a torus once per tube thickness met); a frame sets a colour and a matrix a primitive and
-/// allocates nothing. The picture is drawn at twice the canvas's size and scaled down onto it.
+/// allocates nothing. The picture is drawn at twice the frame's size (below twice the canvas's) and scaled down onto it.
 /// </summary>
 public sealed class Renderer3D : IDisposable
 {
@@ -125,18 +125,32 @@ public sealed class Renderer3D : IDisposable
     /// <summary>What the last frame drew.</summary>
     public MeshDrawList List => _list;
 
-    /// <summary>How many times finer than the canvas the 3D picture is drawn before it is scaled down onto it: raylib's render targets have no multisampling, and edges drawn at twice the size and averaged four pixels to one lose their steps.</summary>
-    public const int Supersampling = 2;
+    /// <summary>
+    /// How many times finer than the frame's target the 3D picture is drawn before it is scaled down
+    /// onto it: raylib's render targets have no multisampling, and edges drawn at twice the size and
+    /// averaged four pixels to one lose their steps. A target of twice the canvas or more is fine
+    /// enough as it is (its steps are half a canvas pixel), and drawing four times its pixels would
+    /// cost more than a frame has.
+    /// </summary>
+    public static int SupersamplingFor(int targetWidth) => targetWidth >= 2 * Letterbox.CanvasWidth - 1 ? 1 : 2;
 
     /// <summary>
     /// Draws the world's primitives into the finer picture that <see cref="Compose"/> lays onto the
-    /// canvas. Call outside any other render target.
+    /// frame's target of <paramref name="targetWidth"/> x <paramref name="targetHeight"/> pixels. Call
+    /// outside any other render target.
     /// </summary>
-    public void Render(World world, Camera camera, FrameStats stats)
+    public void Render(World world, Camera camera, FrameStats stats, int targetWidth, int targetHeight)
     {
+        int k = SupersamplingFor(targetWidth);
+        int w = targetWidth * k, h = targetHeight * k;
+        if (_targetLoaded && (_target.Texture.Width != w || _target.Texture.Height != h))
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _targetLoaded = false;
+        }
         if (!_targetLoaded)
         {
-            _target = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth * Supersampling, (int)Letterbox.CanvasHeight * Supersampling);
+            _target = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _targetLoaded = true;
         }
@@ -145,7 +159,7 @@ public sealed class Renderer3D : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Lays the picture drawn by <see cref="Render"/> over the whole of the current target (the canvas).</summary>
+    /// <summary>Lays the picture drawn by <see cref="Render"/> over the whole canvas (drawn in canvas pixels at the target's scale).</summary>
     public void Compose()
     {
         if (!_targetLoaded) return;

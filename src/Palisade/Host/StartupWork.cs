@@ -162,17 +162,18 @@ public sealed class StartupWork
 }
 
 /// <summary>
-/// Everything the game can draw, as paint requests at the battle camera's scale, with the key of
-/// what paints it and the supply of pixels (the cache file, else the painters).
+/// Everything the game can draw, as paint requests at the battle camera's scale and an art scale,
+/// with the key of what paints it and the supply of pixels (the cache file, else the painters).
 /// </summary>
 public sealed class ArtCatalog
 {
     public const string CacheFileName = "art.cache";
 
-    private ArtCatalog(ArtRegistry art, float pixelsPerUnit, List<SpriteRequest> requests, ArtSupply supply)
+    private ArtCatalog(ArtRegistry art, float pixelsPerUnit, int artScale, List<SpriteRequest> requests, ArtSupply supply)
     {
         Registry = art;
         PixelsPerUnit = pixelsPerUnit;
+        ArtScale = artScale;
         Requests = requests;
         Supply = supply;
     }
@@ -180,6 +181,9 @@ public sealed class ArtCatalog
     public ArtRegistry Registry { get; }
 
     public float PixelsPerUnit { get; }
+
+    /// <summary>Window pixels per canvas pixel the art is painted for.</summary>
+    public int ArtScale { get; }
 
     public IReadOnlyList<SpriteRequest> Requests { get; }
 
@@ -189,10 +193,21 @@ public sealed class ArtCatalog
     public static ArtCatalog Open(string? cacheFile, Action<string>? warn) =>
         Open(ArtRegistry.CreateDefault(), Palisade.Game.Art.All, GpuAtlas.PixelsPerUnitFor(GamePlayScene.CameraSize), cacheFile, warn);
 
-    public static ArtCatalog Open(ArtRegistry art, IEnumerable<Palisade.Engine.Sprite> catalog, float pixelsPerUnit, string? cacheFile, Action<string>? warn)
+    /// <param name="cacheFile">The cache of the art at scale 1; each other scale is kept beside it (<see cref="CacheFileFor"/>).</param>
+    public static ArtCatalog Open(ArtRegistry art, IEnumerable<Palisade.Engine.Sprite> catalog, float pixelsPerUnit, string? cacheFile, Action<string>? warn, int artScale = 1)
     {
-        var requests = GpuAtlas.Requests(catalog, art, pixelsPerUnit);
-        var key = ArtCacheKey.For(requests, pixelsPerUnit, new[] { typeof(ArtRegistry).Assembly, typeof(GamePlayScene).Assembly });
-        return new ArtCatalog(art, pixelsPerUnit, requests, new ArtSupply(art, cacheFile, key, warn));
+        var requests = GpuAtlas.Requests(catalog, art, pixelsPerUnit, artScale);
+        var key = ArtCacheKey.For(requests, pixelsPerUnit, new[] { typeof(ArtRegistry).Assembly, typeof(GamePlayScene).Assembly }, artScale);
+        string? file = cacheFile is null ? null : CacheFileFor(cacheFile, artScale);
+        return new ArtCatalog(art, pixelsPerUnit, artScale, requests, new ArtSupply(art, file, key, warn));
+    }
+
+    /// <summary>Where the art of a scale is kept: "art.cache" for scale 1, "art@2x.cache" beside it for scale 2, and so on.</summary>
+    public static string CacheFileFor(string scaleOneFile, int artScale)
+    {
+        if (artScale == 1) return scaleOneFile;
+        string dir = Path.GetDirectoryName(scaleOneFile) ?? "";
+        string name = Path.GetFileNameWithoutExtension(scaleOneFile) + "@" + artScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + Path.GetExtension(scaleOneFile);
+        return Path.Join(dir, name);
     }
 }

@@ -27,6 +27,16 @@ public sealed class LinuxWindowTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A table of <see cref="WindowFactAttribute"/> cases.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (GameHost.DisplayProblem() is not null)
+            Skip = "No display (DISPLAY and WAYLAND_DISPLAY are unset): run the tests under 'xvfb-run -a' to include the window tests.";
+    }
+}
+
 /// <summary>A test of how the commands behave on a Linux machine without a display.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {

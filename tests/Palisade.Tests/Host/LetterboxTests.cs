@@ -74,3 +74,24 @@ public class LetterboxTests
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
 }
+
+public class LetterboxPixelTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1, 1280, 720)]      // the canvas's own size
+    [InlineData(2560, 1440, 1, 2560, 1440)]    // a large window: drawn at its size
+    [InlineData(1280, 720, 2, 2560, 1440)]     // a 1280x720 window on a 200 % screen
+    [InlineData(1920, 1200, 1, 1920, 1080)]    // taller: the bars are not drawn into
+    [InlineData(1000, 563, 1, 1000, 562)]      // whole pixels: 562.5 rows round to 562
+    [InlineData(1366, 768, 1.5f, 2048, 1152)]  // a 150 % laptop screen
+    public void The_canvas_is_drawn_at_the_window_s_own_pixel_size(float w, float h, float density, int pixelsWide, int pixelsHigh)
+    {
+        var box = Letterbox.Fit(w, h);
+
+        Assert.Equal((pixelsWide, pixelsHigh), box.PixelSize(density));
+    }
+
+    [Fact]
+    public void A_scale_that_is_no_number_draws_at_the_canvas_s_size() =>
+        Assert.Equal((1280, 720), Letterbox.PixelSizeAt(float.NaN));
+}

@@ -50,6 +50,10 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData("screenshot --scene GamePlay --out a.jpg", "--out must name a .png file, not 'a.jpg'.")]
     [InlineData("screenshot --scene GamePlay --seconds -1 --out a.png", "--seconds must be a number of seconds from 0 to 3600, not '-1'.")]
     [InlineData("screenshot --scene GamePlay --level -1 --out a.png", "--level must be from 0 to 19 (the levels in LevelData.json), not -1.")]
+    [InlineData("screenshot --scene Home --size 2560 --out a.png", "--size must be WIDTHxHEIGHT in pixels, each from 16 to 8192 (such as 2560x1440), not '2560'.")]
+    [InlineData("screenshot --scene Home --size 0x720 --out a.png", "--size must be WIDTHxHEIGHT in pixels, each from 16 to 8192 (such as 2560x1440), not '0x720'.")]
+    [InlineData("screenshot --scene Home --size 9000x720 --out a.png", "--size must be WIDTHxHEIGHT in pixels, each from 16 to 8192 (such as 2560x1440), not '9000x720'.")]
+    [InlineData("screenshot --scene Home --size -1280x720 --out a.png", "--size must be WIDTHxHEIGHT in pixels, each from 16 to 8192 (such as 2560x1440), not '-1280x720'.")]
     public void Bad_arguments_are_one_line_and_exit_code_2(string commandLine, string message)
     {
         var args = commandLine.Split(' ');

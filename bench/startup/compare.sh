@@ -1,0 +1,57 @@
+#!/usr/bin/env bash
+# Start-up of two builds of the game, run alternately on this machine.
+#
+#   bench/startup/compare.sh BUILD_A BUILD_B [RUNS]   (default 7 runs of each; FRAMES=N, default 1)
+#
+# BUILD_A and BUILD_B are worktrees whose Release build is done (dotnet build -c Release). For each
+# case (the home menu and the battle of level 7, warm: the painted art already in the cache; cold:
+# an empty cache folder for every run) the two programs are run one after the other RUNS times, and
+# the medians of the first frame's time from the start of the process (each program's own report),
+# the process's wall time and its peak resident memory are printed with their ratio (B / A). Both
+# use one Xvfb of 1280x720 started here when there is no display.
+set -euo pipefail
+
+[[ $# -ge 2 ]] || { echo "usage: $0 BUILD_A BUILD_B [RUNS]" >&2; exit 2; }
+a="$1/src/Palisade/bin/Release/net10.0/palisade"
+b="$2/src/Palisade/bin/Release/net10.0/palisade"
+runs="${3:-7}"
+frames="${FRAMES:-1}"
+for p in "$a" "$b"; do [[ -x "$p" ]] || { echo "no palisade program at $p (build it with dotnet build -c Release)" >&2; exit 2; }; done
+
+# shellcheck source=common.sh
+source "$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)/common.sh"
+
+run_case() {
+    local name="$1" temperature="$2"; shift 2
+    local side program cache i
+    for side in a b; do
+        mkdir -p "$work/$name-$side" "$work/cache-warm-$side"
+        : >"$work/$name.$side"
+        program=$a; [[ $side == b ]] && program=$b
+        # One run first, not counted: every start finds the store (and a warm one the painted art) from an earlier run.
+        XDG_CACHE_HOME="$work/cache-warm-$side" measure "$work/$name-$side/palisade.log" "$program" "$@" --frames "$frames" --store "$work/$name-$side/progress.db" >/dev/null
+    done
+    for ((i = 0; i < runs; i++)); do
+        for side in a b; do
+            program=$a; [[ $side == b ]] && program=$b
+            cache="$work/cache-warm-$side"
+            if [[ "$temperature" == cold ]]; then cache="$work/cache-cold-$name-$side-$i"; fi
+            XDG_CACHE_HOME="$cache" measure "$work/$name-$side/palisade.log" "$program" "$@" --frames "$frames" --store "$work/$name-$side/progress.db" >>"$work/$name.$side"
+        done
+    done
+    echo "$name ($temperature) runs, first frame ms: A $(awk '{ printf "%s ", $1 }' "$work/$name.a")| B $(awk '{ printf "%s ", $1 }' "$work/$name.b")" >&2
+    local col label ma mb
+    for col in 1 2 3; do
+        case $col in 1) label="first frame (ms)";; 2) label="process wall (s)";; 3) label="peak memory (MiB)";; esac
+        ma="$(awk -v c=$col '{ print $c }' "$work/$name.a" | median)"
+        mb="$(awk -v c=$col '{ print $c }' "$work/$name.b" | median)"
+        if [[ $col == 3 ]]; then ma="$(awk -v k="$ma" 'BEGIN { printf "%.0f", k / 1024 }')"; mb="$(awk -v k="$mb" 'BEGIN { printf "%.0f", k / 1024 }')"; fi
+        awk -v n="$name ($temperature)" -v l="$label" -v x="$ma" -v y="$mb" 'BEGIN { printf "%-16s %-18s A %8s  B %8s  B/A %5.2f\n", n, l, x, y, y / x }'
+    done
+}
+
+echo "medians of $runs runs each, A and B alternately, --frames $frames"
+run_case home warm
+run_case battle warm play --level 7
+run_case home cold
+run_case battle cold play --level 7
