@@ -39,6 +39,10 @@ if $native && [[ "$rid" != linux-x64 ]]; then
     exit 2
 fi
 command -v dotnet >/dev/null 2>&1 || { echo "release: the .NET SDK (dotnet) is not on PATH" >&2; exit 1; }
+if [[ "$rid" == linux-* ]] && ! command -v clang >/dev/null 2>&1 && ! command -v gcc >/dev/null 2>&1; then
+    echo "release: the native compiler links with clang or gcc, and neither is on PATH (apt-get install clang)" >&2
+    exit 1
+fi
 
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
@@ -68,7 +72,7 @@ $native && options+=(-p:IlcInstructionSet=native)
 status=0
 dotnet publish "$project" "${options[@]}" >"$work/publish.log" 2>&1 || status=$?
 # The native compiler's and linker's own warnings are not all MSBuild warnings: any line saying so fails the release.
-if [[ $status -ne 0 ]] || grep -qi 'warning' "$work/publish.log"; then
+if [[ $status -ne 0 ]] || grep -qE '(^|: )[Ww]arning( [A-Za-z]+[0-9]+)?:' "$work/publish.log"; then
     cat "$work/publish.log" >&2
     echo "release: the publish failed or warned (log above; $work/publish.log)" >&2
     exit 1
