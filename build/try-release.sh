@@ -25,6 +25,9 @@ trap 'rm -rf "$folder"' EXIT
 tar -C "$folder" -xzf "$archive"
 program="$(echo "$folder"/palisade-*/palisade)"
 [[ -x "$program" ]] || { echo "try-release: the archive holds no palisade program" >&2; exit 1; }
+for file in libraylib.so libe_sqlite3.so palisade.png palisade.desktop install-desktop-entry.sh README.txt; do
+    [[ -f "$(dirname "$program")/$file" ]] || { echo "try-release: the archive holds no $file" >&2; exit 1; }
+done
 mkdir -p "$folder/home"
 
 # The program as a player's machine runs it: nothing of the SDK on PATH, a home and store of its own.
