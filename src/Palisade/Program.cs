@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Palisade.Platform.WindowsConsole.JoinParent();
         // The game window's slow parts (font, painted art, the store's library) start while the command line is read.
         if (Palisade.Host.StartupWork.BeginForProcess(args)) Palisade.Host.EarlyWindow.Begin();
         try

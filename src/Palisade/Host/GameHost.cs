@@ -236,12 +236,15 @@ public sealed class GameHost : IDisposable
 
     private static bool InitWindow(ConfigFlags extra, string title)
     {
+        var icon = WindowIcon.Prepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | extra);
         // A display that refuses us makes the windowing library print its own lines; ours says it once.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, title);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return Raylib.IsWindowReady();
+        if (!Raylib.IsWindowReady()) return false;
+        WindowIcon.Apply(icon);
+        return true;
     }
 
     /// <summary>Opens the window, the sound device and the font. Throws <see cref="HostUnavailableException"/> when there is no display.</summary>
