@@ -51,7 +51,7 @@ public sealed class EndOfBattleSaveTests : IDisposable
         GameScenes.Register(world.World, TestContent.Quiet());
         world.World.Scenes.LoadImmediately(GameScenes.GamePlay);
         var onDisk = SqliteProgressStore.ReadExisting(path)!.Entries;
-        StoreFaults.RefuseCommits(store);
+        store.RefuseCommits = true;
 
         Win(world);
 
@@ -62,7 +62,7 @@ public sealed class EndOfBattleSaveTests : IDisposable
         Assert.Equal(1, store.Read(ProgressKeys.Level(4)));
         Assert.Equal("save refused", store.SaveProblem?.Reason);
 
-        StoreFaults.RefuseCommits(store, false);
+        store.RefuseCommits = false;
         Assert.True(store.Flush());
         var saved = SqliteProgressStore.ReadExisting(path)!.Entries.ToDictionary();
         Assert.Equal(212, saved[ProgressKeys.Coin]);

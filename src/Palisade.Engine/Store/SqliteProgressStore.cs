@@ -251,9 +251,9 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
 
     /// <summary>
     /// When set, every commit is turned back by SQLite itself, as a full disk would fail it: for
-    /// tests of what a failed save keeps and loses.
+    /// tests of what a failed save keeps and loses, here and in the programs that show it.
     /// </summary>
-    internal bool RefuseCommits
+    public bool RefuseCommits
     {
         get => _commitHook is not null && _refuse;
         set

@@ -78,7 +78,7 @@ public sealed class WholePurchaseTests : IDisposable
         world.World.FindObjectOfType<HomeManager>()!.OpenShop();
         world.Step();
         var onDisk = SqliteProgressStore.ReadExisting(path)!.Entries;
-        StoreFaults.RefuseCommits(store);
+        store.RefuseCommits = true;
 
         purchase.Buy(world.World.FindObjectOfType<ShopManager>()!);
 
@@ -87,7 +87,7 @@ public sealed class WholePurchaseTests : IDisposable
         var expected = Apply(onDisk, purchase.After);
         Assert.Equal(expected, store.Entries);
 
-        StoreFaults.RefuseCommits(store, false);
+        store.RefuseCommits = false;
         Assert.True(store.Flush());
         Assert.Equal(expected, SqliteProgressStore.ReadExisting(path)!.Entries);
         Assert.Empty(world.Errors);

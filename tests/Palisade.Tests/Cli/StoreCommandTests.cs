@@ -150,7 +150,7 @@ public sealed class StoreCommandTests : IDisposable
     public void A_command_whose_changes_cannot_be_saved_ends_with_one_line_and_exit_code_1()
     {
         var store = SqliteProgressStore.Open(Store);
-        StoreFaults.RefuseCommits(store);
+        store.RefuseCommits = true;
         store.Write("Coin", 5);
 
         var failure = Assert.Throws<CliFailure>(() => StoreAccess.Close(store));

@@ -50,7 +50,7 @@ public sealed class SaveWatchTests : IDisposable
     [Fact]
     public void A_failed_save_is_told_once_and_tried_again_until_it_is_saved()
     {
-        StoreFaults.RefuseCommits(_store);
+        _store.RefuseCommits = true;
         _store.Write("Coin", 151);
 
         Run(1);
@@ -62,13 +62,13 @@ public sealed class SaveWatchTests : IDisposable
         Assert.Single(Warnings);
         Assert.NotNull(_store.SaveProblem);
 
-        StoreFaults.RefuseCommits(_store, false);
+        _store.RefuseCommits = false;
         Run(SaveWatch.RetrySeconds + 1);
         Assert.Null(_store.SaveProblem);
         Assert.Equal(151, SqliteProgressStore.ReadExisting(_store.Path)!.Entries.Single(e => e.Key == "Coin").Value);
         Assert.Contains(_world.Log.Messages(LogLevel.Info), l => l == "The saved progress is saved again.");
 
-        StoreFaults.RefuseCommits(_store);
+        _store.RefuseCommits = true;
         _store.Write("Coin", 152);
         Run(1);
         Assert.Equal(2, _shown);
