@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Palisade.Art;
 using Palisade.Engine;
+using Palisade.Game;
 using Palisade.Platform;
 using Palisade.Sound;
 using Raylib_cs;

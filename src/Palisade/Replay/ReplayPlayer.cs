@@ -85,7 +85,7 @@ public sealed class ReplayPlayer
         var pauses = _replay.WindowPauses;
         while (_nextWindowPause < pauses.Count && pauses[_nextWindowPause] <= _frames.Position)
         {
-            BattlePause.PauseIfRunning(World);
+            Battle.Pause(World, PauseReason.FocusLost);
             _nextWindowPause++;
         }
     }
