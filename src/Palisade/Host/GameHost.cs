@@ -4,6 +4,7 @@ using Palisade.Art;
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Platform;
+using Palisade.Session;
 using Palisade.Sound;
 using Raylib_cs;
 

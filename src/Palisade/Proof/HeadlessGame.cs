@@ -1,8 +1,8 @@
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game;
-using Palisade.Host;
 using Palisade.Scripting;
+using Palisade.Session;
 
 namespace Palisade.Proof;
 
@@ -18,7 +18,7 @@ public sealed class HeadlessGame
         IReadOnlyList<ILogSink>? logSinks = null)
     {
         Session = new ScriptSession(ads, seed);
-        World = GameLauncher.CreateWorld(new WorldOptions
+        World = GameWorld.Create(new WorldOptions
         {
             Seed = seed,
             Store = store ?? new ValueStore(),
