@@ -26,7 +26,7 @@ public class BattleSpeed : GameBehaviour
     /// <summary>The control's caption: the chosen speed.</summary>
     public Text speedText = null!;
 
-    /// <summary>The HUD whose panels say whether the battle runs.</summary>
+    /// <summary>The HUD that says whether the battle runs.</summary>
     public UIManager ui = null!;
 
     private int _chosen = 1;
@@ -38,10 +38,7 @@ public class BattleSpeed : GameBehaviour
     /// The battle is running: game time moves, no pause or end panel is shown and no control has
     /// asked to leave the scene.
     /// </summary>
-    public bool BattleRunning =>
-        Time.TimeScale > 0
-        && !ui.pausePanel.ActiveSelf && !ui.gameClearPanel.ActiveSelf && !ui.gameOverPanel.ActiveSelf
-        && !Scenes.SwitchRequested;
+    public bool BattleRunning => Battle.Runs(World, ui);
 
     protected override void OnFirstFrame() => ShowCaption();
 

@@ -38,8 +38,8 @@ public sealed class BattleTally
         _remainingAtStart = GameRun.Of(_world).LevelHandler.RemainingEnemy;
     }
 
-    /// <summary>An end panel shows and game time has stopped.</summary>
-    public bool HasEnded => _ui is { } ui && _world.Time.TimeScale == 0 && (ui.gameClearPanel.ActiveSelf || ui.gameOverPanel.ActiveSelf);
+    /// <summary>The battle has ended (<see cref="UIManager.HasEnded"/>).</summary>
+    public bool HasEnded => _ui is { HasEnded: true };
 
     /// <summary>How the battle stands now; its outcome is "none" until it has ended.</summary>
     /// <exception cref="InvalidOperationException">The loaded scene is not a battle.</exception>
@@ -52,7 +52,7 @@ public sealed class BattleTally
         {
             Level = level,
             Seed = seed,
-            Outcome = HasEnded ? _ui!.EndedWith ?? "none" : "none",
+            Outcome = HasEnded ? _ui!.EndedWith! : "none",
             Frames = Frames,
             GameSeconds = _world.Time.Now - _startedAt,
             TotalEnemies = _spawner!.TotalEnemyCount,

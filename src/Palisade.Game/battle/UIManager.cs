@@ -16,8 +16,20 @@ public class UIManager : GameBehaviour
     public SceneObject gameClearPanel = null!;
     public SceneObject pausePanel = null!;
 
-    /// <summary>Which end sequence completed first ("clear" or "over"), or null while the battle runs.</summary>
-    internal string? EndedWith { get; private set; }
+    /// <summary>
+    /// Which end sequence completed first ("clear" or "over"), or null while the battle runs: the one
+    /// place that says the battle has ended and how.
+    /// </summary>
+    public string? EndedWith { get; private set; }
+
+    /// <summary>The pause panel shows.</summary>
+    public bool IsPaused => pausePanel.ActiveSelf;
+
+    /// <summary>An end sequence has completed and game time stands still.</summary>
+    public bool HasEnded => EndedWith is not null && Time.TimeScale == 0;
+
+    /// <summary>Why the pause panel shows: the player's button unless the pause came from elsewhere (the window's focus).</summary>
+    public PauseReason PausedFor { get; private set; }
 
     protected override void OnCreated()
     {
@@ -47,8 +59,12 @@ public class UIManager : GameBehaviour
 
     public void SaveCoin() => Store.Write(ProgressKeys.Coin, Run.GameManager._instance._coin);
 
-    public void PauseGame()
+    public void PauseGame() => PauseGameFor(PauseReason.Player);
+
+    /// <summary><see cref="PauseGame"/>, remembering why.</summary>
+    internal void PauseGameFor(PauseReason reason)
     {
+        PausedFor = reason;
         pausePanel.SetActive(true);
         Time.TimeScale = 0;
     }

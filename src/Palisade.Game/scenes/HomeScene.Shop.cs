@@ -57,14 +57,16 @@ public static partial class HomeScene
         private const float NoticeY = -88f;
 
         /// <summary>Where the notice sits on the canvas: in the video card's free slot above its control.</summary>
-        public static readonly Vector2 NoticeCentre = BoxTop + new Vector2(CoinCardX(0), CardY + NoticeY);
+        public static readonly Vector2 NoticeCentre = BoxTop + new Vector2(Cards(2)[0].X, CardY + NoticeY);
 
         private static readonly ImmutableArray<string> GunNames = ["CARBINE", "MACHINE PISTOL", "ASSAULT RIFLE", "MACHINE GUN"];
         private static readonly ImmutableArray<string> TabCaptions = ["GUNS", "BOMBS", "BARRIER", "COINS"];
 
-        private static float CardX(int i, int count) => (i - (count - 1) * 0.5f) * CardSpacing;
+        /// <summary>A page's <paramref name="count"/> cards in a row, centred in the box.</summary>
+        private static UiLine Cards(int count) => UiLine.CentredRow(count, CardSpacing, CardY);
 
-        private static float CoinCardX(int i) => CardX(i, 2);
+        /// <summary>The four tabs in a row above the cards, centred as four cards are.</summary>
+        private static readonly UiLine Tabs = UiLine.CentredRow(4, CardSpacing, TabY);
 
         public void Build()
         {
@@ -94,7 +96,7 @@ public static partial class HomeScene
         private Image Tab(int n, Action open)
         {
             var size = Art.ShopTabOff[n].Size;
-            var at = new Vector2(CardX(n, 4), TabY);
+            var at = Tabs[n];
             var tab = box.CreateChild(Art.ShopTabNames[n] + "Icon");
             var icon = tab.AddComponent<Image>(i => i.Sprite = Art.ShopTabOff[n]);
             icon.Place(Top, at, size);
@@ -118,7 +120,7 @@ public static partial class HomeScene
 
         private GunItem GunRow(SceneObject page, int n)
         {
-            var card = Card(page, $"GunRow[{n}]", CardX(n, 4), GunNames[n]);
+            var card = Card(page, $"GunRow[{n}]", Cards(4)[n], GunNames[n]);
             Picture(card, Art.ShopGuns[n], 105f);
             var item = new GunItem { coinText = Price(card, $"gunList[{n}].coinText", 40f) };
             item.damageProgress = Bar(card, $"gunList[{n}].damageProgress", "DAMAGE", Art.ShopDamageBar, -6f);
@@ -156,7 +158,7 @@ public static partial class HomeScene
             for (int n = 0; n < rows; n++)
             {
                 string title = n < kinds.Count ? kinds[n].Name.ToUpperInvariant() : $"BOMB {n + 1}";
-                var card = Card(page, $"BombRow[{n}]", CardX(n, rows), title);
+                var card = Card(page, $"BombRow[{n}]", Cards(rows)[n], title);
                 Picture(card, Art.ShopBombs[n], 92f);
                 SceneAuthoring.AddText(card, "StockLabel", "IN STOCK", 18, Centre, new Vector2(0f, 14f), new Vector2(200f, 26f));
                 totals[n] = SceneAuthoring.AddText(card, $"BombTotal[{n}]", "0", 40, Centre, new Vector2(0f, -22f), new Vector2(200f, 48f));
@@ -185,7 +187,7 @@ public static partial class HomeScene
             {
                 // Upgrade n raises the barrier to level n + 1 once the upgrades below it are bought.
                 int level = n + 1;
-                var card = Card(page, $"BarrierRow[{n}]", CardX(Math.Max(n - 1, 0), rows - 1), $"LEVEL {level}");
+                var card = Card(page, $"BarrierRow[{n}]", Cards(rows - 1)[Math.Max(n - 1, 0)], $"LEVEL {level}");
                 Picture(card, Art.ShopBarriers[n], 58f);
                 var lives = content.Battlefield.BarrierMaxLife;
                 SceneAuthoring.AddText(card, "Life", string.Create(CultureInfo.InvariantCulture, $"LIFE {lives[n]}"), 22,
@@ -207,14 +209,14 @@ public static partial class HomeScene
         private SceneObject CoinPage()
         {
             var page = box.CreateChild("coinPanel");
-            var video = Card(page, "VideoCard", CoinCardX(0), "FREE COINS");
+            var video = Card(page, "VideoCard", Cards(2)[0], "FREE COINS");
             Picture(video, Art.ShopVideo, 92f);
             SceneAuthoring.AddText(video, "Reward", string.Create(CultureInfo.InvariantCulture, $"+{EasyAds.Reward}"), 44, Centre, new Vector2(0f, 6f),
                 new Vector2(200f, 52f)).Color = Gold;
             SceneAuthoring.AddText(video, "For", "FOR WATCHING A VIDEO", 18, Centre, new Vector2(0f, -34f), new Vector2(236f, 26f));
             Control(video, "ShowRewardedVideo", Art.ShopBuyButton, "Caption", "WATCH", -156f, b => b.Bind(shop, shop.ShowRewardedVideo));
 
-            var start = Card(page, "StartCoinCard", CoinCardX(1), "START COINS");
+            var start = Card(page, "StartCoinCard", Cards(2)[1], "START COINS");
             Picture(start, Art.ShopCoinHeap, 92f);
             SceneAuthoring.AddText(start, "Amount", ShopManager.StartCoins.ToString(CultureInfo.InvariantCulture), 44, Centre, new Vector2(0f, 6f),
                 new Vector2(236f, 52f)).Color = Gold;
@@ -226,10 +228,10 @@ public static partial class HomeScene
         // ---- pieces ----------------------------------------------------------------------------
 
         /// <summary>A card of the page, its name in the band at its top.</summary>
-        private static SceneObject Card(SceneObject page, string name, float x, string title)
+        private static SceneObject Card(SceneObject page, string name, Vector2 at, string title)
         {
             var card = page.CreateChild(name);
-            card.AddComponent<Image>(i => { i.Sprite = Art.ShopCard; i.RaycastTarget = false; }).Place(Top, new Vector2(x, CardY), Art.ShopCard.Size);
+            card.AddComponent<Image>(i => { i.Sprite = Art.ShopCard; i.RaycastTarget = false; }).Place(Top, at, Art.ShopCard.Size);
             SceneAuthoring.AddText(card, "Name", title, 22, Centre, new Vector2(0f, 163f), new Vector2(236f, 32f));
             return card;
         }

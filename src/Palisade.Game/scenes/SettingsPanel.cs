@@ -18,7 +18,9 @@ public static class SettingsPanel
     private static readonly Vector2 TopLeft = new(0f, 1f);
 
     private const float LabelX = -190f, ControlX = 300f;
-    private static readonly System.Collections.Immutable.ImmutableArray<float> RowY = [140f, 60f, -20f, -100f, -180f];
+
+    /// <summary>The settings, one a row, from the top of the box down.</summary>
+    private static readonly UiLine Rows = UiLine.Column(new Vector2(0f, 140f), 80f);
 
     /// <summary>Adds the panel under <paramref name="canvas"/> (drawn over what the canvas already holds) and returns its behaviour.</summary>
     public static SettingsMenu Build(World world, SceneObject canvas)
@@ -31,8 +33,8 @@ public static class SettingsPanel
         SceneAuthoring.AddText(box, "Title", "SETTINGS", 44, Top, new Vector2(0f, -62f), new Vector2(700f, 60f));
         CloseControl(box, menu);
 
-        Label(box, "VolumeLabel", "VOLUME", RowY[0]);
-        SquareButton(box, "VolumeDown", "-", new Vector2(ControlX - 190f, RowY[0]), menu, menu.VolumeDown);
+        Label(box, "VolumeLabel", "VOLUME", Rows[0].Y);
+        SquareButton(box, "VolumeDown", "-", new Vector2(ControlX - 190f, Rows[0].Y), menu, menu.VolumeDown);
         var bar = box.CreateChild("volumeBar").AddComponent<Slider>(s =>
         {
             s.MinValue = 0f;
@@ -41,18 +43,18 @@ public static class SettingsPanel
             s.BackColor = new Color(34, 38, 62);
             s.FillColor = new Color(255, 178, 62);
         });
-        bar.Place(Centre, new Vector2(ControlX, RowY[0]), new Vector2(250f, 26f));
-        SquareButton(box, "VolumeUp", "+", new Vector2(ControlX + 190f, RowY[0]), menu, menu.VolumeUp);
+        bar.Place(Centre, new Vector2(ControlX, Rows[0].Y), new Vector2(250f, 26f));
+        SquareButton(box, "VolumeUp", "+", new Vector2(ControlX + 190f, Rows[0].Y), menu, menu.VolumeUp);
         var volume = SceneAuthoring.AddText(box, "volumeText", SettingsMenu.VolumeLabel(PlayerSettings.MaxVolume), 28, Centre,
-            new Vector2(ControlX - 300f, RowY[0]), new Vector2(110f, 50f), TextAlignment.Right);
+            new Vector2(ControlX - 300f, Rows[0].Y), new Vector2(110f, 50f), TextAlignment.Right);
 
         menu.settingsPanel = panel;
         menu.volumeText = volume;
         menu.volumeBar = bar;
-        menu.muteText = Toggle(box, "MUTE", "MuteToggle", RowY[1], menu, menu.ToggleMute);
-        menu.fullScreenText = Toggle(box, "FULL SCREEN", "FullScreenToggle", RowY[2], menu, menu.ToggleFullScreen);
-        menu.pauseOnFocusLossText = Toggle(box, "PAUSE WHEN THE WINDOW LOSES FOCUS", "PauseOnFocusLossToggle", RowY[3], menu, menu.TogglePauseOnFocusLoss);
-        menu.recordBattlesText = Toggle(box, "RECORD EVERY BATTLE", "RecordBattlesToggle", RowY[4], menu, menu.ToggleRecordBattles);
+        menu.muteText = Toggle(box, "MUTE", "MuteToggle", Rows[1].Y, menu, menu.ToggleMute);
+        menu.fullScreenText = Toggle(box, "FULL SCREEN", "FullScreenToggle", Rows[2].Y, menu, menu.ToggleFullScreen);
+        menu.pauseOnFocusLossText = Toggle(box, "PAUSE WHEN THE WINDOW LOSES FOCUS", "PauseOnFocusLossToggle", Rows[3].Y, menu, menu.TogglePauseOnFocusLoss);
+        menu.recordBattlesText = Toggle(box, "RECORD EVERY BATTLE", "RecordBattlesToggle", Rows[4].Y, menu, menu.ToggleRecordBattles);
 
         panel.SetActive(false);
         return menu;

@@ -29,8 +29,8 @@ public class SettingsMenu : GameBehaviour
 
     private ISettingsService Settings => World.Platform.Settings;
 
-    /// <summary>True while the panel is shown.</summary>
-    public bool IsOpen => settingsPanel.ActiveSelf;
+    /// <summary>True while the panel is there and shown.</summary>
+    public bool IsOpen => SceneObject.IsAlive(settingsPanel) && settingsPanel.ActiveSelf;
 
     protected override void OnEnable()
     {

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
-using System.Reflection;
 using Palisade.Engine;
+using Palisade.Session;
 
 namespace Palisade.Cli;
 
@@ -76,12 +76,6 @@ public static class PalisadeCli
         return root;
     }
 
-    /// <summary>The version of this program, not of whatever process hosts it (a test runner).</summary>
-    public static string Version =>
-        typeof(PalisadeCli).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(PalisadeCli).Assembly.GetName().Version?.ToString()
-        ?? "unknown";
-
     private static void UseOwnVersion(RootCommand root)
     {
         foreach (var option in root.Options)
@@ -94,7 +88,7 @@ public static class PalisadeCli
     {
         public override int Invoke(ParseResult parseResult)
         {
-            parseResult.InvocationConfiguration.Output.WriteLine(Version);
+            parseResult.InvocationConfiguration.Output.WriteLine(ProgramVersion.Current);
             return ExitCodes.Ok;
         }
     }

@@ -5,6 +5,7 @@ using Palisade.Game;
 using Palisade.Host;
 using Palisade.Logging;
 using Palisade.Scripting;
+using Palisade.Session;
 
 namespace Palisade.Cli;
 
@@ -62,7 +63,7 @@ public static class ScriptCommand
             SqliteProgressStore? store = context.Store.OpenHeadless(parseResult);
             try
             {
-                var world = GameLauncher.CreateWorld(new WorldOptions
+                var world = GameWorld.Create(new WorldOptions
                 {
                     Seed = runSeed,
                     Store = (ProgressStore?)store ?? new MemoryProgressStore(),

@@ -3,6 +3,7 @@ using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Platform;
 using Palisade.Replay;
+using Palisade.Session;
 using Palisade.Sound;
 
 namespace Palisade.Host;
@@ -130,14 +131,8 @@ public static class GameLauncher
     /// <summary>Frame delta of headless runs.</summary>
     public const float FixedDelta = HeadlessRunner.DefaultFrameDelta;
 
-    /// <summary>A fresh world with the game's scenes registered (nothing loaded yet).</summary>
-    public static World CreateWorld(WorldOptions options, GameContent? content)
-    {
-        // One application run per world: the game's singletons and counters start with it.
-        var world = new World(options);
-        GameScenes.Register(world, content);
-        return world;
-    }
+    /// <summary>The program's world (<see cref="GameWorld.Create"/>), for the start-up's work.</summary>
+    public static World CreateWorld(WorldOptions options, GameContent? content) => GameWorld.Create(options, content);
 
     /// <summary>
     /// Opens the window and plays until it is closed or the game quits. Throws <see cref="HostUnavailableException"/> without a display.
@@ -247,13 +242,13 @@ public static class GameLauncher
     private static (World World, ArtCatalog Art, SpritePixels[] First) Prepare(WindowRunOptions options, StartupWork work,
         RaylibInput input, LateAudioBackend audio, DesktopApplication app, DesktopUrlOpener urls, ISettingsService settings)
     {
-        var world = CreateWorld(new WorldOptions
+        var world = GameWorld.Create(new WorldOptions
         {
             Seed = options.Seed,
             Store = options.Store,
             InputSource = input,
             AudioBackend = audio,
-            Platform = DesktopPlatform.Create(app, urls, new DesktopAndroidBridge(options.Clipboard), new SimulatedAdvertising(options.Ads, options.Seed), settings),
+            Platform = DesktopPlatform.Create(app, urls, new DesktopAndroidBridge(options.Clipboard ?? new WindowClipboard()), new SimulatedAdvertising(options.Ads, options.Seed), settings),
             LogSinks = options.LogSinks,
         }, options.Content);
         urls.Log = world.Log;
@@ -281,7 +276,7 @@ public static class GameLauncher
         // The window first: without a display there is no point in running the battle.
         using var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false, Warn = options.Warn, ShowStats = options.ShowStats });
         var store = options.Store ?? new MemoryProgressStore();
-        var world = CreateWorld(new WorldOptions
+        var world = GameWorld.Create(new WorldOptions
         {
             Seed = options.Seed,
             Store = store,

@@ -3,6 +3,7 @@ using Palisade.Art;
 using Palisade.Platform;
 using Raylib_cs;
 using EColor = Palisade.Engine.Color;
+using Palisade.Session;
 
 namespace Palisade.Host;
 

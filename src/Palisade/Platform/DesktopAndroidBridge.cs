@@ -42,10 +42,11 @@ public sealed class DesktopAndroidBridge : IAndroidBridge
     private readonly AndroidObject _activity = new(ActivityClassName);
     private int _nextIntentId = 1;
 
-    /// <param name="clipboard">Where subjects and texts go; the game window's clipboard when null.</param>
-    public DesktopAndroidBridge(IClipboard? clipboard = null)
+    /// <param name="clipboard">Where subjects and texts go: the game window's clipboard, or one in memory.</param>
+    public DesktopAndroidBridge(IClipboard clipboard)
     {
-        _clipboard = clipboard ?? new WindowClipboard();
+        ArgumentNullException.ThrowIfNull(clipboard);
+        _clipboard = clipboard;
     }
 
     /// <summary>Where requests and clipboard failures are logged; the host sets it to the world's log. Standard error until then.</summary>

@@ -9,11 +9,11 @@ public static class DesktopPlatform
     /// Quit through the host's loop, addresses through the system opener, the simulated advertising
     /// service (<paramref name="ads"/>, or one with the usual settings: its videos are drawn over the
     /// game by the host) and the desktop's own Android stand-in, which takes plain-text send requests
-    /// to the clipboard (<see cref="DesktopAndroidBridge"/>; the window's clipboard when
-    /// <paramref name="android"/> is null), and the player's settings (<see cref="DesktopSettings"/>
+    /// to a clipboard (<see cref="DesktopAndroidBridge"/>; one in memory when <paramref name="android"/>
+    /// is null: the window gives its own), and the player's settings (<see cref="DesktopSettings"/>
     /// in the window; kept in memory for the run when <paramref name="settings"/> is null).
     /// </summary>
     public static PlatformServices Create(DesktopApplication application, DesktopUrlOpener urls, DesktopAndroidBridge? android = null, SimulatedAdvertising? ads = null,
         ISettingsService? settings = null) =>
-        new(application, urls, ads ?? new SimulatedAdvertising(), android ?? new DesktopAndroidBridge(), settings);
+        new(application, urls, ads ?? new SimulatedAdvertising(), android ?? new DesktopAndroidBridge(new MemoryClipboard()), settings);
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game;
-using Palisade.Host;
 using Palisade.Scripting;
+using Palisade.Session;
 
 namespace Palisade.Proof;
 
@@ -18,7 +18,7 @@ public sealed class HeadlessGame
         IReadOnlyList<ILogSink>? logSinks = null)
     {
         Session = new ScriptSession(ads, seed);
-        World = GameLauncher.CreateWorld(new WorldOptions
+        World = GameWorld.Create(new WorldOptions
         {
             Seed = seed,
             Store = store ?? new ValueStore(),
@@ -105,15 +105,11 @@ public sealed class HeadlessGame
     /// <summary>Lets a showing video run out (it holds the game's input meanwhile); false if it outlasts <paramref name="maxFrames"/>.</summary>
     public bool WaitOutVideo(long maxFrames) => !Session.Video.IsShowing || RunUntil(() => !Session.Video.IsShowing, maxFrames);
 
-    /// <summary>The battle shows its clear or game-over panel with game time stopped.</summary>
+    /// <summary>The battle has ended; <paramref name="outcome"/> says how ("clear" or "over"), else "none".</summary>
     public bool BattleEnded(out string outcome)
     {
-        outcome = "none";
-        if (SceneName != GameScenes.GamePlay || World.Time.TimeScale != 0) return false;
-        var ui = World.FindObjectOfType<UIManager>();
-        if (ui is null) return false;
-        if (ui.gameClearPanel.ActiveSelf) outcome = "clear";
-        else if (ui.gameOverPanel.ActiveSelf) outcome = "over";
+        var battle = Battle.Of(World);
+        outcome = battle.HasEnded && SceneName == GameScenes.GamePlay ? battle.EndedWith! : "none";
         return outcome != "none";
     }
 }

@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game;
-using Palisade.Host;
 using Palisade.Scripting;
+using Palisade.Session;
 
 namespace Palisade.Proof;
 

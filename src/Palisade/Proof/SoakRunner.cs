@@ -245,7 +245,7 @@ public sealed class SoakRunner
         var objects = new List<WeakReference<SceneObject>>(World.Objects.Count);
         foreach (var o in World.Objects)
             if (!World.IsKept(o)) objects.Add(new WeakReference<SceneObject>(o));
-        return new FinishedBattle(GameRun.Of(World).GameManager._instance.levelIndex, objects);
+        return new FinishedBattle(Battle.Of(World).Level, objects);
     }
 
     private sealed record FinishedBattle(int Level, List<WeakReference<SceneObject>> Objects);

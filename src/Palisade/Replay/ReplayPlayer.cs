@@ -1,6 +1,6 @@
 using Palisade.Engine;
 using Palisade.Game;
-using Palisade.Host;
+using Palisade.Session;
 
 namespace Palisade.Replay;
 
@@ -49,7 +49,7 @@ public sealed class ReplayPlayer
         ArgumentNullException.ThrowIfNull(content);
         var frames = new FramePlayback(replay.Frames());
         var start = replay.Start;
-        var world = GameLauncher.CreateWorld(new WorldOptions
+        var world = GameWorld.Create(new WorldOptions
         {
             Seed = start.Seed,
             Store = new MemoryProgressStore(start.Store),
@@ -85,7 +85,7 @@ public sealed class ReplayPlayer
         var pauses = _replay.WindowPauses;
         while (_nextWindowPause < pauses.Count && pauses[_nextWindowPause] <= _frames.Position)
         {
-            BattlePause.PauseIfRunning(World);
+            Battle.Pause(World, PauseReason.FocusLost);
             _nextWindowPause++;
         }
     }

@@ -1,4 +1,3 @@
-using Palisade.Cli;
 using Palisade.Engine;
 using Palisade.Game;
 
@@ -11,7 +10,7 @@ public sealed record ReplayIdentity(string ProgramVersion, string DataVersion)
     public static ReplayIdentity Of(GameContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        return new ReplayIdentity(PalisadeCli.Version, content.DataVersion);
+        return new ReplayIdentity(Session.ProgramVersion.Current, content.DataVersion);
     }
 }
 

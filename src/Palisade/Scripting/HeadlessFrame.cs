@@ -1,5 +1,5 @@
 using Palisade.Engine;
-using Palisade.Host;
+using Palisade.Game;
 
 namespace Palisade.Scripting;
 

@@ -1,6 +1,6 @@
 using Palisade.Engine;
-using Palisade.Host;
 using Palisade.Platform;
+using Palisade.Session;
 
 namespace Palisade.Scripting;
 

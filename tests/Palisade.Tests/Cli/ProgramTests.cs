@@ -1,4 +1,5 @@
 using Palisade.Cli;
+using Palisade.Session;
 
 namespace Palisade.Tests.Cli;
 
@@ -16,7 +17,7 @@ public sealed class ProgramTests : IDisposable
         var run = _cli.Run("--version");
 
         Assert.Equal(ExitCodes.Ok, run.ExitCode);
-        Assert.Equal(PalisadeCli.Version + "\n", run.Out);
+        Assert.Equal(ProgramVersion.Current + "\n", run.Out);
         Assert.StartsWith(typeof(PalisadeCli).Assembly.GetName().Version!.ToString(3), run.Out);
     }
 

@@ -15,7 +15,7 @@ public sealed partial class ReadmeTests
 {
     private static readonly Lazy<string> Text = new(() => File.ReadAllText(Path.Join(RepositoryRoot(), "README.md")));
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Join(dir.FullName, "Palisade.slnx"))) return dir.FullName;

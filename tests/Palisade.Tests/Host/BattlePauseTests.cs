@@ -1,6 +1,7 @@
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Host;
+using Palisade.Session;
 
 namespace Palisade.Tests.Host;
 
@@ -11,7 +12,7 @@ public sealed class BattlePauseTests
     {
         var store = new MemoryProgressStore();
         store.Write(ProgressKeys.CurrentLevel, 2);
-        var world = GameLauncher.CreateWorld(new WorldOptions { Seed = 1, Store = store }, null);
+        var world = GameWorld.Create(new WorldOptions { Seed = 1, Store = store }, null);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
         var runner = new HeadlessRunner(world);
         runner.Step(5);
@@ -53,7 +54,7 @@ public sealed class BattlePauseTests
     [Fact]
     public void Escape_outside_a_battle_does_nothing()
     {
-        var world = GameLauncher.CreateWorld(new WorldOptions(), null);
+        var world = GameWorld.Create(new WorldOptions(), null);
         Assert.Equal(BattlePause.Outcome.Nothing, BattlePause.Apply(world));
     }
 }

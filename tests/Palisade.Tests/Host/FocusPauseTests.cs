@@ -1,6 +1,7 @@
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Host;
+using Palisade.Session;
 
 namespace Palisade.Tests.Host;
 
@@ -12,7 +13,7 @@ public sealed class FocusPauseTests
     {
         var store = new MemoryProgressStore();
         store.Write(ProgressKeys.CurrentLevel, 1);
-        var world = GameLauncher.CreateWorld(new WorldOptions { Seed = 1, Store = store }, null);
+        var world = GameWorld.Create(new WorldOptions { Seed = 1, Store = store }, null);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
         new HeadlessRunner(world).Step(5);
         return world;

@@ -2,6 +2,7 @@ using Palisade.Engine;
 using Palisade.Host;
 using Palisade.Platform;
 using Raylib_cs;
+using Palisade.Session;
 
 namespace Palisade.Tests.Host;
 

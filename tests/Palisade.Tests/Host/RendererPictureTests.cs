@@ -4,6 +4,7 @@ using Palisade.Host;
 using Raylib_cs;
 using EColor = Palisade.Engine.Color;
 using EImage = Palisade.Engine.Image;
+using Palisade.Session;
 
 namespace Palisade.Tests.Host;
 
@@ -153,7 +154,7 @@ public sealed class AtlasScaleTests
     [WindowFact]
     public void A_scene_without_a_camera_gets_its_world_sprites_painted_at_the_battle_s_scale()
     {
-        var world = GameLauncher.CreateWorld(new WorldOptions(), null);
+        var world = GameWorld.Create(new WorldOptions(), null);
         world.Scenes.LoadImmediately(Palisade.Game.GameScenes.Home);
         Assert.Null(world.MainCamera);
 

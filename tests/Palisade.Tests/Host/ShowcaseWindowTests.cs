@@ -2,6 +2,7 @@ using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Host;
+using Palisade.Session;
 using Palisade.Tests.Cli;
 using Raylib_cs;
 
@@ -55,7 +56,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     [WindowFact]
     public void Opening_on_the_showcase_paints_the_battle_s_sprites_at_the_battle_s_scale()
     {
-        var world = GameLauncher.CreateWorld(new WorldOptions { InputSource = new ScriptedInput() }, content: null);
+        var world = GameWorld.Create(new WorldOptions { InputSource = new ScriptedInput() }, content: null);
         world.Scenes.LoadImmediately(GameScenes.Showcase);
         float width;
         using (var host = GameHost.Open(new HostSettings { Hidden = true, Sound = false }))
@@ -73,7 +74,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     [WindowFact]
     public void Frames_of_the_turning_showcase_drawn_in_3D_allocate_nothing()
     {
-        var world = GameLauncher.CreateWorld(new WorldOptions { InputSource = new ScriptedInput() }, content: null);
+        var world = GameWorld.Create(new WorldOptions { InputSource = new ScriptedInput() }, content: null);
         world.Scenes.LoadImmediately(GameScenes.Showcase);
         long before = 0, allocated = -1;
         int meshes = 0;

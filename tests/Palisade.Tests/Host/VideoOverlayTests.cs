@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Host;
+using Palisade.Session;
 
 namespace Palisade.Tests.Host;
 

@@ -1,5 +1,6 @@
 using Palisade.Engine;
 using Palisade.Game;
+using Palisade.Host;
 using Palisade.Platform;
 
 namespace Palisade.Tests.Platform;

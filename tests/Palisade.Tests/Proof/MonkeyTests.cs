@@ -2,6 +2,7 @@ using Palisade.Cli;
 using Palisade.Engine;
 using Palisade.Host;
 using Palisade.Proof;
+using Palisade.Session;
 using Palisade.Tests.Cli;
 
 namespace Palisade.Tests.Proof;
@@ -24,7 +25,7 @@ public sealed class MonkeyTests : IDisposable
         Assert.EndsWith(" actions, seed 3", lines[0], StringComparison.Ordinal);
         // Every registered scene was visited at least once.
         var visits = lines[1]["Scenes visited: ".Length..lines[1].IndexOf(';')].Split(", ").Select(v => v.Split(' ')).ToList();
-        var scenes = GameLauncher.CreateWorld(new WorldOptions(), null).Scenes.Registered.Select(s => s.Name).Order(StringComparer.Ordinal);
+        var scenes = GameWorld.Create(new WorldOptions(), null).Scenes.Registered.Select(s => s.Name).Order(StringComparer.Ordinal);
         Assert.Equal(scenes, visits.Select(v => v[0]));
         Assert.All(visits, v => Assert.True(int.Parse(v[1], System.Globalization.CultureInfo.InvariantCulture) > 0, string.Join(' ', v)));
         Assert.Equal(["monkey: 240.0 s played"], run.ErrorLines);

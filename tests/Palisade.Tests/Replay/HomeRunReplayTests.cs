@@ -2,6 +2,7 @@ using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Host;
 using Palisade.Replay;
+using Palisade.Session;
 
 namespace Palisade.Tests.Replay;
 
@@ -22,7 +23,7 @@ public sealed class HomeRunReplayTests : IDisposable
 
         public Run(string folder)
         {
-            var world = GameLauncher.CreateWorld(new WorldOptions { Seed = 11, InputSource = _finger }, GameContent.Default);
+            var world = GameWorld.Create(new WorldOptions { Seed = 11, InputSource = _finger }, GameContent.Default);
             world.Scenes.LoadImmediately(GameScenes.Home);
             Host = new RecordingHost(world, new ReplayFolder(folder, utcNow: () => new DateTime(2030, 1, 1).AddSeconds(_frame)));
         }

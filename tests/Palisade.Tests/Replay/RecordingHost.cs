@@ -2,6 +2,7 @@ using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Host;
 using Palisade.Replay;
+using Palisade.Session;
 
 namespace Palisade.Tests.Replay;
 
@@ -31,7 +32,7 @@ public sealed class RecordingHost
     {
         store ??= new MemoryProgressStore();
         HomeMenuStock.Apply(store);
-        var world = GameLauncher.CreateWorld(new WorldOptions
+        var world = GameWorld.Create(new WorldOptions
         {
             Seed = seed,
             Store = store,

@@ -4,6 +4,7 @@ using Palisade.Cli;
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Replay;
+using Palisade.Session;
 using Palisade.Tests.Cli;
 using Palisade.Platform;
 
@@ -95,9 +96,9 @@ public sealed class ReplayFileTests : IDisposable
             "last byte missing" => (good[..^1], ends(good.Length - 1)),
             "bytes after the end" => ([.. good, 0], $"'{name}' is damaged at byte {good.Length}: bytes after the end of the replay."),
             "other program" => (Rewritten(Here with { ProgramVersion = "0.0.9+old" }),
-                $"'{name}' was recorded by Palisade 0.0.9+old; this is Palisade {PalisadeCli.Version}, which replays only its own recordings."),
+                $"'{name}' was recorded by Palisade 0.0.9+old; this is Palisade {ProgramVersion.Current}, which replays only its own recordings."),
             "other program with control characters" => (Rewritten(Here with { ProgramVersion = "0.0.9\u001b[2J\u0007" }),
-                $@"'{name}' was recorded by Palisade 0.0.9\u001b[2J\u0007; this is Palisade {PalisadeCli.Version}, which replays only its own recordings."),
+                $@"'{name}' was recorded by Palisade 0.0.9\u001b[2J\u0007; this is Palisade {ProgramVersion.Current}, which replays only its own recordings."),
             "other data" => (Rewritten(Here with { DataVersion = "000000000000" }),
                 $"'{name}' was recorded with data version 000000000000; the shipped data is version {GameContent.Default.DataVersion}. A battle played with --data DIR replays with --data DIR."),
             "other format" => (ClaimingFormat(good, 3), $"'{name}' is in replay format 3; this Palisade reads formats 1 to 2."),

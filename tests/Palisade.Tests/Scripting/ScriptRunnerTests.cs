@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Palisade.Engine;
 using Palisade.Scripting;
+using Palisade.Session;
 
 namespace Palisade.Tests.Scripting;
 
@@ -139,7 +140,7 @@ public sealed class ScriptRunnerTests
     }
 
     /// <summary>The close control's centre on the canvas, as a script's tap names it.</summary>
-    private static readonly string TapClose = FormattableString.Invariant($"tap {Palisade.Host.VideoOverlay.CloseCentre.X} {Palisade.Host.VideoOverlay.CloseCentre.Y}");
+    private static readonly string TapClose = FormattableString.Invariant($"tap {Palisade.Session.VideoOverlay.CloseCentre.X} {Palisade.Session.VideoOverlay.CloseCentre.Y}");
 
     [Theory]
     [InlineData(1.0, "wait 5.1", "AdCompleted")]   // watched to the end of its countdown

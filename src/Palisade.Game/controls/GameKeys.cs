@@ -1,7 +1,6 @@
 using Palisade.Engine;
-using Palisade.Game;
 
-namespace Palisade.Host;
+namespace Palisade.Game;
 
 /// <summary>
 /// The keys the desktop adds to a touch game, handled after each step the same way in the window
@@ -78,7 +77,7 @@ public static class GameKeys
     private static SettingsMenu? OpenSettings(World world)
     {
         var menu = world.FindObjectOfType<SettingsMenu>();
-        return menu is not null && SceneObject.IsAlive(menu.settingsPanel) && menu.IsOpen ? menu : null;
+        return menu is not null && menu.IsOpen ? menu : null;
     }
 
     /// <summary>True when the battle ran and now runs at <paramref name="speed"/>.</summary>

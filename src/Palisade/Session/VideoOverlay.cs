@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
 
-namespace Palisade.Host;
+namespace Palisade.Session;
 
 /// <summary>
 /// What the player sees and can do while the simulated advertising shows a video: a title, the
@@ -24,7 +24,7 @@ public sealed class VideoOverlay
     public const string AdvertisementTitle = "Advertisement";
 
     /// <summary>Centre of the close control: the top right corner, clear of the edges.</summary>
-    public static readonly Vector2 CloseCentre = new(Letterbox.CanvasWidth - 72, Letterbox.CanvasHeight - 72);
+    public static readonly Vector2 CloseCentre = new(UiSystem.ReferenceSize.X - 72, UiSystem.ReferenceSize.Y - 72);
 
     /// <summary>Radius of the close control as drawn.</summary>
     public const float CloseRadius = 36;

@@ -1,13 +1,13 @@
 using Palisade.Engine;
 
-namespace Palisade.Host;
+namespace Palisade.Game;
 
 /// <summary>
 /// What losing the window's focus does, when the player's setting asks for it: a running battle
 /// pauses (its pause panel opens, through the HUD's own operation) and the sound is held silent
 /// while the window is away. Getting the focus back only gives the sound back: the battle stays
 /// paused until the player resumes it. A window that never had the focus (a virtual display without
-/// a window manager) has lost nothing. Kept apart from raylib, so the rules run without a window.
+/// a window manager) has lost nothing. A rule of the game: the window only tells it the focus.
 /// </summary>
 public sealed class FocusPause
 {
@@ -46,7 +46,7 @@ public sealed class FocusPause
         _hadFocus = false;
         if (!pauseOnFocusLoss) return Outcome.Nothing;
         SoundHeld = true;
-        return BattlePause.PauseIfRunning(world) == BattlePause.Outcome.Paused ? Outcome.Paused : Outcome.SoundHeld;
+        return Battle.Pause(world, PauseReason.FocusLost) ? Outcome.Paused : Outcome.SoundHeld;
     }
 
     /// <summary>A line for the log, or null when nothing happened.</summary>

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// The battle's canvas, a part at a time in the order its objects are made (which is the order they
+/// draw and take presses in): the HUD's bars, buttons and counters, the briefing and boss boxes, the
+/// restart's fade, then the pause, game-over and game-clear panels and the settings panel over them.
+/// </summary>
+public static partial class GamePlayScene
+{
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>The panels' buttons, one under the other.</summary>
+    private static readonly UiLine PauseButtons = UiLine.Column(new Vector2(0f, 40f), 85f);
+    private static readonly UiLine EndButtons = UiLine.Column(new Vector2(0f, 10f), 100f);
+
+    /// <summary>The bomb counters in a row under the life bar.</summary>
+    private static readonly UiLine BombRow = UiLine.Row(new Vector2(48f, -100f), 100f);
+
+    /// <summary>The keys a battle answers to, as the pause panel lists them.</summary>
+    public const string KeysHelp = "Space or Esc: pause and resume      1, 2, 3: speed 1x, 2x, 4x";
+
+    /// <summary>The briefing and boss boxes, wired to the level handler and the spawner.</summary>
+    private readonly record struct BriefingBoxes(SceneObject Briefing, Dialough BriefingBox, Text Total, Text Remaining, SceneObject Boss, Dialough BossBox);
+
+    private static BriefingBoxes BuildUi(BattleScene scene)
+    {
+        var canvas = scene.World.CreateObject("Canvas");
+        scene.Canvas = canvas;
+        var ui = canvas.AddComponent<UIManager>();
+        scene.UIManager = ui;
+
+        var hud = canvas.CreateChild("HUD");
+        scene.Hud = hud;
+        AddBars(hud, ui);
+        AddHudButtons(hud, ui);
+        ui.bombTotalText = scene.BombCounters = AddBombCounters(hud);
+        var (remainingText, totalText) = AddEnemyCounters(hud);
+
+        var (briefing, briefingBox) = AddDialogBox(canvas, "inst", Art.DialogBox, new Vector2(0f, 18f), new Vector2(840f, 80f));
+        var (boss, bossBox) = AddDialogBox(canvas, "instBoss", Art.BossDialogBox, Vector2.Zero, new Vector2(840f, 100f));
+        boss.SetActive(false);
+        scene.Fade = AddFade(canvas);
+        AddPanels(scene.World, canvas, ui);
+
+        return new BriefingBoxes(briefing, briefingBox, totalText, remainingText, boss, bossBox);
+    }
+
+    /// <summary>The barrier's life bar, the wave bar and the coin count along the top.</summary>
+    private static void AddBars(SceneObject hud, UIManager ui)
+    {
+        SceneAuthoring.AddImage(hud, "BarrierIcon", Art.BarrierIcon, TopLeft, new Vector2(36f, -36f), Art.BarrierIcon.Size);
+        var lifeFrame = SceneAuthoring.AddImage(hud, "LifeBar", Art.LifeBarFrame, TopLeft, new Vector2(240f, -36f), Art.LifeBarFrame.Size);
+        ui.barrierLifeSpr = Fill(lifeFrame, "barrierLifeSpr", Art.LifeBar);
+
+        SceneAuthoring.AddImage(hud, "WaveIcon", Art.WaveIcon, Top, new Vector2(-210f, -36f), Art.WaveIcon.Size);
+        var waveFrame = SceneAuthoring.AddImage(hud, "WaveBar", Art.WaveBarFrame, Top, new Vector2(0f, -36f), Art.WaveBarFrame.Size);
+        ui.waveSpr = Fill(waveFrame, "waveSpr", Art.WaveBar);
+
+        SceneAuthoring.AddImage(hud, "CoinIcon", Art.CoinIcon, TopRight, new Vector2(-340f, -36f), Art.CoinIcon.Size);
+        ui.coinText = SceneAuthoring.AddText(hud, "coinText", "0", 30, TopRight, new Vector2(-250f, -36f), new Vector2(130f, 44f), TextAlignment.Left);
+    }
+
+    /// <summary>A bar's fill inside its frame, filling from the left; presses go to what lies under it.</summary>
+    private static Image Fill(Image frame, string name, Sprite sprite)
+    {
+        var fill = SceneAuthoring.AddImage(frame.SceneObject, name, sprite, Centre, Vector2.Zero, sprite.Size);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        return fill;
+    }
+
+    /// <summary>The pause button in the top right corner and the speed control beside it.</summary>
+    private static void AddHudButtons(SceneObject hud, UIManager ui)
+    {
+        var pauseObj = hud.CreateChild("PauseButton");
+        pauseObj.AddComponent<Image>(i => i.Sprite = Art.PauseButton).Place(TopRight, new Vector2(-48f, -40f), Art.PauseButton.Size);
+        var pause = pauseObj.AddComponent<Button>();
+        pause.Place(TopRight, new Vector2(-48f, -40f), Art.PauseButton.Size);
+        pause.Bind(ui, ui.PauseGame);
+
+        // The speed control beside the pause button, where the hand that pauses finds it.
+        var speedObj = hud.CreateChild("SpeedButton");
+        var speedAt = new Vector2(-128f, -40f);
+        speedObj.AddComponent<Image>(i => i.Sprite = Art.SpeedButton).Place(TopRight, speedAt, Art.SpeedButton.Size);
+        var speedButton = speedObj.AddComponent<Button>();
+        speedButton.Place(TopRight, speedAt, Art.SpeedButton.Size);
+        var speedText = SceneAuthoring.AddText(speedObj, "speedText", "1x", 26, Centre, Vector2.Zero, Art.SpeedButton.Size);
+        var speed = speedObj.AddComponent<BattleSpeed>(s =>
+        {
+            s.ui = ui;
+            s.speedText = speedText;
+        });
+        speedButton.Bind(speed, speed.NextSpeed);
+    }
+
+    /// <summary>
+    /// Bomb counters in a row under the life bar, one per bomb kind: the sky there is free, while the
+    /// bottom left is where the automatic gunner stands.
+    /// </summary>
+    private static Text[] AddBombCounters(SceneObject hud)
+    {
+        var bombs = new Text[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var icon = SceneAuthoring.AddImage(hud, $"Bomb{i}", Art.BombIcons[i], TopLeft, BombRow[i], Art.BombIcons[i].Size);
+            bombs[i] = SceneAuthoring.AddText(icon.SceneObject, $"bombTotalText[{i}]", "0", 24, new Vector2(1f, 0f), new Vector2(16f, 8f), new Vector2(50f, 30f), TextAlignment.Left);
+        }
+        return bombs;
+    }
+
+    /// <summary>
+    /// The enemy counters (still to kill / the level's total) under the wave bar, in sight for the
+    /// whole battle: the briefing box they would otherwise sit in hides after three seconds.
+    /// </summary>
+    private static (Text Remaining, Text Total) AddEnemyCounters(SceneObject hud)
+    {
+        SceneAuthoring.AddImage(hud, "EnemyIcon", Art.EnemyIcon, Top, new Vector2(-68f, -88f), Art.EnemyIcon.Size);
+        var remaining = SceneAuthoring.AddText(hud, "RemainingText", "0", 28, Top, new Vector2(-30f, -88f), new Vector2(70f, 36f), TextAlignment.Right);
+        SceneAuthoring.AddText(hud, "Slash", "/", 28, Top, new Vector2(10f, -88f), new Vector2(20f, 36f));
+        var total = SceneAuthoring.AddText(hud, "TotalText", "0", 28, Top, new Vector2(52f, -88f), new Vector2(70f, 36f), TextAlignment.Left);
+        return (remaining, total);
+    }
+
+    /// <summary>A typewriter box above the field's middle (the briefing, the boss's announcement), its text hidden until typed.</summary>
+    private static (SceneObject Box, Dialough Typewriter) AddDialogBox(SceneObject canvas, string name, Sprite sprite, Vector2 textAt, Vector2 textSize)
+    {
+        var box = canvas.CreateChild(name);
+        box.AddComponent<Image>(i => { i.Sprite = sprite; i.RaycastTarget = false; })
+            .Place(Centre, new Vector2(0f, 150f), sprite.Size);
+        var text = SceneAuthoring.AddText(box, "DlgBar_Text", "", 30, Centre, textAt, textSize);
+        text.Enabled = false;
+        return (box, box.AddComponent<Dialough>(d => d.DlgBar_Text = text));
+    }
+
+    /// <summary>
+    /// The restart's fade: over the field and the HUD, under the panels, so that a pause or an end of
+    /// the battle while it shows answers as ever.
+    /// </summary>
+    private static SceneObject AddFade(SceneObject canvas)
+    {
+        var fade = canvas.CreateChild("FadePng");
+        fade.AddComponent<Image>(i => { i.Sprite = Art.Dim; i.Color = new Color(0, 0, 0, 220); }).Stretch();
+        fade.SetActive(false);
+        return fade;
+    }
+
+    /// <summary>The pause, game-over and game-clear panels, and the settings panel over every other.</summary>
+    private static void AddPanels(World world, SceneObject canvas, UIManager ui)
+    {
+        var pausePanel = Panel(canvas, "pausePanel", "PAUSED");
+        var pauseBox = pausePanel.FindChild("Box")!;
+        SceneAuthoring.AddButton(pauseBox, "Resume", "Resume", Art.ResumeIcon, Centre, PauseButtons[0], ui, ui.ResumeGame);
+        SceneAuthoring.AddButton(pauseBox, "Home", "Home", Art.HomeIcon, Centre, PauseButtons[2], ui, ui.Quit);
+        // The keyboard's ways, in sight whenever the battle stands still for the player to read them.
+        SceneAuthoring.AddText(pausePanel, "KeysText", KeysHelp, 24, Centre, new Vector2(0f, -240f), new Vector2(900f, 40f));
+
+        var overPanel = Panel(canvas, "gameOverPanel", "GAME OVER");
+        SceneAuthoring.AddButton(overPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, Centre, EndButtons[0], ui, ui.RePlay);
+        SceneAuthoring.AddButton(overPanel.FindChild("Box")!, "Home", "Home", Art.HomeIcon, Centre, EndButtons[1], ui, ui.Quit);
+
+        var clearPanel = Panel(canvas, "gameClearPanel", "LEVEL CLEAR");
+        SceneAuthoring.AddButton(clearPanel.FindChild("Box")!, "Next", "Next", Art.NextIcon, Centre, EndButtons[0], ui, ui.next);
+        SceneAuthoring.AddButton(clearPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, Centre, EndButtons[1], ui, ui.RePlay);
+
+        // Over every other panel: it opens from the pause panel and closes back to it.
+        var settings = SettingsPanel.Build(world, canvas);
+        SceneAuthoring.AddButton(pauseBox, "SettingsButton", "Settings", Art.SettingsIcon, Centre, PauseButtons[1], settings, settings.OpenSettings);
+
+        ui.gameOverPanel = overPanel;
+        ui.gameClearPanel = clearPanel;
+        ui.pausePanel = pausePanel;
+    }
+
+    /// <summary>A hidden full-screen panel with a dimmed backdrop, a box and a title.</summary>
+    private static SceneObject Panel(SceneObject canvas, string name, string title)
+    {
+        var panel = canvas.CreateChild(name);
+        panel.AddComponent<Image>(i => { i.Sprite = Art.Dim; i.Color = new Color(0, 0, 0, 160); }).Stretch();
+        var box = SceneAuthoring.AddImage(panel, "Box", Art.Panel, Centre, Vector2.Zero, Art.Panel.Size);
+        SceneAuthoring.AddText(box.SceneObject, "Title", title, 44, Top, new Vector2(0f, -60f), new Vector2(500f, 60f));
+        panel.SetActive(false);
+        return panel;
+    }
+}
