@@ -7,8 +7,8 @@ namespace Palisade.Proof;
 /// <summary>
 /// What the saved progress can hold after any play: the keys the game writes, each family with its
 /// indices, and the values a player can bring about. Anything else in a store is a fault of the
-/// game (or of whoever wrote it). The shop's rank table is not here yet, so a gun's rank may reach
-/// <see cref="UpgradeTiers.FinalRank"/>.
+/// game (or of whoever wrote it). A gun's rank may reach <see cref="UpgradeTiers.FinalRank"/>, the
+/// best gun's final rank in the shipped shop data (every shipped gun has as many ranks).
 /// </summary>
 public static class PlayerKeys
 {
