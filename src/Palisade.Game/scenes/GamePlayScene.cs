@@ -157,7 +157,7 @@ public static partial class GamePlayScene
 
         // Bomb counters in a row under the life bar, one per bomb kind: the sky there is free, while the
         // bottom left is where the automatic gunner stands.
-        var bombs = new Text[3];
+        var bombs = new Text[Arsenal.BombKinds];
         for (int i = 0; i < 3; i++)
         {
             var at = new Vector2(48f + i * 100f, -100f);

@@ -56,8 +56,8 @@ internal static class ShowcaseModels
         private static Color Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
     }
 
-    /// <summary>How many guns, bombs and barrier builds there are, in the shop's order.</summary>
-    public const int Guns = 4, Bombs = 3, Barriers = 4;
+    /// <summary>How many barrier builds there are, in the shop's order.</summary>
+    public const int Barriers = 4;
 
     /// <summary>Names of the models' root objects.</summary>
     public static string GunName(int gun) => $"Gun {gun + 1}";

@@ -15,10 +15,10 @@ public static class PlayerKeys
     private static readonly Family[] Families =
     [
         new(ProgressKeys.LevelPrefix, 0, GameContent.LevelCount, 0, 1, "0 or 1"),
-        new(ProgressKeys.GunPrefix, 0, 3, 0, 1, "0 or 1"),
-        new(ProgressKeys.RankGunPrefix, 0, 3, 0, UpgradeTiers.FinalRank, $"0 to {UpgradeTiers.FinalRank}"),
-        new(ProgressKeys.EquipPrefix, 0, 3, 0, 1, "0 or 1"),
-        new(ProgressKeys.BombPrefix, 0, HomeMenuStock.BombKinds - 1, 0, int.MaxValue, "0 or more"),
+        new(ProgressKeys.GunPrefix, 0, Arsenal.Guns - 1, 0, 1, "0 or 1"),
+        new(ProgressKeys.RankGunPrefix, 0, Arsenal.Guns - 1, 0, UpgradeTiers.FinalRank, $"0 to {UpgradeTiers.FinalRank}"),
+        new(ProgressKeys.EquipPrefix, 0, Arsenal.Guns - 1, 0, 1, "0 or 1"),
+        new(ProgressKeys.BombPrefix, 0, Arsenal.BombKinds - 1, 0, int.MaxValue, "0 or more"),
         new(ProgressKeys.BarrierPrefix, 0, 4, 0, 1, "0 or 1"),
     ];
 

@@ -43,11 +43,11 @@ public sealed record UpgradeTier
 /// <summary>The tiers every level is played at.</summary>
 public static class UpgradeTiers
 {
-    /// <summary>The gun of the middle tier: the third of the four, the second best.</summary>
-    public const int MiddleGun = 2;
+    /// <summary>The gun of the middle tier: the second best.</summary>
+    public static readonly int MiddleGun = Arsenal.Guns - 2;
 
     /// <summary>The best gun.</summary>
-    public const int BestGun = 3;
+    public static readonly int BestGun = Arsenal.Guns - 1;
 
     /// <summary>
     /// The best gun's final rank: the length of its rank table in the shipped shop data. The battle

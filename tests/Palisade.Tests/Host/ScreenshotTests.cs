@@ -75,7 +75,7 @@ public sealed class ScreenshotTests : IDisposable
         var store = new MemoryProgressStore();
         GameLauncher.TakeScreenshot(new ScreenshotOptions { Level = 3, Seconds = 0, Store = store, OutputPath = _cli.PathOf("stock.png") });
 
-        for (int n = 0; n < HomeMenuStock.BombKinds; n++) Assert.Equal(10, store.Read(ProgressKeys.Bomb(n)));
+        for (int n = 0; n < Arsenal.BombKinds; n++) Assert.Equal(10, store.Read(ProgressKeys.Bomb(n)));
         Assert.Equal(1, store.Read(ProgressKeys.Level(0)));
         Assert.Equal(3, store.Read(ProgressKeys.CurrentLevel));
     }
