@@ -8,14 +8,24 @@ namespace Palisade.Engine;
 /// </summary>
 public static class AllocationMeter
 {
-    public static long SteadyBytes(Action code, int rounds = 3)
+    public static long SteadyBytes(Action code, int rounds = 3) => SteadyBytes(static () => { }, code, rounds);
+
+    /// <summary>
+    /// The same for code that needs something set up before each run (a fresh clone to advance for
+    /// the first time): <paramref name="prepare"/> runs before every run of <paramref name="code"/>
+    /// and is not measured.
+    /// </summary>
+    public static long SteadyBytes(Action prepare, Action code, int rounds = 3)
     {
+        ArgumentNullException.ThrowIfNull(prepare);
         ArgumentNullException.ThrowIfNull(code);
         ArgumentOutOfRangeException.ThrowIfLessThan(rounds, 1);
+        prepare();
         code();
         long least = long.MaxValue;
         for (int round = 0; round < rounds; round++)
         {
+            prepare();
             long before = GC.GetAllocatedBytesForCurrentThread();
             code();
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
