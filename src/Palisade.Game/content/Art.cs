@@ -99,7 +99,7 @@ public static partial class Art
 
     public static readonly Sprite LeaderBody = InWorld("defender/leader/body", 1.2f, 1.8f);
 
-    /// <summary>The leader gunner's arms holding gun n (0 to 3).</summary>
+    /// <summary>The leader gunner's arms holding gun n, one per gun.</summary>
     public static readonly ImmutableArray<Sprite> LeaderArms = Frames("defender/leader/arms", Arsenal.Guns, 1.6f, 0.6f);
 
     public static readonly Sprite AutoGunnerBody = InWorld("defender/auto/body", 1.2f, 1.8f);

@@ -13,7 +13,7 @@ public sealed record LeaderGunnerSettings(int BulletTotal, float CoolDown, float
 public sealed record AutoGunnerSettings(int BulletTotal, float CoolDown, Vector2 Direction, PlayerBulletKind Bullet);
 
 /// <summary>
-/// The gunners' tuning as authored in Guns.json: one bullet per gun the shop sells (gun 0 to 3, in
+/// The gunners' tuning as authored in Guns.json: one bullet per gun the shop sells (gun 0 first, in
 /// order), the leader gunner and the automatic gunner.
 /// </summary>
 public sealed class GunnerSettings

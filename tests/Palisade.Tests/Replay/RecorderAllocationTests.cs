@@ -1,6 +1,7 @@
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Replay;
+using Palisade.Tests.Cli;
 
 namespace Palisade.Tests.Replay;
 
@@ -20,18 +21,16 @@ public sealed class MeasuredAloneCollection
 [Collection(MeasuredAloneCollection.Name)]
 public sealed class RecorderAllocationTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("palisade-recorder-").FullName;
+    private readonly CliRunner _cli = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private static ReplayIdentity Here => ReplayIdentity.Of(GameContent.Default);
+    public void Dispose() => _cli.Dispose();
 
     [Fact]
     public void Recording_a_battle_frame_by_frame_allocates_nothing_between_its_opening_and_its_end()
     {
-        string path = Path.Join(_folder, "busy.replay");
+        string path = _cli.PathOf("busy.replay");
         var world = RecordingHost.Battle(level: 0, seed: 3);
-        var recorder = new BattleRecorder(world, new SingleReplayFile(path), Here);
+        var recorder = new BattleRecorder(world, new SingleReplayFile(path), ReplayIdentity.Of(GameContent.Default));
         long allocated = 0;
         long sectionsOut = 0;
         for (int i = 0; i < 20_000 && (i == 0 || recorder.Recording); i++)
