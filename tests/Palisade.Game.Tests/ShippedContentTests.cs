@@ -32,6 +32,17 @@ public class ShippedContentTests
         Assert.InRange(item.genRate, 0.5f, 5f);
     }
 
+    [Fact]
+    public void Every_shipped_kind_s_look_is_drawn_at_the_kind_s_size_with_the_clip_it_attacks_with()
+    {
+        Assert.All(Shipped.EnemyKinds.Values, kind =>
+        {
+            Assert.Equal(Art.FrameSizeOf(kind.Size), Art.Enemy(kind.Look, "walk", 0).Size);
+            Assert.True(Art.EnemyFrames.ContainsKey($"enemy/{kind.Look}/{Art.AttackClip(kind.Type)}/0"), $"{kind.Look} has no {Art.AttackClip(kind.Type)} frames");
+        });
+        Assert.Equal(Shipped.EnemyKinds.Values.Select(k => k.Look).Distinct().Order(StringComparer.Ordinal), Art.EnemyLooks.Order(StringComparer.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void Each_level_draws_its_own_map_s_enemies_and_its_boss_is_bigger_and_tougher_than_its_regular_kinds(int level)
