@@ -147,11 +147,13 @@ public class BriefingTests
         // frame while the defenders' cool-downs stand still.
         w.World.Time.TimeScale = 0;
         w.Step(30);
-        int before = sink.HealthLines;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Assert.Equal(120, sink.HealthLines - before);
+        int before = sink.HealthLines, frames = 0;
+        long allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            w.Step(120);
+            frames += 120;
+        });
+        Assert.Equal(frames, sink.HealthLines - before);
         Assert.Equal(0, allocated);
     }
 }

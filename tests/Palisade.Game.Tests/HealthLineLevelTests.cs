@@ -54,9 +54,7 @@ public class HealthLineLevelTests
         w.World.Time.TimeScale = 0;
         w.Step(30);
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long allocated = AllocationMeter.SteadyBytes(() => w.Step(120));
 
         Assert.Equal(0, allocated);
         Assert.Equal(0, sink.DebugCalls);

@@ -7,16 +7,9 @@ public class ShippedContentTests
 {
     private static GameContent Shipped => GameContent.Default;
 
-    private static readonly int[] BriefingTotals = { 51, 61, 91, 61, 91, 121, 141, 161, 121, 161, 81, 81, 121, 81, 121, 161, 161, 161, 161, 161 };
-
-    // Per level: the kinds the regular releases draw from (0 to this) and the boss's entry.
-    private static readonly (int RegularMax, int Boss)[] Table =
-    {
-        (1, 3), (1, 3), (2, 3), (0, 2), (2, 3),
-        (3, 4), (3, 4), (3, 4), (3, 4), (3, 4),
-        (0, 2), (2, 2), (0, 3), (2, 2), (3, 3),
-        (3, 4), (3, 4), (3, 4), (3, 4), (3, 4),
-    };
+    // The briefing's totals and the spawner's per-level kind ranges and bosses are the code's own
+    // tables; the shipped recipes must fit them.
+    private static (int RegularMax, int Boss) Row(int level) => (EnemyGenerate.RegularMax[level], EnemyGenerate.BossKind[level]);
 
     private static readonly string[] Maps = { "city", "tango", "warehouse", "jikly" };
 
@@ -33,10 +26,21 @@ public class ShippedContentTests
     public void Each_level_holds_the_entries_its_row_names_adds_up_to_its_briefing_total_and_has_a_release_interval(int level)
     {
         var item = Shipped.LevelData.levelList[level];
-        var (regularMax, boss) = Table[level];
+        var (regularMax, boss) = Row(level);
         Assert.True(item.enemyList.Count > Math.Max(regularMax, boss));
-        Assert.Equal(BriefingTotals[level], item.enemyList.Sum(e => e.total));
+        Assert.Equal(LevelHandler.Totals[level], item.enemyList.Sum(e => e.total));
         Assert.InRange(item.genRate, 0.5f, 5f);
+    }
+
+    [Fact]
+    public void Every_shipped_kind_s_look_is_drawn_at_the_kind_s_size_with_the_clip_it_attacks_with()
+    {
+        Assert.All(Shipped.EnemyKinds.Values, kind =>
+        {
+            Assert.Equal(Art.FrameSizeOf(kind.Size), Art.Enemy(kind.Look, "walk", 0).Size);
+            Assert.True(Art.EnemyFrames.ContainsKey($"enemy/{kind.Look}/{Art.AttackClip(kind.Type)}/0"), $"{kind.Look} has no {Art.AttackClip(kind.Type)} frames");
+        });
+        Assert.Equal(Shipped.EnemyKinds.Values.Select(k => k.Look).Distinct().Order(StringComparer.Ordinal), Art.EnemyLooks.Order(StringComparer.Ordinal));
     }
 
     [Theory]
@@ -44,7 +48,7 @@ public class ShippedContentTests
     public void Each_level_draws_its_own_map_s_enemies_and_its_boss_is_bigger_and_tougher_than_its_regular_kinds(int level)
     {
         var item = Shipped.LevelData.levelList[level];
-        var (regularMax, bossEntry) = Table[level];
+        var (regularMax, bossEntry) = Row(level);
         string map = Maps[level / 5];
         var kinds = item.enemyList.Select(e => Shipped.EnemyKinds[e.enemyObj.Name]).ToList();
         Assert.All(kinds, k => Assert.StartsWith(map + "-", k.Name, StringComparison.Ordinal));

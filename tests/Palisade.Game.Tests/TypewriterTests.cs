@@ -102,14 +102,16 @@ public class TypewriterTests
         box.Dialough.ShowDlgBar("warm up");
         box.Headless.Step(10);
 
+        // Rounds of 10 frames, at most four, end well before the message is typed.
+        box.Dialough.ShowDlgBar(message);
+        long bytes = AllocationMeter.SteadyBytes(() => box.Headless.Step(10));
+        box.Headless.Step(message.Length + 2); // typed to its end, its sequence done
+
         box.Dialough.ShowDlgBar(message);
         var seen = new List<string> { box.Text.Content };
-        long bytes = 0;
         for (int i = 0; i < message.Length + 2; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             box.Headless.Step();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             seen.Add(box.Text.Content);
         }
 

@@ -80,7 +80,7 @@ public sealed record BattleResult
     /// <summary>Bombs the bomber threw.</summary>
     public int Bombs { get; init; }
 
-    /// <summary>The gun the leader carried (0 to 3).</summary>
+    /// <summary>The number of the gun the leader carried, from 0.</summary>
     public int EquippedGun { get; init; }
 
     /// <summary>Every saved key and value after the run, in key order.</summary>

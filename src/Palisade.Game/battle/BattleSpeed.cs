@@ -4,17 +4,9 @@ using Palisade.Engine;
 namespace Palisade.Game;
 
 /// <summary>
-/// The HUD's speed control: a running battle plays at 1x, 2x or 4x by scaling game time. Every rule
-/// of the battle runs on game time and physics on its fixed step, so a faster battle goes the same
-/// way, only sooner.
-/// <para>
-/// The control never takes over what the HUD's own operations do with the time scale: pausing and
-/// the end sequences set 0, <see cref="UIManager.ResumeGame"/> sets 1 as it always has, and every
-/// control that leaves the battle sets 1 first. The chosen speed is this control's own: whenever
-/// it finds the battle running at 1 (just resumed) it puts the chosen speed back, and it never
-/// touches a battle that is paused, ended or being left. It lives and dies with the battle scene,
-/// so a replayed or later battle starts at 1x and the home scene is always entered at 1.
-/// </para>
+/// The HUD's speed control: a running battle plays at 1x, 2x or 4x by scaling game time. How it
+/// shares the time scale with pausing, the end sequences and the ways out is told once, in
+/// docs/architecture.md ("The battle's speed").
 /// </summary>
 public class BattleSpeed : GameBehaviour
 {

@@ -13,9 +13,6 @@ public class BomberController : GameBehaviour
     /// <summary>Length of the look-out line, world units.</summary>
     public const float LookOutLength = 8f;
 
-    /// <summary>Places on the HUD's bomb counter.</summary>
-    public const int HudPlaces = 3;
-
     public SceneObject checkEnemyPoint = null!;
     public SceneObject firePos = null!;
     public float coolDown;
@@ -24,7 +21,7 @@ public class BomberController : GameBehaviour
     public List<Weapon> weaponList = new();
 
     // The counts handed to the HUD, refilled at each update rather than made anew.
-    private readonly int[] _hudCounts = new int[HudPlaces];
+    private readonly int[] _hudCounts = new int[Arsenal.BombKinds];
 
     /// <summary>Bombs thrown in this battle.</summary>
     public int BombsThrown { get; private set; }

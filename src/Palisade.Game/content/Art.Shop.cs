@@ -19,11 +19,11 @@ public static partial class Art
     /// <summary>The card each row of the shop sits on: a name band at the top, the rest plain for what it holds.</summary>
     public static readonly Sprite ShopCard = Ui("shop/card", 262, 385);
 
-    /// <summary>Gun n (0 to 3) as the shop shows it, the gun the leader carries into battle.</summary>
-    public static readonly ImmutableArray<Sprite> ShopGuns = UiFrames("shop/gun", 4, 230, 84);
+    /// <summary>Gun n as the shop shows it, the gun the leader carries into battle.</summary>
+    public static readonly ImmutableArray<Sprite> ShopGuns = UiFrames("shop/gun", Arsenal.Guns, 230, 84);
 
     /// <summary>Bomb kind n (0 to 2) as the shop shows it, the bomb the bomber throws.</summary>
-    public static readonly ImmutableArray<Sprite> ShopBombs = UiFrames("shop/bomb", 3, 120, 120);
+    public static readonly ImmutableArray<Sprite> ShopBombs = UiFrames("shop/bomb", Arsenal.BombKinds, 120, 120);
 
     /// <summary>"shop/barrier/k": the intact barrier of level k (1 to 4), the battle's wall at the shop's size.</summary>
     public static readonly ImmutableArray<Sprite> ShopBarriers =

@@ -53,14 +53,26 @@ public static partial class Art
     /// <summary>Size of a boss's frames.</summary>
     public static readonly Vector2 BossSize = new(2f, 2.9f);
 
-    /// <summary>The enemy looks: "{map}-{kind}". Each has walk, idle, strike or shoot, and die frames.</summary>
-    public static readonly ImmutableArray<string> EnemyLooks =
-    [
-        "city-melee", "city-shooter", "city-brute", "city-boss",
-        "tango-melee", "tango-shooter", "tango-brute", "tango-runner", "tango-boss",
-        "warehouse-melee", "warehouse-shooter", "warehouse-brute", "warehouse-lieutenant", "warehouse-boss",
-        "jikly-melee", "jikly-shooter", "jikly-brute", "jikly-runner", "jikly-boss",
-    ];
+    /// <summary>The frame size of an enemy of that size class.</summary>
+    public static Vector2 FrameSizeOf(EnemySizeClass size) => size switch
+    {
+        EnemySizeClass.Boss => BossSize,
+        EnemySizeClass.Lieutenant => LieutenantSize,
+        _ => EnemySize,
+    };
+
+    /// <summary>The clip an enemy of that type attacks with: "shoot" or "strike".</summary>
+    public static string AttackClip(BaseEnemyController.TYPE type) => type == BaseEnemyController.TYPE.SHOOT ? "shoot" : "strike";
+
+    // The shipped enemy kinds say which looks there are, how big each is drawn and how it attacks,
+    // so a kind is added by its data and the look's painting alone.
+    private static readonly IReadOnlyCollection<EnemyKind> ShippedEnemyKinds = GameContent.ShippedEnemyKinds();
+
+    /// <summary>
+    /// The enemy looks, "{map}-{kind}", in the order the shipped kinds first wear them. Each has walk,
+    /// idle and die frames, and strike or shoot frames as the kinds wearing it attack.
+    /// </summary>
+    public static readonly ImmutableArray<string> EnemyLooks = [.. ShippedEnemyKinds.Select(k => k.Look).Distinct()];
 
     /// <summary>Frame counts of the enemy clips.</summary>
     public const int WalkFrames = 4, StrikeFrames = 3, ShootFrames = 3, DieFrames = 3, IdleFrames = 1;
@@ -87,8 +99,8 @@ public static partial class Art
 
     public static readonly Sprite LeaderBody = InWorld("defender/leader/body", 1.2f, 1.8f);
 
-    /// <summary>The leader gunner's arms holding gun n (0 to 3).</summary>
-    public static readonly ImmutableArray<Sprite> LeaderArms = Frames("defender/leader/arms", 4, 1.6f, 0.6f);
+    /// <summary>The leader gunner's arms holding gun n, one per gun.</summary>
+    public static readonly ImmutableArray<Sprite> LeaderArms = Frames("defender/leader/arms", Arsenal.Guns, 1.6f, 0.6f);
 
     public static readonly Sprite AutoGunnerBody = InWorld("defender/auto/body", 1.2f, 1.8f);
     public static readonly Sprite AutoGunnerArms = InWorld("defender/auto/arms", 1.5f, 0.55f);
@@ -96,10 +108,10 @@ public static partial class Art
     public static readonly ImmutableArray<Sprite> BomberThrow = Frames("defender/bomber/throw", 3, 1.3f, 1.8f);
 
     /// <summary>Player bullets, one per gun.</summary>
-    public static readonly ImmutableArray<Sprite> PlayerBullets = Frames("bullet", 4, 0.4f, 0.14f);
+    public static readonly ImmutableArray<Sprite> PlayerBullets = Frames("bullet", Arsenal.Guns, 0.4f, 0.14f);
 
     /// <summary>Bombs, one per bomb kind.</summary>
-    public static readonly ImmutableArray<Sprite> Bombs = Frames("bomb", 3, 0.5f, 0.5f);
+    public static readonly ImmutableArray<Sprite> Bombs = Frames("bomb", Arsenal.BombKinds, 0.5f, 0.5f);
 
     public static readonly ImmutableArray<Sprite> Explosion = Frames("fx/explosion", 4, 2.6f, 2.6f);
     public static readonly ImmutableArray<Sprite> Muzzle = Frames("fx/muzzle", 2, 0.5f, 0.35f);
@@ -116,7 +128,7 @@ public static partial class Art
     public static readonly Sprite CoinIcon = Ui("hud/coin", 40, 40);
 
     /// <summary>Bomb counter icons, one per bomb kind.</summary>
-    public static readonly ImmutableArray<Sprite> BombIcons = UiFrames("hud/bomb", 3, 56, 56);
+    public static readonly ImmutableArray<Sprite> BombIcons = UiFrames("hud/bomb", Arsenal.BombKinds, 56, 56);
 
     public static readonly Sprite PauseButton = Ui("hud/pause", 64, 64);
     public static readonly Sprite Panel = Ui("ui/panel", 560, 380);
@@ -168,32 +180,33 @@ public static partial class Art
     private static Dictionary<string, Sprite> BuildEnemyFrames()
     {
         var frames = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var look in EnemyLooks)
+        foreach (var kind in ShippedEnemyKinds)
         {
-            var size = look.EndsWith("-boss", StringComparison.Ordinal) ? BossSize
-                : look.EndsWith("-lieutenant", StringComparison.Ordinal) ? LieutenantSize
-                : EnemySize;
+            var size = FrameSizeOf(kind.Size);
             // Feet at the object's position, so colliders and shadows line up on the ground.
             var pivot = new Vector2(0.5f, 0f);
             void Add(string clip, int count)
             {
                 for (int i = 0; i < count; i++)
                 {
-                    var name = $"enemy/{look}/{clip}/{i}";
+                    var name = $"enemy/{kind.Look}/{clip}/{i}";
+                    if (frames.TryGetValue(name, out var worn))
+                    {
+                        if (worn.Size != size)
+                            throw new InvalidOperationException($"The shipped Enemies.json dresses kinds of two sizes in the look '{kind.Look}'.");
+                        continue;
+                    }
                     frames[name] = new Sprite(name, size, pivot);
                 }
             }
             Add("walk", WalkFrames);
             Add("idle", IdleFrames);
             Add("die", DieFrames);
-            if (look.Contains("shooter", StringComparison.Ordinal) || IsShootingBoss(look)) Add("shoot", ShootFrames);
+            if (kind.Type == BaseEnemyController.TYPE.SHOOT) Add("shoot", ShootFrames);
             else Add("strike", StrikeFrames);
         }
         return frames;
     }
-
-    /// <summary>Looks of the kinds that fire instead of striking, besides the "-shooter" ones.</summary>
-    internal static bool IsShootingBoss(string look) => look is "tango-boss" or "jikly-boss";
 
     private static List<Sprite> Collect()
     {

@@ -9,16 +9,13 @@ namespace Palisade.Game;
 /// </summary>
 public static class HomeMenuStock
 {
-    /// <summary>Bomb kinds the bomber stocks ("Bomb_0" to "Bomb_2").</summary>
-    public const int BombKinds = 3;
-
     /// <summary>The stock each kind is refilled to.</summary>
     public const int BombsPerKind = 10;
 
     public static void Apply(ProgressStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        for (int n = 0; n < BombKinds; n++) store.Write(ProgressKeys.Bomb(n), BombsPerKind);
+        for (int n = 0; n < Arsenal.BombKinds; n++) store.Write(ProgressKeys.Bomb(n), BombsPerKind);
         store.Write(ProgressKeys.Level(0), 1);
     }
 }

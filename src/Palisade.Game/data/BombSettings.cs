@@ -14,12 +14,9 @@ public sealed record BombKind
     public required bool FreezeRotation { get; init; }
 }
 
-/// <summary>The bomber's authored numbers: its cool-down, the explosion, and up to three bomb kinds in order of use.</summary>
+/// <summary>The bomber's authored numbers: its cool-down, the explosion, and up to <see cref="Arsenal.BombKinds"/> bomb kinds in order of use.</summary>
 public sealed record BombSettings
 {
-    /// <summary>The HUD shows one counter per kind, three in all.</summary>
-    public const int MaxKinds = 3;
-
     public required float CoolDown { get; init; }
 
     /// <summary>Radius of the blast area, world units.</summary>
@@ -49,7 +46,7 @@ public sealed record BombSettings
         blast.RejectUnknown();
 
         var list = root.Array("bombs", 1);
-        if (list.Count > MaxKinds) throw root.Error("bombs", $"has {list.Count} entries; the bomber carries at most {MaxKinds} kinds (one HUD counter each)");
+        if (list.Count > Arsenal.BombKinds) throw root.Error("bombs", $"has {list.Count} entries; the bomber carries at most {Arsenal.BombKinds} kinds (one HUD counter each)");
         root.RejectUnknown();
 
         var kinds = new List<BombKind>(list.Count);

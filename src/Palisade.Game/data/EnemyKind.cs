@@ -11,7 +11,11 @@ public sealed record EnemyKind
     /// <summary>The sprite set: "enemy/{Look}/{clip}/{frame}".</summary>
     public required string Look { get; init; }
 
+    /// <summary>Whether the kind strikes the barrier or stops at the range line and shoots.</summary>
     public required BaseEnemyController.TYPE Type { get; init; }
+
+    /// <summary>How big the kind is drawn: its look's frames, strike point and muzzles follow it.</summary>
+    public required EnemySizeClass Size { get; init; }
 
     /// <summary>Walking speed, world units per second.</summary>
     public required float MoveSpeed { get; init; }
@@ -33,6 +37,14 @@ public sealed record EnemyKind
 
     /// <summary>The bullet of a shooting kind, null for melee.</summary>
     public EnemyBulletKind? Bullet { get; init; }
+}
+
+/// <summary>The sizes enemies are drawn at, as Enemies.json names them ("regular", "lieutenant", "boss").</summary>
+public enum EnemySizeClass
+{
+    Regular,
+    Lieutenant,
+    Boss,
 }
 
 /// <summary>The numbers of a shooting kind's bullet.</summary>

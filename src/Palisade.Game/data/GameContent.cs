@@ -192,7 +192,13 @@ public sealed class GameContent
         return settings;
     }
 
-    private static Dictionary<string, EnemyKind> ParseEnemies(string file, string json)
+    /// <summary>
+    /// The kinds of the shipped Enemies.json, read without looking at the art: the art takes its
+    /// enemy looks from them (<see cref="Art.EnemyLooks"/>).
+    /// </summary>
+    internal static IReadOnlyCollection<EnemyKind> ShippedEnemyKinds() => ParseEnemies(EnemiesFile, ShippedText(EnemiesFile), checkLooks: false).Values;
+
+    private static Dictionary<string, EnemyKind> ParseEnemies(string file, string json, bool checkLooks = true)
     {
         using var doc = JsonFields.Parse(file, json);
         var root = new JsonFields(file, "", doc.RootElement);
@@ -205,14 +211,22 @@ public sealed class GameContent
             var name = e.String("name");
             if (kinds.ContainsKey(name)) throw e.Error("name", $"'{name}' is named twice");
             var look = e.String("look");
-            if (!Art.EnemyLooks.Contains(look))
+            if (checkLooks && !Art.EnemyLooks.Contains(look))
                 throw e.Error("look", $"no enemy look '{look}' (known: {string.Join(", ", Art.EnemyLooks)})");
             var typeText = e.String("type");
             if (!Enum.TryParse<BaseEnemyController.TYPE>(typeText, ignoreCase: false, out var type) || !Enum.IsDefined(type))
                 throw e.Error("type", $"expected \"MELEE\" or \"SHOOT\", found \"{typeText}\"");
-            string clip = type == BaseEnemyController.TYPE.SHOOT ? "shoot" : "strike";
-            if (!Art.EnemyFrames.ContainsKey($"enemy/{look}/{clip}/0"))
-                throw e.Error("look", $"the look '{look}' has no {clip} frames for a {typeText} enemy");
+            var sizeText = e.String("size");
+            if (!SizeClasses.TryGetValue(sizeText, out var sizeClass))
+                throw e.Error("size", $"expected {string.Join(", ", SizeClasses.Keys.Select(k => $"\"{k}\""))}, found \"{sizeText}\"");
+            if (checkLooks)
+            {
+                string clip = Art.AttackClip(type);
+                if (!Art.EnemyFrames.ContainsKey($"enemy/{look}/{clip}/0"))
+                    throw e.Error("look", $"the look '{look}' has no {clip} frames for a {typeText} enemy");
+                if (Art.Enemy(look, "walk", 0).Size != Art.FrameSizeOf(sizeClass))
+                    throw e.Error("size", $"the look '{look}' is not drawn at {sizeText} size");
+            }
             var collider = e.Object("collider");
             var size = new Vector2(collider.Float("width", 0.05f, 10f), collider.Float("height", 0.05f, 10f));
             collider.RejectUnknown();
@@ -234,6 +248,7 @@ public sealed class GameContent
                 Name = name,
                 Look = look,
                 Type = type,
+                Size = sizeClass,
                 MoveSpeed = e.Float("moveSpeed", 0f, 50f),
                 Health = e.Int("health", 1),
                 CoolDown = e.Float("coolDown", 0f, 60f),
@@ -247,6 +262,13 @@ public sealed class GameContent
         }
         return kinds;
     }
+
+    private static readonly IReadOnlyDictionary<string, EnemySizeClass> SizeClasses = new Dictionary<string, EnemySizeClass>(StringComparer.Ordinal)
+    {
+        ["regular"] = EnemySizeClass.Regular,
+        ["lieutenant"] = EnemySizeClass.Lieutenant,
+        ["boss"] = EnemySizeClass.Boss,
+    };
 
     private static LevelData ParseLevels(string file, string json, IReadOnlyDictionary<string, Template> templates, string enemiesFile)
     {

@@ -13,7 +13,7 @@ public sealed record LeaderGunnerSettings(int BulletTotal, float CoolDown, float
 public sealed record AutoGunnerSettings(int BulletTotal, float CoolDown, Vector2 Direction, PlayerBulletKind Bullet);
 
 /// <summary>
-/// The gunners' tuning as authored in Guns.json: one bullet per gun the shop sells (gun 0 to 3, in
+/// The gunners' tuning as authored in Guns.json: one bullet per gun the shop sells (gun 0 first, in
 /// order), the leader gunner and the automatic gunner.
 /// </summary>
 public sealed class GunnerSettings
@@ -45,9 +45,9 @@ public sealed class GunnerSettings
     {
         using var doc = JsonFields.Parse(file, json);
         var root = new JsonFields(file, "", doc.RootElement);
-        var list = root.Array("guns", WeaponManager.GunCount);
-        if (list.Count != WeaponManager.GunCount)
-            throw root.Error("guns", $"needs exactly {WeaponManager.GunCount} entries (one per gun), has {list.Count}");
+        var list = root.Array("guns", Arsenal.Guns);
+        if (list.Count != Arsenal.Guns)
+            throw root.Error("guns", $"needs exactly {Arsenal.Guns} entries (one per gun), has {list.Count}");
         var guns = new PlayerBulletKind[list.Count];
         for (int i = 0; i < list.Count; i++)
         {

@@ -13,9 +13,6 @@ public sealed class ShopSettings
 {
     public const string File = "GunUpgradeSetting.json";
 
-    /// <summary>Bomb kinds the shop sells: the ones the home menu stocks and the bomber carries.</summary>
-    public const int BombKinds = HomeMenuStock.BombKinds;
-
     /// <summary>
     /// Barrier upgrades the shop sells, numbered 1 to 3: the battle's barrier has one level more than
     /// the upgrades bought in a row from upgrade 1, so these three reach every level it has.
@@ -52,15 +49,15 @@ public sealed class ShopSettings
         var root = new JsonFields(file, "", doc.RootElement);
 
         var list = root.Array("gunList");
-        if (list.Count != WeaponManager.GunCount)
-            throw root.Error("gunList", $"needs exactly {WeaponManager.GunCount} entries (one per gun the shop sells), has {list.Count}");
+        if (list.Count != Arsenal.Guns)
+            throw root.Error("gunList", $"needs exactly {Arsenal.Guns} entries (one per gun the shop sells), has {list.Count}");
         var guns = new GunUpgradeSetting();
         for (int i = 0; i < list.Count; i++) guns.gunList.Add(GunConfigOf(new JsonFields(file, $"gunList[{i}]", list[i])));
 
         var bombs = root.Array("priceForBomb");
-        if (bombs.Count != BombKinds)
-            throw root.Error("priceForBomb", $"needs exactly {BombKinds} entries (one per bomb kind), has {bombs.Count}");
-        var bombPrices = ImmutableArray.CreateBuilder<int>(BombKinds);
+        if (bombs.Count != Arsenal.BombKinds)
+            throw root.Error("priceForBomb", $"needs exactly {Arsenal.BombKinds} entries (one per bomb kind), has {bombs.Count}");
+        var bombPrices = ImmutableArray.CreateBuilder<int>(Arsenal.BombKinds);
         for (int i = 0; i < bombs.Count; i++) bombPrices.Add(root.IntOf(bombs[i], $"priceForBomb[{i}]", 0, int.MaxValue));
 
         // Keyed by the upgrade's number, the number its "Barrier_" key carries; there is no upgrade 0.

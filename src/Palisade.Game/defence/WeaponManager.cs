@@ -8,9 +8,6 @@ namespace Palisade.Game;
 /// </summary>
 public class WeaponManager : GameBehaviour
 {
-    /// <summary>Guns the shop sells and a battle can equip.</summary>
-    public const int GunCount = 4;
-
     public SpriteRenderer _weaponSpr = null!;
     public Template[] bulletList = Array.Empty<Template>();
     public Sprite[] weaponSprList = Array.Empty<Sprite>();
@@ -22,7 +19,7 @@ public class WeaponManager : GameBehaviour
     protected override void OnCreated()
     {
         int n = 0;
-        for (int i = 0; i < GunCount; i++)
+        for (int i = 0; i < Arsenal.Guns; i++)
         {
             if (Store.Read(ProgressKeys.Equip(i)) == 1)
             {

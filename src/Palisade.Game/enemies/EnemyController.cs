@@ -1,17 +1,9 @@
-using Palisade.Engine;
-
 namespace Palisade.Game;
 
-/// <summary>The behaviour the enemy templates carry; a seam for kinds that walk or attack differently.</summary>
+/// <summary>
+/// The behaviour the enemy templates carry, all of it inherited: a seam for kinds that walk or attack
+/// differently, which would override <see cref="BaseEnemyController.Walk"/> or <see cref="BaseEnemyController.Attack"/>.
+/// </summary>
 public class EnemyController : BaseEnemyController
 {
-    protected override void OnFirstFrame() => base.OnFirstFrame();
-
-    protected override void OnEveryFrame() => base.OnEveryFrame();
-
-    public override void Walk() => base.Walk();
-
-    public override void Attack() => base.Attack();
-
-    protected override void OnTriggerContact(Collider2D other) => base.OnTriggerContact(other);
 }

@@ -33,7 +33,7 @@ public class HomeManager : GameBehaviour
         // Bombs bought in the shop last one battle: every arrival starts the stock afresh, all kinds at once.
         using (var stock = Store.BeginGroup())
         {
-            for (int n = 0; n < HomeMenuStock.BombKinds; n++) Store.Write(ProgressKeys.Bomb(n), HomeMenuStock.BombsPerKind);
+            for (int n = 0; n < Arsenal.BombKinds; n++) Store.Write(ProgressKeys.Bomb(n), HomeMenuStock.BombsPerKind);
             stock.Commit();
         }
         if (Run.UIManager.N == 1 && Run.HomeManager.L == 1) ModePenal.SetActive(true);

@@ -22,7 +22,7 @@ public partial class ShopManager
     /// <summary>Refreshes the four gun rows from the saved progress and the upgrade table.</summary>
     public void LoadGunInfor()
     {
-        for (int n = 0; n < WeaponManager.GunCount; n++)
+        for (int n = 0; n < Arsenal.Guns; n++)
         {
             var config = _setting.gunList[n];
             var row = gunList[n];

@@ -57,7 +57,7 @@ public partial class ShopManager : GameBehaviour
         using (var stock = Store.BeginGroup())
         {
             // Bombs bought earlier last one battle: the shop starts the stock afresh, as the home menu does.
-            for (int n = 0; n < HomeMenuStock.BombKinds; n++) Store.Write(ProgressKeys.Bomb(n), HomeMenuStock.BombsPerKind);
+            for (int n = 0; n < Arsenal.BombKinds; n++) Store.Write(ProgressKeys.Bomb(n), HomeMenuStock.BombsPerKind);
             // The first gun is always owned.
             Store.Write(ProgressKeys.Gun(0), 1);
             stock.Commit();

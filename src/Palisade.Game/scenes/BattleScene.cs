@@ -47,7 +47,7 @@ public sealed class BattleScene
     /// </summary>
     public SceneObject Fade { get; internal set; } = null!;
 
-    /// <summary>The three bomb counters (also <see cref="UIManager.bombTotalText"/>).</summary>
+    /// <summary>The bomb counters, one per bomb kind (also <see cref="UIManager.bombTotalText"/>).</summary>
     public Text[] BombCounters { get; internal set; } = Array.Empty<Text>();
 
     /// <summary>The ground: enemies walk with their feet between these heights (world y).</summary>

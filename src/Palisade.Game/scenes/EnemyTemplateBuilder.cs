@@ -11,9 +11,7 @@ public static class EnemyTemplateBuilder
 
     public static Template Build(EnemyKind kind, BattleTemplates effects)
     {
-        var size = kind.Look.EndsWith("-boss", StringComparison.Ordinal) ? Art.BossSize
-            : kind.Look.EndsWith("-lieutenant", StringComparison.Ordinal) ? Art.LieutenantSize
-            : Art.EnemySize;
+        var size = Art.FrameSizeOf(kind.Size);
         var graph = EnemyAnimation.For(kind);
         var bullet = kind.Bullet is null ? null : effects.Bullet(kind.Bullet);
         return new Template(kind.Name, root =>

@@ -19,7 +19,7 @@ public static partial class GamePlayScene
         var world = scene.World;
         var tuning = scene.Content.Gunners;
 
-        var bullets = new Template[WeaponManager.GunCount];
+        var bullets = new Template[Arsenal.Guns];
         for (int i = 0; i < bullets.Length; i++) bullets[i] = PlayerBulletTemplate($"Bullet{i}", Art.PlayerBullets[i], tuning.Guns[i]);
         var autoBullet = PlayerBulletTemplate("AutoBullet", Art.PlayerBullets[0], tuning.AutoGunner.Bullet);
 

@@ -105,8 +105,8 @@ public static partial class GamePlayScene
     /// </summary>
     private static Text[] AddBombCounters(SceneObject hud)
     {
-        var bombs = new Text[3];
-        for (int i = 0; i < 3; i++)
+        var bombs = new Text[Arsenal.BombKinds];
+        for (int i = 0; i < bombs.Length; i++)
         {
             var icon = SceneAuthoring.AddImage(hud, $"Bomb{i}", Art.BombIcons[i], TopLeft, BombRow[i], Art.BombIcons[i].Size);
             bombs[i] = SceneAuthoring.AddText(icon.SceneObject, $"bombTotalText[{i}]", "0", 24, new Vector2(1f, 0f), new Vector2(16f, 8f), new Vector2(50f, 30f), TextAlignment.Left);

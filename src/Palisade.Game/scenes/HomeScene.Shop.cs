@@ -114,7 +114,7 @@ public static partial class HomeScene
             var page = box.CreateChild("gunPanel");
             var guns = content.Shop.Guns;
             shop._setting = guns;
-            for (int n = 0; n < WeaponManager.GunCount; n++) shop.gunList.Add(GunRow(page, n));
+            for (int n = 0; n < Arsenal.Guns; n++) shop.gunList.Add(GunRow(page, n));
             return page;
         }
 
@@ -150,7 +150,7 @@ public static partial class HomeScene
         private SceneObject BombPage()
         {
             var page = box.CreateChild("bombPanel");
-            int rows = ShopSettings.BombKinds;
+            int rows = Arsenal.BombKinds;
             var prices = new Text[rows];
             var totals = new Text[rows];
             // Named as the bomber's data names them; a data set with fewer kinds leaves a plain name.

@@ -5,8 +5,8 @@ using static Palisade.Game.ModelKit;
 namespace Palisade.Game;
 
 /// <summary>
-/// The arsenal as 3D models, each in the colours of its battle art: the leader's four guns, the
-/// bomber's three bombs and the barrier's four builds. Every model stands on its own origin (y up),
+/// The arsenal as 3D models, each in the colours of its battle art: the leader's guns, the
+/// bomber's bombs and the barrier's four builds. Every model stands on its own origin (y up),
 /// faces its front toward -z and is about as large as it is worth looking at on the turntable.
 /// Guns point along +x.
 /// </summary>
@@ -56,8 +56,8 @@ internal static class ShowcaseModels
         private static Color Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
     }
 
-    /// <summary>How many guns, bombs and barrier builds there are, in the shop's order.</summary>
-    public const int Guns = 4, Bombs = 3, Barriers = 4;
+    /// <summary>How many barrier builds there are, in the shop's order.</summary>
+    public const int Barriers = 4;
 
     /// <summary>Names of the models' root objects.</summary>
     public static string GunName(int gun) => $"Gun {gun + 1}";
@@ -68,7 +68,7 @@ internal static class ShowcaseModels
 
     // ---- guns -------------------------------------------------------------------------------------
 
-    /// <summary>Gun <paramref name="gun"/> (0 to 3) on a display stand, the gun's side facing -z.</summary>
+    /// <summary>Gun <paramref name="gun"/> (from 0) on a display stand, the gun's side facing -z.</summary>
     public static SceneObject Gun(SceneObject parent, int gun, Vector3 at, float yawDegrees)
     {
         var root = Group(parent, GunName(gun), at, yawDegrees);

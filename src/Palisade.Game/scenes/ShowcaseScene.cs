@@ -72,7 +72,7 @@ public static class ShowcaseScene
         }
 
         // The ring: guns and bombs by turns, starting with the first gun in front.
-        int slots = ShowcaseModels.Guns + ShowcaseModels.Bombs;
+        int slots = Arsenal.Guns + Arsenal.BombKinds;
         int gun = 0, bomb = 0;
         for (int slot = 0; slot < slots; slot++)
         {

@@ -1,25 +1,16 @@
 using Palisade.Engine;
+using Palisade.Game;
 
 namespace Palisade.Cli;
 
 /// <summary>
 /// The player behind --autoplay: a bot that looks at the world and answers with the pointer and
-/// keys of each frame, so that it plays through the same input path a person does. The bot itself
-/// is supplied by implementing <see cref="ProvideBot"/> in a file of its own.
+/// keys of each frame, so that it plays through the same input path a person does.
 /// </summary>
-public static partial class Autoplay
+public static class Autoplay
 {
-    /// <summary>Makes the bot's input source for a world, or null when this build has no bot.</summary>
-    public static Func<World, IInputSource>? Factory
-    {
-        get
-        {
-            Func<World, IInputSource>? factory = null;
-            ProvideBot(ref factory);
-            return factory;
-        }
-    }
-
-    // Implemented by the bot's own file: set factory to a function making the bot for a world.
-    static partial void ProvideBot(ref Func<World, IInputSource>? factory);
+    // The host puts what it is given in place of the input itself, so the bot is only made here:
+    // attaching it too would leave it reading itself.
+    /// <summary>Makes the bot's input source for a world.</summary>
+    public static Func<World, IInputSource> Factory { get; } = static world => AutoplayBot.Create(world);
 }

@@ -94,11 +94,7 @@ public static class ScreenshotCommand
             var pictureSize = ParseSize(parseResult.GetValue(size) ?? DefaultSize)!.Value;
 
             Action<World>? player = null;
-            if (parseResult.GetValue(autoplay))
-            {
-                if (Autoplay.Factory is { } bot) player = world => world.Input.Source = bot(world);
-                else context.WriteErrorLine("warning: this build has no autoplay bot; the battle runs without a player.");
-            }
+            if (parseResult.GetValue(autoplay)) player = world => world.Input.Source = Autoplay.Factory(world);
 
             // Only an explicit --store touches saved progress; otherwise a fresh store in memory.
             SqliteProgressStore? file = context.Store.OpenHeadless(parseResult);

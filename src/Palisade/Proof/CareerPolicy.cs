@@ -46,7 +46,7 @@ public sealed class CareerPolicy(int bombLimit)
     /// <summary>The highest gun bought (rank 1 or more), or -1 when only the gun a new player carries is there.</summary>
     public static int BestGun(ProgressStore store)
     {
-        for (int n = WeaponManager.GunCount - 1; n >= 0; n--)
+        for (int n = Arsenal.Guns - 1; n >= 0; n--)
             if (store.Read(ProgressKeys.RankGun(n)) >= 1) return n;
         return -1;
     }
@@ -55,7 +55,7 @@ public sealed class CareerPolicy(int bombLimit)
     {
         int best = Math.Max(BestGun(store), 0);
         // Gun 0 is what a new player carries; the player's coins go to the next gun first.
-        if (best < WeaponManager.GunCount - 1) return GunRank(shop, best + 1, 0);
+        if (best < Arsenal.Guns - 1) return GunRank(shop, best + 1, 0);
         int rank = store.Read(ProgressKeys.RankGun(best));
         return rank < shop._setting.gunList[best].gunDamageInfo.Length ? GunRank(shop, best, rank) : null;
     }

@@ -7,18 +7,18 @@ namespace Palisade.Proof;
 /// <summary>
 /// What the saved progress can hold after any play: the keys the game writes, each family with its
 /// indices, and the values a player can bring about. Anything else in a store is a fault of the
-/// game (or of whoever wrote it). The shop's rank table is not here yet, so a gun's rank may reach
-/// <see cref="UpgradeTiers.FinalRank"/>.
+/// game (or of whoever wrote it). A gun's rank may reach <see cref="UpgradeTiers.FinalRank"/>, the
+/// best gun's final rank in the shipped shop data (every shipped gun has as many ranks).
 /// </summary>
 public static class PlayerKeys
 {
     private static readonly Family[] Families =
     [
         new(ProgressKeys.LevelPrefix, 0, GameContent.LevelCount, 0, 1, "0 or 1"),
-        new(ProgressKeys.GunPrefix, 0, 3, 0, 1, "0 or 1"),
-        new(ProgressKeys.RankGunPrefix, 0, 3, 0, UpgradeTiers.FinalRank, $"0 to {UpgradeTiers.FinalRank}"),
-        new(ProgressKeys.EquipPrefix, 0, 3, 0, 1, "0 or 1"),
-        new(ProgressKeys.BombPrefix, 0, HomeMenuStock.BombKinds - 1, 0, int.MaxValue, "0 or more"),
+        new(ProgressKeys.GunPrefix, 0, Arsenal.Guns - 1, 0, 1, "0 or 1"),
+        new(ProgressKeys.RankGunPrefix, 0, Arsenal.Guns - 1, 0, UpgradeTiers.FinalRank, $"0 to {UpgradeTiers.FinalRank}"),
+        new(ProgressKeys.EquipPrefix, 0, Arsenal.Guns - 1, 0, 1, "0 or 1"),
+        new(ProgressKeys.BombPrefix, 0, Arsenal.BombKinds - 1, 0, int.MaxValue, "0 or more"),
         new(ProgressKeys.BarrierPrefix, 0, 4, 0, 1, "0 or 1"),
     ];
 

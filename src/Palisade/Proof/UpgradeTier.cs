@@ -43,17 +43,17 @@ public sealed record UpgradeTier
 /// <summary>The tiers every level is played at.</summary>
 public static class UpgradeTiers
 {
-    /// <summary>The gun of the middle tier: the third of the four, the second best.</summary>
-    public const int MiddleGun = 2;
+    /// <summary>The gun of the middle tier: the second best.</summary>
+    public static readonly int MiddleGun = Arsenal.Guns - 2;
 
     /// <summary>The best gun.</summary>
-    public const int BestGun = 3;
+    public static readonly int BestGun = Arsenal.Guns - 1;
 
     /// <summary>
-    /// The best gun's final rank. The shop's upgrade table decides it; until that table exists this is
-    /// the length of a gun's default rank table. The battle never reads a rank, so only the store changes.
+    /// The best gun's final rank: the length of its rank table in the shipped shop data. The battle
+    /// never reads a rank, so only the store changes.
     /// </summary>
-    public const int FinalRank = 5;
+    public static readonly int FinalRank = GameContent.Default.Shop.Guns.gunList[BestGun].gunDamageInfo.Length;
 
     /// <summary>What a new player has: gun 0, barrier level 1, the home menu's bombs.</summary>
     public static readonly UpgradeTier Fresh = new()

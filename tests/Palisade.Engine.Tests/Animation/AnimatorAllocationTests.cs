@@ -61,11 +61,15 @@ public class AnimatorAllocationTests
         w.Spawn<Driver>(graph, Graphs.Body);
         w.Step(120); // the first one warms up the graph and the code paths
 
-        var (_, animator, _) = w.Spawn<Driver>(graph, Graphs.Body);
-        long clones = w.World.CloneCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(); // the clone's first advance
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Animator animator = null!;
+        long clones = 0;
+        long allocated = AllocationMeter.SteadyBytes(
+            prepare: () =>
+            {
+                (_, animator, _) = w.Spawn<Driver>(graph, Graphs.Body);
+                clones = w.World.CloneCount;
+            },
+            code: () => w.Step()); // each round a new clone's first advance
 
         Assert.Equal(0, allocated);
         Assert.Equal(clones, w.World.CloneCount);

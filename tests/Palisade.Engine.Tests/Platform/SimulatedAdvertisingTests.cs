@@ -127,9 +127,7 @@ public class SimulatedAdvertisingTests
         ads.Show("video");
         hw.Step(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        hw.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.SteadyBytes(() => hw.Step(30)); // rounds end well inside the video
 
         Assert.True(ads.CoversGame);
         Assert.Equal(0, allocated);

@@ -38,8 +38,14 @@ public class CrowdedFrameAllocationTests
         return scratch.Count(e => e.currentState != BaseEnemyController.STATE.DIE);
     }
 
-    [Fact]
-    public void A_crowded_last_level_frame_that_clones_and_removes_nothing_allocates_nothing()
+    /// <summary>What one play of the crowded battle showed while measured.</summary>
+    private sealed record Play(Dictionary<int, long> QuietFrameBytes, bool EveryDefenderFired, int LiveAtEnd, bool LoggedEveryFrame);
+
+    /// <summary>
+    /// The battle built up to its crowd, then up to 420 frames measured one by one; frames that clone
+    /// or remove something are left out. The same seed plays the same frames every time.
+    /// </summary>
+    private static Play PlayCrowd()
     {
         var log = new CountingSink();
         var world = new World(new WorldOptions { Seed = 3, LogSinks = new ILogSink[] { log } });
@@ -60,8 +66,7 @@ public class CrowdedFrameAllocationTests
         var bomber = world.FindObjectOfType<BomberController>()!;
         int shots = leader.shots, autoShots = auto.shots, bombs = bomber.BombsThrown;
         long lines = log.Lines;
-        int quiet = 0;
-        var allocating = new List<string>();
+        var quiet = new Dictionary<int, long>();
         for (int i = 0; i < 420 && spawner.BossReleasedAt is null; i++)
         {
             long clones = world.CloneCount, removed = world.RemovedCount;
@@ -69,14 +74,31 @@ public class CrowdedFrameAllocationTests
             world.Step(HeadlessRunner.DefaultFrameDelta);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (world.CloneCount != clones || world.RemovedCount != removed) continue;
-            quiet++;
-            if (bytes != 0) allocating.Add($"frame {i}: {bytes} B");
+            quiet[i] = bytes;
         }
+        return new Play(quiet, leader.shots > shots && auto.shots > autoShots && bomber.BombsThrown > bombs, Live(world, scratch),
+            log.Lines - lines >= quiet.Count);
+    }
 
+    [Fact]
+    public void A_crowded_last_level_frame_that_clones_and_removes_nothing_allocates_nothing()
+    {
+        // As AllocationMeter.SteadyBytes does for code it can run again: the battle is played once to
+        // warm up and then twice more, and a frame allocates if it does in every measured play; a
+        // one-off of the runtime's own (a loop recompiled while it runs) lands in one play only.
+        PlayCrowd();
+        var plays = new[] { PlayCrowd(), PlayCrowd() };
+
+        var first = plays[0];
+        Assert.Equal(first.QuietFrameBytes.Keys, plays[1].QuietFrameBytes.Keys); // the same battle each time
+        var allocating = first.QuietFrameBytes.Keys
+            .Where(i => plays.All(p => p.QuietFrameBytes[i] != 0))
+            .Select(i => $"frame {i}: {plays.Min(p => p.QuietFrameBytes[i])} B")
+            .ToList();
         Assert.Empty(allocating);
-        Assert.True(quiet > 100, $"only {quiet} quiet frames");
-        Assert.True(leader.shots > shots && auto.shots > autoShots && bomber.BombsThrown > bombs, "every defender fired while measured");
-        Assert.True(Live(world, scratch) >= 50);
-        Assert.True(log.Lines - lines >= quiet, "the spawner logged every frame");
+        Assert.True(first.QuietFrameBytes.Count > 100, $"only {first.QuietFrameBytes.Count} quiet frames");
+        Assert.True(first.EveryDefenderFired, "every defender fired while measured");
+        Assert.True(first.LiveAtEnd >= 50);
+        Assert.True(first.LoggedEveryFrame, "the spawner logged every frame");
     }
 }

@@ -244,9 +244,7 @@ public class BomberTests
             e.GetComponent<EnemyController>()!._moveSpeed = i % 2 == 0 ? 0f : 0.05f; // some creep, some stand
         }
         h.RunFor(6f); // past the briefing's typing
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.SteadyBytes(() => h.Step(60)));
         Assert.Equal(0, h.World.FindObjectOfType<BomberController>()!.BombsThrown);
     }
 }

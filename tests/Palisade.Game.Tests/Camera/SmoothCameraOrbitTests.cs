@@ -415,11 +415,13 @@ public class SmoothCameraOrbitTests
         Gestures(rig, 2);
         rig.Step(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Gestures(rig, 100);
-        rig.Step(100);
+        long allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            Gestures(rig, 100);
+            rig.Step(100);
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private static void Gestures(Rig rig, int times)

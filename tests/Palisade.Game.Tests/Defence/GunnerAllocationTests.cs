@@ -1,3 +1,4 @@
+using Palisade.Engine;
 using System.Numerics;
 using Palisade.Game;
 
@@ -30,13 +31,14 @@ public class GunnerAllocationTests
         f.Auto.Enabled = gunners;
         f.Step(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long allocated = AllocationMeter.SteadyBytes(() =>
         {
-            f.Finger.MoveBy(new Vector2(i % 2 == 0 ? 1f : -1f, 0f));
-            f.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 120; i++)
+            {
+                f.Finger.MoveBy(new Vector2(i % 2 == 0 ? 1f : -1f, 0f));
+                f.Step();
+            }
+        });
         Assert.Equal(3, f.Leader.shots);
         Assert.True(f.Leader.isShoot);
         Assert.Equal(3, f.Bullets().Count);

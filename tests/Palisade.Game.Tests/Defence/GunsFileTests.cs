@@ -8,7 +8,7 @@ public class GunsFileTests
     public void The_shipped_file_tunes_four_guns_and_both_gunners()
     {
         var g = GameContent.Default.Gunners;
-        Assert.Equal(WeaponManager.GunCount, g.Guns.Count);
+        Assert.Equal(Arsenal.Guns, g.Guns.Count);
         Assert.All(g.Guns, b => Assert.True(b.Damage > 0 && b.Speed > 0 && b.TimeToLive > 0));
         Assert.True(g.Leader.MinAngular <= g.Leader.MaxAngular);
         Assert.True(g.AutoGunner.BulletTotal > 0);

@@ -154,7 +154,7 @@ public class GunShopTests
     public void Each_gun_row_s_controls_call_their_operation_with_the_row_s_number()
     {
         var f = ShopFixture.Open();
-        for (int n = 0; n < WeaponManager.GunCount; n++)
+        for (int n = 0; n < Arsenal.Guns; n++)
         {
             var upgrade = f.W.ShownButton($"UpgradeGun[{n}]");
             var equip = f.W.ShownButton($"EquipGun[{n}]");

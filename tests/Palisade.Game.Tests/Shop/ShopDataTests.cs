@@ -10,7 +10,7 @@ public class ShopDataTests
     {
         var shop = GameContent.Default.Shop;
 
-        Assert.Equal(WeaponManager.GunCount, shop.Guns.gunList.Count);
+        Assert.Equal(Arsenal.Guns, shop.Guns.gunList.Count);
         Assert.All(shop.Guns.gunList, g =>
         {
             Assert.Equal(g.gunDamageInfo.Length, g.gunReloadInfo.Length);

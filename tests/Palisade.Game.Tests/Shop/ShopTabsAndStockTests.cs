@@ -194,8 +194,6 @@ public class ShopTabsAndStockTests
         foreach (var tab in new[] { "bomb", "barrier", "coin", "gun" }) f.OpenTab(tab);
         f.W.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.W.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.SteadyBytes(() => f.W.Step(120)));
     }
 }

@@ -121,20 +121,19 @@ public class ShowcaseMotionTests
         var input = w.Headless.Input;
         w.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(120);
-        long atRest = GC.GetAllocatedBytesForCurrentThread() - before;
+        long atRest = AllocationMeter.SteadyBytes(() => w.Step(120));
 
         // Move the held pointer by hand: a queued drag would allocate its own steps.
         input.Press(new Vector2(300, 300));
         w.Step();
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long dragging = AllocationMeter.SteadyBytes(() =>
         {
-            input.MoveBy(new Vector2(7, 2));
-            w.Step();
-        }
-        long dragging = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++)
+            {
+                input.MoveBy(i % 2 == 0 ? new Vector2(7, 2) : new Vector2(-7, -2)); // back and forth, so every round drags alike
+                w.Step();
+            }
+        });
 
         Assert.Equal(0, atRest);
         Assert.Equal(0, dragging);

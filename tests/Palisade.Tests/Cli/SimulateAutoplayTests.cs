@@ -33,12 +33,10 @@ public sealed class SimulateAutoplayTests : IDisposable
     [Fact]
     public void The_hosts_autoplay_factory_makes_a_bot_without_installing_it()
     {
-        var factory = Autoplay.Factory;
-        Assert.NotNull(factory);
         var world = new Palisade.Engine.World();
         var before = world.Input.Source;
 
-        var bot = factory!(world);
+        var bot = Autoplay.Factory(world);
 
         Assert.IsType<Palisade.Game.AutoplayBot>(bot);
         Assert.Same(before, world.Input.Source);

@@ -250,6 +250,9 @@ public sealed class SimulateCommandTests : IDisposable
         { "Battlefield.json", "{\"barrierMaxLife\":[100,150,220],\"deltaPos\":0.4,\"deltaTimer\":0.8}", "barrierMaxLife: needs at least 4 entries, has 3" },
         { "Battlefield.json", "{\"barrierMaxLife\":[100,0,220,300],\"deltaPos\":0.4,\"deltaTimer\":0.8}", "barrierMaxLife[1]: must be 1 or more, found 0" },
         { "Enemies.json", "{\"enemies\":[{\"name\":\"city-melee\",\"look\":\"city-melee\",\"type\":\"FLY\"}]}", "enemies[0].type: expected \"MELEE\" or \"SHOOT\", found \"FLY\"" },
+        { "Enemies.json", "{\"enemies\":[{\"name\":\"city-melee\",\"look\":\"city-melee\",\"type\":\"MELEE\",\"size\":\"huge\"}]}", "enemies[0].size: expected \"regular\", \"lieutenant\", \"boss\", found \"huge\"" },
+        { "Enemies.json", "{\"enemies\":[{\"name\":\"city-melee\",\"look\":\"city-melee\",\"type\":\"MELEE\",\"size\":\"boss\"}]}", "enemies[0].size: the look 'city-melee' is not drawn at boss size" },
+        { "Enemies.json", "{\"enemies\":[{\"name\":\"city-melee\",\"look\":\"city-melee\",\"type\":\"SHOOT\",\"size\":\"regular\"}]}", "enemies[0].look: the look 'city-melee' has no shoot frames for a SHOOT enemy" },
         // Control characters the file names (JSON escapes in its text) are shown escaped, never sent to the terminal.
         { "LevelData.json", OneLevel(1f, 5, 0, 0, 1).Replace("\"genRate\"", "\"\\u001b[2J\\u0007\":1,\"genRate\"", StringComparison.Ordinal), @"levelList[0].\u001b[2J\u0007: unknown field" },
         { "LevelData.json", OneLevel(1f, 5, 0, 0, 1).Replace("\"city-melee\"}]", "\"city\\n\\u009b31m\"}]", StringComparison.Ordinal), @"no enemy kind 'city\n\u009b31m'" },

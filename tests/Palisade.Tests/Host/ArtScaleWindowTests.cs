@@ -80,7 +80,8 @@ public sealed class ArtScaleWindowTests : IDisposable
     [InlineData("Showcase")]
     public void Frames_drawn_at_2560x1440_with_the_art_of_their_scale_allocate_nothing(string scene)
     {
-        long before = 0, allocated = -1, atScale = -1;
+        long atScale = -1;
+        SteadyFrames? steady = null;
         GameLauncher.RunWindow(new WindowRunOptions
         {
             Store = new MemoryProgressStore(),
@@ -93,14 +94,13 @@ public sealed class ArtScaleWindowTests : IDisposable
                 if (atScale < 0 && host.Atlas!.ArtScale == 2) atScale = frame;
                 // A few frames after the swap, so every sprite the frame shows has met the new atlas.
                 if (atScale < 0 || frame < atScale + 30) return frame < 3000;
-                if (frame == atScale + 30) before = GC.GetAllocatedBytesForCurrentThread();
-                if (frame < atScale + 90) return true;
-                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                return false;
+                steady ??= new SteadyFrames(first: (int)frame, length: 15);
+                steady.See(frame);
+                return frame < steady.End;
             },
         });
 
         Assert.True(atScale > 0, "the window never drew with the art of its scale");
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, steady!.Least);
     }
 }

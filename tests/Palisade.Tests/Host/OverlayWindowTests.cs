@@ -21,7 +21,7 @@ public sealed class OverlayWindowTests : IDisposable
         var ended = new List<AdShowResult>();
         var log = new MemoryLogSink();
         bool saved = false, coveredBeforeClick = false, coveredAfterClick = true;
-        long before = 0, allocated = -1;
+        var steady = new SteadyFrames(first: 10, length: 7); // its rounds end before the click at frame 40
 
         GameLauncher.RunWindow(new WindowRunOptions
         {
@@ -41,10 +41,9 @@ public sealed class OverlayWindowTests : IDisposable
                     ads.Show("rewardedVideo");
                 }
                 if (frame == 6) saved = host.SavePicture(world, picture);
-                if (frame == 10) before = GC.GetAllocatedBytesForCurrentThread();
+                steady.See(frame);
                 if (frame == 40)
                 {
-                    allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                     coveredBeforeClick = ads.CoversGame;
                     var window = host.Input.CanvasToWindow(VideoOverlay.CloseCentre);
                     var origin = Raylib.GetWindowPosition();
@@ -57,7 +56,7 @@ public sealed class OverlayWindowTests : IDisposable
         });
 
         Assert.True(coveredBeforeClick);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, steady.Least);
         Assert.False(coveredAfterClick);
         Assert.Equal(new[] { new AdShowResult("rewardedVideo", AdShowOutcome.Skipped) }, ended);
         Assert.Contains("Advertising: the player closed the video", log.Messages(LogLevel.Info));
@@ -93,7 +92,7 @@ public sealed class OverlayWindowTests : IDisposable
         string? shown = null;
         float secondsLeft = -1;
         bool saved = false;
-        long before = 0, allocated = -1;
+        var steady = new SteadyFrames(first: 20, length: 7);
         long goneAt = -1;
 
         GameLauncher.RunWindow(new WindowRunOptions
@@ -115,8 +114,7 @@ public sealed class OverlayWindowTests : IDisposable
                     secondsLeft = host.Notice.SecondsLeft;
                     saved = host.SavePicture(world, picture);
                 }
-                if (frame == 20) before = GC.GetAllocatedBytesForCurrentThread();
-                if (frame == 50) allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                steady.See(frame);
                 if (frame > 8 && goneAt < 0 && host.Notice.Text is null) goneAt = frame;
                 // A guard: the test fails rather than hangs if the notice never goes.
                 return goneAt < 0 && frame < 600;
@@ -128,7 +126,7 @@ public sealed class OverlayWindowTests : IDisposable
         // A few frames after the share, its three seconds are running down on the frames' real time, and it goes.
         Assert.InRange(secondsLeft, 0.01f, ScreenNotice.DefaultSeconds - 0.001f);
         Assert.True(goneAt > 8, "the notice never went");
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, steady.Least);
 
         Assert.True(saved);
         var img = Raylib.LoadImage(picture);

@@ -75,7 +75,7 @@ public sealed class ScreenshotTests : IDisposable
         var store = new MemoryProgressStore();
         GameLauncher.TakeScreenshot(new ScreenshotOptions { Level = 3, Seconds = 0, Store = store, OutputPath = _cli.PathOf("stock.png") });
 
-        for (int n = 0; n < HomeMenuStock.BombKinds; n++) Assert.Equal(10, store.Read(ProgressKeys.Bomb(n)));
+        for (int n = 0; n < Arsenal.BombKinds; n++) Assert.Equal(10, store.Read(ProgressKeys.Bomb(n)));
         Assert.Equal(1, store.Read(ProgressKeys.Level(0)));
         Assert.Equal(3, store.Read(ProgressKeys.CurrentLevel));
     }
@@ -109,16 +109,11 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Contains(bad, Assert.Single(run.ErrorLines, l => !l.Contains("warning:")));
     }
 
-    [WindowFact]
-    public void A_picture_under_a_file_fails_before_the_run_with_the_reason_in_one_line() => AssertRefusedBeforeTheRun("under a file");
-
-    [WindowFact]
-    public void A_picture_in_a_missing_folder_fails_before_the_run_with_the_reason_in_one_line() => AssertRefusedBeforeTheRun("in a missing folder");
-
-    [WindowFact]
-    public void A_picture_where_a_folder_is_fails_before_the_run_with_the_reason_in_one_line() => AssertRefusedBeforeTheRun("a folder");
-
-    private void AssertRefusedBeforeTheRun(string kind)
+    [WindowTheory]
+    [InlineData("under a file")]
+    [InlineData("in a missing folder")]
+    [InlineData("a folder")]
+    public void A_picture_that_cannot_be_written_fails_before_the_run_with_the_reason_in_one_line(string kind)
     {
         File.WriteAllText(_cli.PathOf("file"), "");
         string bad = kind switch

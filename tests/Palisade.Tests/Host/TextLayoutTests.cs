@@ -12,21 +12,16 @@ public class TextLayoutTests
     private static TextLayout Lay(string content, TextAlignment align = TextAlignment.TopLeft, float width = 1000, float size = 20) =>
         TextLayout.Build(content, size, Color.White, align, new Vector2(100, 100), new Vector2(100 + width, 400), Mono);
 
-    [Fact]
-    public void Size_mark_up_changes_the_size_of_its_run_only()
+    [Theory]
+    [InlineData("ab<size=40>CD</size>e", "abCDe", "20 20 40 40 20")] // its run only
+    [InlineData("<size=30>a<size=50>b</size>c</size>d", "abcd", "30 50 30 20")] // nested, back in order
+    [InlineData("ab<size=40>CD", "abCD", "20 20 40 40")] // never closed: to the end
+    public void Size_mark_up_sets_the_size_of_its_run(string content, string shown, string sizes)
     {
-        var layout = Lay("ab<size=40>CD</size>e");
+        var layout = Lay(content);
 
-        Assert.Equal("abCDe", layout.PlainText);
-        Assert.Equal(new float[] { 20, 20, 40, 40, 20 }, layout.Glyphs.Select(g => g.Size));
-    }
-
-    [Fact]
-    public void Nested_sizes_come_back_in_order()
-    {
-        var layout = Lay("<size=30>a<size=50>b</size>c</size>d");
-
-        Assert.Equal(new float[] { 30, 50, 30, 20 }, layout.Glyphs.Select(g => g.Size));
+        Assert.Equal(shown, layout.PlainText);
+        Assert.Equal(sizes.Split(' ').Select(float.Parse), layout.Glyphs.Select(g => g.Size));
     }
 
     [Theory]
@@ -38,14 +33,6 @@ public class TextLayoutTests
     public void Only_known_tags_are_taken_out(string content, string shown)
     {
         Assert.Equal(shown, Lay(content).PlainText);
-    }
-
-    [Fact]
-    public void A_size_never_closed_applies_to_the_end()
-    {
-        var layout = Lay("ab<size=40>CD");
-
-        Assert.Equal(new float[] { 20, 20, 40, 40 }, layout.Glyphs.Select(g => g.Size));
     }
 
     [Theory]

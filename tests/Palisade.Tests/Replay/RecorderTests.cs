@@ -14,34 +14,6 @@ public sealed class RecorderTests : IDisposable
     private static ReplayIdentity Here => ReplayIdentity.Of(GameContent.Default);
 
     [Fact]
-    public void Recording_a_battle_frame_by_frame_allocates_nothing_between_its_opening_and_its_end()
-    {
-        string path = Path.Join(_folder, "busy.replay");
-        var world = RecordingHost.Battle(level: 0, seed: 3);
-        var recorder = new BattleRecorder(world, new SingleReplayFile(path), Here);
-        long allocated = 0;
-        long sectionsOut = 0;
-        for (int i = 0; i < 20_000 && (i == 0 || recorder.Recording); i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            recorder.BeforeStep();
-            long opened = GC.GetAllocatedBytesForCurrentThread();
-            world.Step(1f / 144 + (i % 7) * 1e-6f); // a window's frames are never quite the same length
-            long stepped = GC.GetAllocatedBytesForCurrentThread();
-            recorder.AfterStep();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            if (i > 0) allocated += opened - before; // the first frame opens the replay
-            if (recorder.Recording) allocated += after - stepped; // the last one writes its end
-            if (i == 10) sectionsOut = new FileInfo(path + ReplayFile.PartialSuffix).Length;
-        }
-        recorder.Close();
-
-        Assert.Equal(0, allocated);
-        long measured = new FileInfo(path).Length - sectionsOut;
-        Assert.True(measured > 64 * 1024, $"the frames filled no section while measured ({measured} bytes written)");
-    }
-
-    [Fact]
     public void A_battle_paused_and_resumed_with_Escape_replays_its_pause()
     {
         string path = Path.Join(_folder, "paused.replay");

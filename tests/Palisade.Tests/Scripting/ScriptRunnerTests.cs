@@ -243,12 +243,8 @@ public sealed class ScriptRunnerTests
         runner.Run(many);
         runner.Run(none);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        runner.Run(none);
-        long baseline = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        runner.Run(many);
-        long running = GC.GetAllocatedBytesForCurrentThread() - before;
+        long baseline = AllocationMeter.SteadyBytes(() => runner.Run(none));
+        long running = AllocationMeter.SteadyBytes(() => runner.Run(many));
 
         Assert.Equal(baseline, running);
     }
