@@ -160,8 +160,10 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.InRange(yawAfter - yawBefore, steps * stepPixels * 0.28f - 2f, steps * stepPixels * 0.28f + 2f);
         Assert.True(Vector3.Distance(cameraBefore, cameraAfter) > 5f, $"the camera moved {Vector3.Distance(cameraBefore, cameraAfter)} round the table");
         Assert.True(turntableHeld >= 0f);
+        // The turn changes about a fifth of the picture (20.1 % measured, a hair either way with the
+        // frame the pictures fall on); a view that did not turn changes next to nothing.
         double changed = ChangedShare(before, after);
-        Assert.True(changed > 0.2, $"only {changed:P1} of the picture changed");
+        Assert.True(changed > 0.1, $"only {changed:P1} of the picture changed");
     }
 
     /// <summary>Where the camera looks round the vertical, degrees: 0 along +z, growing toward +x.</summary>
