@@ -197,7 +197,7 @@ public sealed class ArtCatalog
     public static ArtCatalog Open(ArtRegistry art, IEnumerable<Palisade.Engine.Sprite> catalog, float pixelsPerUnit, string? cacheFile, Action<string>? warn, int artScale = 1)
     {
         var requests = GpuAtlas.Requests(catalog, art, pixelsPerUnit, artScale);
-        var key = ArtCacheKey.For(requests, pixelsPerUnit, new[] { typeof(ArtRegistry).Assembly, typeof(GamePlayScene).Assembly }, artScale);
+        var key = ArtCacheKey.For(requests, pixelsPerUnit, PaintingCode.Id, artScale);
         string? file = cacheFile is null ? null : CacheFileFor(cacheFile, artScale);
         return new ArtCatalog(art, pixelsPerUnit, artScale, requests, new ArtSupply(art, file, key, warn));
     }

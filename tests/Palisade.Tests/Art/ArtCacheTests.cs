@@ -29,7 +29,7 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     private static ArtCacheKey Key(IEnumerable<SpriteRequest>? sprites = null, float ppu = 64f) =>
-        ArtCacheKey.For(sprites ?? Sprites, ppu, new[] { typeof(ArtRegistry).Assembly });
+        ArtCacheKey.For(sprites ?? Sprites, ppu, PaintingCode.Id);
 
     private ArtSupply Open(ArtCacheKey? key = null) => new(Registry(), CacheFile, key ?? Key(), _warnings.Add);
 
@@ -150,12 +150,12 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public void The_key_depends_on_the_sprites_and_the_scale_not_their_order()
+    public void The_key_depends_on_the_sprites_the_scale_and_the_painting_code_not_their_order()
     {
         Assert.Equal(Key(), Key(Sprites.Reverse()));
         Assert.NotEqual(Key(), Key(ppu: 32f));
         Assert.NotEqual(Key(), Key(Sprites[..2]));
-        Assert.NotEqual(Key(), ArtCacheKey.For(Sprites, 64f, new[] { typeof(ArtRegistry).Assembly, typeof(Palisade.Game.Art).Assembly }));
+        Assert.NotEqual(Key(), ArtCacheKey.For(Sprites, 64f, PaintingCode.Id + " changed"));
     }
 
     [Fact]
