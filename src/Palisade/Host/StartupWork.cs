@@ -17,13 +17,14 @@ public sealed class StartupWork
     private readonly ConcurrentQueue<string> _held = new();
     private volatile Action<string>? _warn;
 
-    private StartupWork(string? artCacheFile, string firstScene)
+    private StartupWork(string? artCacheFile, string firstScene, int? level)
     {
         ArtCacheFile = artCacheFile;
         Font = Task.Run(() => GameFont.Rasterise(null, Warn));
         Art = Task.Run(() => ArtCatalog.Open(artCacheFile, Warn));
         Store = Task.Run(WarmStore);
-        Code = Task.Run(() => WarmCode(firstScene));
+        FirstScene = firstScene;
+        Code = Task.Run(() => WarmCode(firstScene, level));
     }
 
     /// <summary>The work begun by the program's entry for this process, if any.</summary>
@@ -39,15 +40,22 @@ public sealed class StartupWork
 
     public Task Store { get; }
 
-    /// <summary>A throwaway run of the first scene and the drawing code compiled ahead, so the real first frame finds them ready.</summary>
-    public Task Code { get; }
+    /// <summary>
+    /// A throwaway run of the first scene and the drawing code compiled ahead, so the real first frame
+    /// finds them ready; it ends with the sprites that scene shows once it has taken its first step.
+    /// </summary>
+    public Task<IReadOnlyList<Palisade.Engine.Sprite>> Code { get; }
+
+    /// <summary>The scene the throwaway run opened.</summary>
+    public string FirstScene { get; }
 
     /// <summary>The cache file of painted art in the game's cache folder, or null when no folder is known.</summary>
     public static string? DefaultArtCacheFile(Func<string, string?> getVariable) =>
         Palisade.Platform.UserCacheFolder.ForEnvironment(getVariable) is { } folder ? Path.Join(folder, ArtCatalog.CacheFileName) : null;
 
     /// <param name="firstScene">The scene the run is expected to open first, whose code is compiled ahead.</param>
-    public static StartupWork Begin(string? artCacheFile, string firstScene = GameScenes.Home) => new(artCacheFile, firstScene);
+    /// <param name="level">The battle's level when the first scene is a battle.</param>
+    public static StartupWork Begin(string? artCacheFile, string firstScene = GameScenes.Home, int? level = null) => new(artCacheFile, firstScene, level);
 
     /// <summary>
     /// Begins the work for this process when the arguments look like the game window's (no command,
@@ -57,8 +65,36 @@ public sealed class StartupWork
     public static bool BeginForProcess(IReadOnlyList<string> args)
     {
         if (!LooksLikeWindowRun(args)) return false;
-        ForProcess = Begin(DefaultArtCacheFile(Environment.GetEnvironmentVariable), args.Contains("--level") ? GameScenes.GamePlay : GameScenes.Home);
+        int at = args.ToList().IndexOf("--level");
+        ForProcess = at < 0
+            ? Begin(DefaultArtCacheFile(Environment.GetEnvironmentVariable))
+            : Begin(DefaultArtCacheFile(Environment.GetEnvironmentVariable), GameScenes.GamePlay, LevelAfter(args, at));
         return true;
+    }
+
+    /// <summary>The number after "--level", if it is one; the command line reports a bad one itself.</summary>
+    private static int? LevelAfter(IReadOnlyList<string> args, int at) =>
+        at + 1 < args.Count && int.TryParse(args[at + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
+
+    /// <summary>
+    /// What the first frame shows of <paramref name="world"/>'s loaded scene, as paint requests: what
+    /// it shows now and, when the throwaway run opened the same scene, what that showed after its
+    /// first step (a battle's background, say, is chosen for its level on that step). Waits for the
+    /// throwaway run.
+    /// </summary>
+    public List<SpriteRequest> FirstFrameRequests(Palisade.Engine.World world, ArtRegistry art, float pixelsPerUnit)
+    {
+        var sprites = GameHost.SceneSprites(world);
+        if (world.Scenes.Current?.Name != FirstScene) return GpuAtlas.Requests(sprites, art, pixelsPerUnit);
+        try
+        {
+            sprites.AddRange(Code.GetAwaiter().GetResult());
+        }
+        catch (Exception)
+        {
+            // Without the head start the scene's own sprites are painted first, the rest when drawn.
+        }
+        return GpuAtlas.Requests(sprites, art, pixelsPerUnit);
     }
 
     internal static bool LooksLikeWindowRun(IReadOnlyList<string> args)
@@ -87,21 +123,27 @@ public sealed class StartupWork
     /// once in a world of its own (headless, its store in memory: nothing of it is kept), and the
     /// drawing code is compiled without being run.
     /// </summary>
-    private static void WarmCode(string scene)
+    private static IReadOnlyList<Palisade.Engine.Sprite> WarmCode(string scene, int? level)
     {
+        List<Palisade.Engine.Sprite> shown = new();
         try
         {
             var world = GameLauncher.CreateWorld(new Palisade.Engine.WorldOptions(), null);
-            if (scene == GameScenes.GamePlay) HomeMenuStock.Apply(world.Store);
+            if (scene == GameScenes.GamePlay)
+            {
+                if (level is { } n) world.Store.Write(ProgressKeys.CurrentLevel, n);
+                HomeMenuStock.Apply(world.Store);
+            }
             world.Scenes.LoadImmediately(scene);
             world.Step(GameLauncher.FixedDelta);
+            shown = GameHost.SceneSprites(world);
         }
         catch (Exception)
         {
             // Only a head start: the real run reports its own failures.
         }
         // A build compiled ahead of time has nothing left to compile.
-        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return shown;
         CompileAhead(typeof(Renderer));
         CompileAhead(typeof(TextLayout));
         CompileAhead(typeof(Palisade.Engine.TextMarkup));
@@ -111,6 +153,7 @@ public sealed class StartupWork
         CompileAhead(typeof(GameHost));
         CompileAhead(typeof(RaylibInput));
         CompileAhead(typeof(Letterbox));
+        return shown;
     }
 
     private static void CompileAhead([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
