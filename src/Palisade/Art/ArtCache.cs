@@ -287,6 +287,9 @@ public sealed class ArtCacheWriter : IDisposable
 
     public int Count => _names.Count;
 
+    /// <summary>Whether a sprite of this name has been written.</summary>
+    public bool Holds(string name) => _names.Contains(name);
+
     /// <summary>Starts a new file for <paramref name="path"/> (creating its folder). Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> where it cannot be written.</summary>
     public static ArtCacheWriter Create(string path, ArtCacheKey key)
     {
@@ -331,7 +334,8 @@ public sealed class ArtCacheWriter : IDisposable
             ArtCacheFormat.WriteHeader(h, _key, _names.Count, indexOffset, index.Length, ArtCacheFormat.Checksum(index));
             _stream.Position = 0;
             _stream.Write(h);
-            _stream.Flush(flushToDisk: true);
+            // Not forced to the disk: closing must not wait for it, and a file a crash cut short fails its checksums and is painted again.
+            _stream.Flush();
             _stream.Dispose();
             File.Move(TemporaryPath, Path, overwrite: true);
             _done = true;

@@ -22,7 +22,8 @@ public sealed class ArtSupply : IDisposable
     private Task? _rebuild;
 
     /// <param name="cachePath">The cache file; null keeps no cache (every sprite is painted).</param>
-    public ArtSupply(ArtRegistry art, string? cachePath, ArtCacheKey key, Action<string>? warn)
+    /// <param name="catalog">Everything the cache should hold: one that lacks some of it is written anew; null, any sound file will do.</param>
+    public ArtSupply(ArtRegistry art, string? cachePath, ArtCacheKey key, Action<string>? warn, IReadOnlyList<SpriteRequest>? catalog = null)
     {
         _art = art;
         _cachePath = cachePath;
@@ -36,7 +37,9 @@ public sealed class ArtSupply : IDisposable
         var file = ArtCacheFile.Open(cachePath, key, out var state, out var problem);
         State = state;
         if (state == ArtCacheState.Damaged) ReportDamage(problem!);
-        if (file is not null) Use(file);
+        if (file is null) return;
+        _complete = catalog is null || catalog.All(file.Holds);
+        Use(file);
     }
 
     /// <summary>How the cache file was found when the supply opened it.</summary>
@@ -47,8 +50,10 @@ public sealed class ArtSupply : IDisposable
     /// <summary>The cache file, or null when none is kept.</summary>
     public string? CachePath => _cachePath;
 
-    /// <summary>True when the cache should be written anew: it was not there, was stale or damaged, or a sprite in it was.</summary>
-    public bool NeedsRebuild => _cachePath is not null && (Volatile.Read(ref _cache) is not { } c || c.FoundDamage);
+    /// <summary>True when the cache should be written anew: it was not there, was stale or damaged, lacks some of the catalog (an earlier run closed before it was all painted), or a sprite in it was damaged.</summary>
+    public bool NeedsRebuild => _cachePath is not null && (Volatile.Read(ref _cache) is not { } c || c.FoundDamage || !_complete);
+
+    private volatile bool _complete;
 
     /// <summary>Sprites read from the cache so far, and painted so far (by the game, not the background).</summary>
     public int ReadCount => _read;
@@ -135,8 +140,10 @@ public sealed class ArtSupply : IDisposable
     /// <summary>
     /// Writes the cache anew in the background on a few low-priority threads: every sprite of
     /// <paramref name="all"/>, taken from <paramref name="ready"/> (already painted) or the old file
-    /// where sound, else painted. Once the file is in place the supply reads from it. Does nothing
-    /// without a cache path or when a rebuild runs already.
+    /// where sound, else painted; the old file's sprites are copied first. Once the file is in place
+    /// the supply reads from it. Does nothing without a cache path or when a rebuild runs already.
+    /// Closed before it is done (<see cref="Dispose"/>), it keeps what it has if that is more than
+    /// the old file held.
     /// </summary>
     public void StartRebuild(IReadOnlyList<SpriteRequest> all, IReadOnlyList<SpritePixels> ready, int threads = 0)
     {
@@ -152,11 +159,16 @@ public sealed class ArtSupply : IDisposable
             _rebuild = Task.CompletedTask;
             return;
         }
-        var queue = new ConcurrentQueue<SpriteRequest>(all.Where(r => !ready.Any(p => p.Answers(r))).DistinctBy(r => r.Name));
-        var gate = new object();
+        var old = Volatile.Read(ref _cache);
+        var wanted = all.Where(r => !ready.Any(p => p.Answers(r))).DistinctBy(r => r.Name).ToList();
+        // Copying is quick and painting slow: what the old file holds goes first, so that a run closed
+        // early has lost nothing of it and can keep what it painted besides.
+        var queue = new ConcurrentQueue<SpriteRequest>(wanted.OrderBy(r => old is not null && old.Holds(r) ? 0 : 1));
         var token = _stop.Token;
         Exception? failure = null;
-        foreach (var p in ready) writer.Add(p);
+        var job = new Rebuild(writer, all, old);
+        _job = job;
+        lock (job) foreach (var p in ready) writer.Add(p);
         int count = threads > 0 ? threads : BackgroundThreads;
         var done = new TaskCompletionSource();
         int running = count;
@@ -171,7 +183,11 @@ public sealed class ArtSupply : IDisposable
                     while (!token.IsCancellationRequested && queue.TryDequeue(out var request))
                     {
                         var pixels = GetForRebuild(request, canvas);
-                        lock (gate) writer.Add(pixels);
+                        lock (job)
+                        {
+                            if (job.Closed) break;
+                            writer.Add(pixels);
+                        }
                     }
                 }
                 catch (Exception e)
@@ -188,8 +204,31 @@ public sealed class ArtSupply : IDisposable
             };
             _builders[t].Start();
         }
-        _rebuild = done.Task.ContinueWith(_ => Finish(writer, token, failure), TaskScheduler.Default);
+        _rebuild = done.Task.ContinueWith(_ => Finish(job, token, failure), TaskScheduler.Default);
     }
+
+    /// <summary>A cache file being written: what it is for, what the old file held, whether it is closed.</summary>
+    private sealed class Rebuild(ArtCacheWriter writer, IReadOnlyList<SpriteRequest> all, ArtCacheFile? old)
+    {
+        public ArtCacheWriter Writer { get; } = writer;
+
+        public bool Closed { get; set; }
+
+        /// <summary>Whether the file written so far holds all the old file held of the catalog, and more.</summary>
+        public bool GainsOnOld()
+        {
+            bool gains = false;
+            foreach (var r in all)
+            {
+                bool written = Writer.Holds(r.Name), before = old is not null && old.Holds(r);
+                if (before && !written) return false;
+                gains |= written && !before;
+            }
+            return gains;
+        }
+    }
+
+    private Rebuild? _job;
 
     private SpritePixels GetForRebuild(SpriteRequest request, Canvas canvas)
     {
@@ -197,24 +236,57 @@ public sealed class ArtSupply : IDisposable
         return cache?.Read(request) ?? SpritePixels.Paint(_art, canvas, request);
     }
 
-    private void Finish(ArtCacheWriter writer, CancellationToken token, Exception? failure)
+    private void Finish(Rebuild job, CancellationToken token, Exception? failure)
+    {
+        lock (job)
+        {
+            if (job.Closed || token.IsCancellationRequested) return;
+            job.Closed = true;
+            if (!Commit(job.Writer, failure)) return;
+        }
+        var file = ArtCacheFile.Open(job.Writer.Path, _key, out _, out _);
+        if (file is not null)
+        {
+            _complete = true;
+            Use(file);
+        }
+    }
+
+    /// <summary>Puts the written file in place; false (said once) when that fails.</summary>
+    private bool Commit(ArtCacheWriter writer, Exception? failure)
     {
         using (writer)
         {
-            if (token.IsCancellationRequested) return;
             try
             {
                 if (failure is not null) throw new IOException(failure.Message, failure);
                 writer.Commit();
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _warn?.Invoke($"The painted art cannot be kept in '{_cachePath}' ({e.Message}); it is painted at every start.");
-                return;
+                return false;
             }
         }
-        var file = ArtCacheFile.Open(writer.Path, _key, out _, out _);
-        if (file is not null) Use(file);
+    }
+
+    /// <summary>
+    /// Ends a rebuild still running without waiting for it: the file written so far is put in place
+    /// when it holds everything the old one held and more (what was painted is kept for the next
+    /// start), else dropped. The threads stop after the sprite they are on.
+    /// </summary>
+    private void KeepWhatIsDone()
+    {
+        _stop.Cancel();
+        if (_job is not { } job) return;
+        lock (job)
+        {
+            if (job.Closed) return;
+            job.Closed = true;
+            if (job.GainsOnOld()) Commit(job.Writer, null);
+            else job.Writer.Dispose();
+        }
     }
 
     /// <summary>Waits for a background rebuild; true when none runs or it ended in time.</summary>
@@ -233,11 +305,10 @@ public sealed class ArtSupply : IDisposable
         _warn?.Invoke($"The painted-art cache '{_cachePath}' is damaged ({problem}); the art is painted again.");
     }
 
-    /// <summary>Stops a rebuild still running (its unfinished file is dropped) and closes the cache.</summary>
+    /// <summary>Ends a rebuild still running (keeping what it has when that is more than the old file held) and closes the cache.</summary>
     public void Dispose()
     {
-        _stop.Cancel();
-        _rebuild?.Wait();
+        KeepWhatIsDone();
         lock (_opened)
         {
             foreach (var f in _opened) f.Dispose();

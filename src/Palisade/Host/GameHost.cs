@@ -159,8 +159,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Asked after every frame; true ends the loop (the game's quit).</summary>
     public Func<bool>? QuitRequested { get; set; }
 
-    /// <summary>How long closing waits for the painted art to be kept for the next start.</summary>
-    public static readonly TimeSpan RebuildGrace = TimeSpan.FromSeconds(10);
+    /// <summary>How long closing waits for the painted art being kept: not at all, what is painted so far is kept for the next start.</summary>
+    public static readonly TimeSpan RebuildGrace = TimeSpan.Zero;
 
     /// <summary>The frame-rate cap while the game has set none.</summary>
     public const int DefaultFrameCap = 60;

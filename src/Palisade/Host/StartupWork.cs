@@ -242,7 +242,7 @@ public sealed class ArtCatalog
         var requests = GpuAtlas.Requests(catalog, art, pixelsPerUnit, artScale);
         var key = ArtCacheKey.For(requests, pixelsPerUnit, PaintingCode.Id, artScale);
         string? file = cacheFile is null ? null : CacheFileFor(cacheFile, artScale);
-        return new ArtCatalog(art, pixelsPerUnit, artScale, requests, new ArtSupply(art, file, key, warn));
+        return new ArtCatalog(art, pixelsPerUnit, artScale, requests, new ArtSupply(art, file, key, warn, requests));
     }
 
     /// <summary>Where the art of a scale is kept: "art.cache" for scale 1, "art@2x.cache" beside it for scale 2, and so on.</summary>
