@@ -31,8 +31,9 @@ run_case() {
         mkdir -p "$work/$name-$side" "$work/cache-warm-$side"
         : >"$work/$name.$side"
         program=$a; [[ $side == b ]] && program=$b
-        # One run first, not counted: every start finds the store (and a warm one the painted art) from an earlier run.
-        XDG_CACHE_HOME="$work/cache-warm-$side" measure "$work/$name-$side/palisade.log" "$program" "$@" --frames "$frames" --store "$work/$name-$side/progress.db" >/dev/null
+        # One run first, not counted, long enough for the painted art to be kept whole (a run closed sooner keeps only
+    # what it had painted): every start finds the store (and a warm one all the painted art) from an earlier run.
+        XDG_CACHE_HOME="$work/cache-warm-$side" measure "$work/$name-$side/palisade.log" "$program" "$@" --frames 180 --store "$work/$name-$side/progress.db" >/dev/null
     done
     for ((i = 0; i < runs; i++)); do
         for side in a b; do

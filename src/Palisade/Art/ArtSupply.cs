@@ -134,18 +134,25 @@ public sealed class ArtSupply : IDisposable
         return done.Task;
     }
 
+    /// <summary>
+    /// How long a rebuild's threads wait before painting: the first second of a run keeps every core
+    /// and its memory, and a run closed sooner keeps its first scene only.
+    /// </summary>
+    public static readonly TimeSpan PaintingDelay = TimeSpan.FromSeconds(1);
+
     /// <summary>Threads the background work takes: half the cores, 1 to 4, so the game keeps the rest.</summary>
     private static int BackgroundThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>
     /// Writes the cache anew in the background on a few low-priority threads: every sprite of
     /// <paramref name="all"/>, taken from <paramref name="ready"/> (already painted) or the old file
-    /// where sound, else painted; the old file's sprites are copied first. Once the file is in place
+    /// where sound (copied at once), else painted. Once the file is in place
     /// the supply reads from it. Does nothing without a cache path or when a rebuild runs already.
     /// Closed before it is done (<see cref="Dispose"/>), it keeps what it has if that is more than
-    /// the old file held.
+    /// the old file held. <paramref name="ready"/> is written at once, the rest after a moment.
     /// </summary>
-    public void StartRebuild(IReadOnlyList<SpriteRequest> all, IReadOnlyList<SpritePixels> ready, int threads = 0)
+    /// <param name="after">How long the threads wait before they paint (<see cref="PaintingDelay"/> when not given).</param>
+    public void StartRebuild(IReadOnlyList<SpriteRequest> all, IReadOnlyList<SpritePixels> ready, int threads = 0, TimeSpan? after = null)
     {
         if (_cachePath is null || _rebuild is not null) return;
         ArtCacheWriter writer;
@@ -160,16 +167,31 @@ public sealed class ArtSupply : IDisposable
             return;
         }
         var old = Volatile.Read(ref _cache);
-        var wanted = all.Where(r => !ready.Any(p => p.Answers(r))).DistinctBy(r => r.Name).ToList();
-        // Copying is quick and painting slow: what the old file holds goes first, so that a run closed
-        // early has lost nothing of it and can keep what it painted besides.
-        var queue = new ConcurrentQueue<SpriteRequest>(wanted.OrderBy(r => old is not null && old.Holds(r) ? 0 : 1));
+        var job = new Rebuild(writer);
+        _job = job;
+        _oldAtRebuild = old;
+        var queue = new ConcurrentQueue<SpriteRequest>();
+        lock (job)
+        {
+            foreach (var p in ready) writer.Add(p);
+            job.Copied = writer.Count;
+            // What the old file holds soundly is copied now (an earlier run's first scene, read from the
+            // page cache in a few milliseconds), so a run closed early loses nothing of it.
+            foreach (var r in all.DistinctBy(r => r.Name))
+            {
+                if (writer.Holds(r.Name)) continue;
+                if (old?.Read(r) is { } kept)
+                {
+                    writer.Add(kept);
+                    job.Copied++;
+                }
+                else queue.Enqueue(r);
+            }
+        }
         var token = _stop.Token;
         Exception? failure = null;
-        var job = new Rebuild(writer, all, old);
-        _job = job;
-        lock (job) foreach (var p in ready) writer.Add(p);
         int count = threads > 0 ? threads : BackgroundThreads;
+        var wait = after ?? PaintingDelay;
         var done = new TaskCompletionSource();
         int running = count;
         _builders = new Thread[count];
@@ -180,6 +202,7 @@ public sealed class ArtSupply : IDisposable
                 var canvas = new Canvas(1, 1);
                 try
                 {
+                    token.WaitHandle.WaitOne(wait);
                     while (!token.IsCancellationRequested && queue.TryDequeue(out var request))
                     {
                         var pixels = GetForRebuild(request, canvas);
@@ -207,28 +230,21 @@ public sealed class ArtSupply : IDisposable
         _rebuild = done.Task.ContinueWith(_ => Finish(job, token, failure), TaskScheduler.Default);
     }
 
-    /// <summary>A cache file being written: what it is for, what the old file held, whether it is closed.</summary>
-    private sealed class Rebuild(ArtCacheWriter writer, IReadOnlyList<SpriteRequest> all, ArtCacheFile? old)
+    /// <summary>A cache file being written: how many of its sprites were there before (ready or copied), whether it is closed.</summary>
+    private sealed class Rebuild(ArtCacheWriter writer)
     {
         public ArtCacheWriter Writer { get; } = writer;
 
+        public int Copied { get; set; }
+
         public bool Closed { get; set; }
 
-        /// <summary>Whether the file written so far holds all the old file held of the catalog, and more.</summary>
-        public bool GainsOnOld()
-        {
-            bool gains = false;
-            foreach (var r in all)
-            {
-                bool written = Writer.Holds(r.Name), before = old is not null && old.Holds(r);
-                if (before && !written) return false;
-                gains |= written && !before;
-            }
-            return gains;
-        }
+        /// <summary>Whether it holds more than the old file held: something painted since, or the first scene's sprites.</summary>
+        public bool Gains(ArtCacheFile? old) => Writer.Count > (old?.Count ?? 0) || Writer.Count > Copied;
     }
 
     private Rebuild? _job;
+    private ArtCacheFile? _oldAtRebuild;
 
     private SpritePixels GetForRebuild(SpriteRequest request, Canvas canvas)
     {
@@ -284,7 +300,7 @@ public sealed class ArtSupply : IDisposable
         {
             if (job.Closed) return;
             job.Closed = true;
-            if (job.GainsOnOld()) Commit(job.Writer, null);
+            if (job.Gains(_oldAtRebuild)) Commit(job.Writer, null);
             else job.Writer.Dispose();
         }
     }

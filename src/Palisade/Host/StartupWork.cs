@@ -44,7 +44,10 @@ public sealed class StartupWork
     /// A throwaway run of the first scene and the drawing code compiled ahead, so the real first frame
     /// finds them ready; it ends with the sprites that scene shows once it has taken its first step.
     /// </summary>
-    public Task<IReadOnlyList<Palisade.Engine.Sprite>> Code { get; }
+    public Task<FirstStep> Code { get; }
+
+    /// <summary>What the first scene showed after its first step, and the names it showed before that step but not after.</summary>
+    public sealed record FirstStep(IReadOnlyList<Palisade.Engine.Sprite> Shown, IReadOnlySet<string> Replaced);
 
     /// <summary>The scene the throwaway run opened.</summary>
     public string FirstScene { get; }
@@ -85,16 +88,14 @@ public sealed class StartupWork
     public List<SpriteRequest> FirstFrameRequests(Palisade.Engine.World world, ArtRegistry art, float pixelsPerUnit)
     {
         var sprites = GameHost.SceneSprites(world);
-        if (world.Scenes.Current?.Name != FirstScene) return GpuAtlas.Requests(sprites, art, pixelsPerUnit);
-        try
+        if (world.Scenes.Current?.Name == FirstScene && ThrowawayStep() is { } step)
         {
-            sprites.AddRange(Code.GetAwaiter().GetResult());
+            // What the throwaway run's first step took away (the authored default background) is not shown either.
+            sprites.RemoveAll(s => step.Replaced.Contains(s.Name));
+            sprites.AddRange(step.Shown);
         }
-        catch (Exception)
-        {
-            // Without the head start the scene's own sprites are painted first, the rest when drawn.
-        }
-        return GpuAtlas.Requests(sprites, art, pixelsPerUnit);
+        // The tallest first: the shelves of the atlas's first page then hold the whole first scene.
+        return GpuAtlas.Requests(sprites, art, pixelsPerUnit).OrderByDescending(r => r.Height).ThenByDescending(r => r.Width).ToList();
     }
 
     internal static bool LooksLikeWindowRun(IReadOnlyList<string> args)
@@ -118,14 +119,28 @@ public sealed class StartupWork
         else _held.Enqueue(line);
     }
 
+    /// <summary>The throwaway run's first step, or null when it did not end soundly.</summary>
+    private FirstStep? ThrowawayStep()
+    {
+        try
+        {
+            return Code.Wait(TimeSpan.FromSeconds(10)) ? Code.Result : null;
+        }
+        catch (AggregateException)
+        {
+            // Without the head start the scene's own sprites are painted first, the rest when drawn.
+            return null;
+        }
+    }
+
     /// <summary>
     /// Compiles what the first frame runs before it is needed: the scene is authored and stepped
     /// once in a world of its own (headless, its store in memory: nothing of it is kept), and the
     /// drawing code is compiled without being run.
     /// </summary>
-    private static IReadOnlyList<Palisade.Engine.Sprite> WarmCode(string scene, int? level)
+    private static FirstStep WarmCode(string scene, int? level)
     {
-        List<Palisade.Engine.Sprite> shown = new();
+        var shown = new FirstStep(Array.Empty<Palisade.Engine.Sprite>(), new HashSet<string>());
         try
         {
             var world = GameLauncher.CreateWorld(new Palisade.Engine.WorldOptions(), null);
@@ -135,8 +150,11 @@ public sealed class StartupWork
                 HomeMenuStock.Apply(world.Store);
             }
             world.Scenes.LoadImmediately(scene);
+            var before = GameHost.SceneSprites(world);
             world.Step(GameLauncher.FixedDelta);
-            shown = GameHost.SceneSprites(world);
+            var after = GameHost.SceneSprites(world);
+            var names = after.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+            shown = new FirstStep(after, before.Select(s => s.Name).Where(n => !names.Contains(n)).ToHashSet(StringComparer.Ordinal));
         }
         catch (Exception)
         {

@@ -37,7 +37,7 @@ public sealed class ArtCacheTests : IDisposable
     private void WriteCache()
     {
         using var first = Open();
-        first.StartRebuild(Sprites, Array.Empty<SpritePixels>(), threads: 2);
+        first.StartRebuild(Sprites, Array.Empty<SpritePixels>(), threads: 2, after: TimeSpan.Zero);
         Assert.True(first.WaitForRebuild(TimeSpan.FromSeconds(30)));
     }
 
@@ -51,7 +51,7 @@ public sealed class ArtCacheTests : IDisposable
             Assert.Equal(ArtCacheState.Missing, first.State);
             Assert.True(first.NeedsRebuild);
             var shown = first.Get(Sprites[0], new Canvas(1, 1));
-            first.StartRebuild(Sprites, new[] { shown }, threads: 2);
+            first.StartRebuild(Sprites, new[] { shown }, threads: 2, after: TimeSpan.Zero);
             Assert.True(first.WaitForRebuild(TimeSpan.FromSeconds(30)));
             Assert.False(first.NeedsRebuild);
         }
@@ -102,7 +102,7 @@ public sealed class ArtCacheTests : IDisposable
             Assert.True(supply.NeedsRebuild, damage);
             Assert.Equal(Painted(Sprites[1]), supply.Get(Sprites[1], new Canvas(1, 1)).Rgba);
             Assert.Equal(1, supply.PaintCount);
-            supply.StartRebuild(Sprites, Array.Empty<SpritePixels>(), threads: 1);
+            supply.StartRebuild(Sprites, Array.Empty<SpritePixels>(), threads: 1, after: TimeSpan.Zero);
             Assert.True(supply.WaitForRebuild(TimeSpan.FromSeconds(30)));
         }
         Assert.Contains("is damaged", Assert.Single(_warnings));
@@ -201,7 +201,7 @@ public sealed class ArtCacheTests : IDisposable
             Assert.Equal(1, next.ReadCount);
             // Not all there: this start writes it again, with the rest.
             Assert.True(next.NeedsRebuild);
-            next.StartRebuild(many, Array.Empty<SpritePixels>(), threads: 2);
+            next.StartRebuild(many, Array.Empty<SpritePixels>(), threads: 2, after: TimeSpan.Zero);
             Assert.True(next.WaitForRebuild(TimeSpan.FromSeconds(60)));
             Assert.False(next.NeedsRebuild);
         }
@@ -222,7 +222,7 @@ public sealed class ArtCacheTests : IDisposable
         // Closed at once: the file written so far holds the old one's three, or it is dropped.
         using (var second = new ArtSupply(registry, CacheFile, Key(many), _warnings.Add, many))
         {
-            second.StartRebuild(many, Array.Empty<SpritePixels>(), threads: 1);
+            second.StartRebuild(many, Array.Empty<SpritePixels>(), threads: 1, after: TimeSpan.Zero);
         }
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(CacheFile)!));
         using var third = new ArtSupply(registry, CacheFile, Key(many), _warnings.Add, many);
