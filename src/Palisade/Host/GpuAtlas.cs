@@ -34,7 +34,7 @@ public sealed class GpuAtlas : IDisposable
     private sealed class Page
     {
         public required Texture2D Texture;
-        public required ShelfPacker Packer;
+        public required FreeRectPacker Packer;
     }
 
     /// <param name="artScale">Window pixels per canvas pixel that the sprites (and <paramref name="font"/>) are painted for.</param>
@@ -165,7 +165,7 @@ public sealed class GpuAtlas : IDisposable
         if (texture.Id == 0) throw new InvalidOperationException("The graphics driver refused an atlas page.");
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        var page = new Page { Texture = texture, Packer = new ShelfPacker(width, height, Padding) };
+        var page = new Page { Texture = texture, Packer = new FreeRectPacker(width, height, Padding) };
         _pages.Add(page);
         return page;
     }
