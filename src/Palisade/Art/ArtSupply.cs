@@ -173,19 +173,31 @@ public sealed class ArtSupply : IDisposable
         var queue = new ConcurrentQueue<SpriteRequest>();
         lock (job)
         {
-            foreach (var p in ready) writer.Add(p);
-            job.Copied = writer.Count;
-            // What the old file holds soundly is copied now (an earlier run's first scene, read from the
-            // page cache in a few milliseconds), so a run closed early loses nothing of it.
-            foreach (var r in all.DistinctBy(r => r.Name))
+            try
             {
-                if (writer.Holds(r.Name)) continue;
-                if (old?.Read(r) is { } kept)
+                foreach (var p in ready) writer.Add(p);
+                job.Copied = writer.Count;
+                // What the old file holds soundly is copied now (an earlier run's first scene, read from the
+                // page cache in a few milliseconds), so a run closed early loses nothing of it.
+                foreach (var r in all.DistinctBy(r => r.Name))
                 {
-                    writer.Add(kept);
-                    job.Copied++;
+                    if (writer.Holds(r.Name)) continue;
+                    if (old?.Read(r) is { } kept)
+                    {
+                        writer.Add(kept);
+                        job.Copied++;
+                    }
+                    else queue.Enqueue(r);
                 }
-                else queue.Enqueue(r);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk, say: the old file stays, and the game goes on painting what it lacks.
+                job.Closed = true;
+                writer.Dispose();
+                _warn?.Invoke($"The painted art cannot be kept in '{_cachePath}' ({e.Message}); it is painted at every start.");
+                _rebuild = Task.CompletedTask;
+                return;
             }
         }
         var token = _stop.Token;
