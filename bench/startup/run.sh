@@ -51,6 +51,7 @@ run_case() {
     # One run first, not counted, long enough for the painted art to be kept whole (a run closed sooner keeps only
     # what it had painted): every start finds the store (and a warm one all the painted art) from an earlier run.
     XDG_CACHE_HOME="$cache" measure "$work/$name/palisade.log" "$game" "$@" --frames 180 --store "$store" >/dev/null
+    measure "$work/out.txt" "$bare" >/dev/null
     for ((i = 0; i < runs; i++)); do
         measure "$work/out.txt" "$bare" >>"$work/$name.bare"
         if [[ "$temperature" == cold ]]; then cache="$work/cache-cold-$name-$i"; fi
