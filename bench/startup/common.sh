@@ -4,6 +4,10 @@ work="$(mktemp -d)"
 xvfb=""
 trap '[[ -n "$xvfb" ]] && kill "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
 timing="$work/time.txt"
+# One shader cache of the graphics driver (Mesa's) for every run, warmed by the uncounted first runs: a
+# cold start is one without the game's painted art, not one whose driver compiles its shaders again
+# (the bare window's would otherwise sit warm in ~/.cache while the game's cold cache folder has none).
+export MESA_SHADER_CACHE_DIR="$work/mesa-shader-cache"
 
 if [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]]; then
     # The server picks a free display itself (-displayfd): guessing a number races other virtual displays.

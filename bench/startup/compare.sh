@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Start-up of two builds of the game, run alternately on this machine.
 #
-#   bench/startup/compare.sh BUILD_A BUILD_B [RUNS]   (default 7 runs of each; FRAMES=N, default 1)
+#   bench/startup/compare.sh BUILD_A BUILD_B [RUNS]   (default 7 runs of each; FRAMES=N, default 1; LEVEL=N, default 7)
 #
-# BUILD_A and BUILD_B are worktrees whose Release build is done (dotnet build -c Release). For each
+# BUILD_A and BUILD_B are worktrees whose Release build is done (dotnet build -c Release), or
+# programs (an unpacked release's palisade). For each
 # case (the home menu and the battle of level 7, warm: the painted art already in the cache; cold:
 # an empty cache folder for every run) the two programs are run one after the other RUNS times, and
 # the medians of the first frame's time from the start of the process (each program's own report),
@@ -12,8 +13,10 @@
 set -euo pipefail
 
 [[ $# -ge 2 ]] || { echo "usage: $0 BUILD_A BUILD_B [RUNS]" >&2; exit 2; }
-a="$1/src/Palisade/bin/Release/net10.0/palisade"
-b="$2/src/Palisade/bin/Release/net10.0/palisade"
+# A worktree names its Release build; a program file (an unpacked release's palisade) is taken as it is.
+program_of() { if [[ -f "$1" ]]; then echo "$1"; else echo "$1/src/Palisade/bin/Release/net10.0/palisade"; fi; }
+a="$(program_of "$1")"
+b="$(program_of "$2")"
 runs="${3:-7}"
 frames="${FRAMES:-1}"
 for p in "$a" "$b"; do [[ -x "$p" ]] || { echo "no palisade program at $p (build it with dotnet build -c Release)" >&2; exit 2; }; done
@@ -28,8 +31,9 @@ run_case() {
         mkdir -p "$work/$name-$side" "$work/cache-warm-$side"
         : >"$work/$name.$side"
         program=$a; [[ $side == b ]] && program=$b
-        # One run first, not counted: every start finds the store (and a warm one the painted art) from an earlier run.
-        XDG_CACHE_HOME="$work/cache-warm-$side" measure "$work/$name-$side/palisade.log" "$program" "$@" --frames "$frames" --store "$work/$name-$side/progress.db" >/dev/null
+        # One run first, not counted, long enough for the painted art to be kept whole (a run closed sooner keeps only
+    # what it had painted): every start finds the store (and a warm one all the painted art) from an earlier run.
+        XDG_CACHE_HOME="$work/cache-warm-$side" measure "$work/$name-$side/palisade.log" "$program" "$@" --frames 180 --store "$work/$name-$side/progress.db" >/dev/null
     done
     for ((i = 0; i < runs; i++)); do
         for side in a b; do
@@ -52,6 +56,6 @@ run_case() {
 
 echo "medians of $runs runs each, A and B alternately, --frames $frames"
 run_case home warm
-run_case battle warm play --level 7
+run_case battle warm play --level "${LEVEL:-7}"
 run_case home cold
-run_case battle cold play --level 7
+run_case battle cold play --level "${LEVEL:-7}"

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Hashing;
-using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
@@ -9,8 +8,9 @@ using Microsoft.Win32.SafeHandles;
 namespace Palisade.Art;
 
 /// <summary>
-/// What painted a set of sprites: the build of the painters' assemblies, every sprite's name and
-/// pixel size, and the scale. Pictures kept under one key are only ever used under the same key.
+/// What painted a set of sprites: the painting code (<see cref="PaintingCode.Id"/>), every sprite's
+/// name and pixel size, and the scale. Pictures kept under one key are only ever used under the
+/// same key; the key does not depend on how the program was compiled, which paints the same.
 /// </summary>
 public sealed class ArtCacheKey : IEquatable<ArtCacheKey>
 {
@@ -22,12 +22,12 @@ public sealed class ArtCacheKey : IEquatable<ArtCacheKey>
 
     public ReadOnlySpan<byte> Bytes => _hash;
 
-    /// <param name="painters">Assemblies whose code paints (their build ids change whenever their code does).</param>
+    /// <param name="paintingCode">What names the code that paints (it changes whenever that code does).</param>
     /// <param name="artScale">The art scale the sprites are painted for (window pixels per canvas pixel).</param>
-    public static ArtCacheKey For(IEnumerable<SpriteRequest> sprites, float pixelsPerUnit, IEnumerable<Assembly> painters, int artScale = 1)
+    public static ArtCacheKey For(IEnumerable<SpriteRequest> sprites, float pixelsPerUnit, string paintingCode, int artScale = 1)
     {
         var text = new StringBuilder("palisade art\n");
-        foreach (var a in painters) text.Append(a.GetName().Name).Append(' ').Append(a.ManifestModule.ModuleVersionId.ToString("N")).Append('\n');
+        text.Append("code ").Append(paintingCode).Append('\n');
         text.Append("ppu ").Append(pixelsPerUnit.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
         if (artScale != 1) text.Append("scale ").Append(artScale.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var s in sprites.DistinctBy(s => s.Name).OrderBy(s => s.Name, StringComparer.Ordinal))
@@ -44,6 +44,12 @@ public sealed class ArtCacheKey : IEquatable<ArtCacheKey>
     public override int GetHashCode() => BinaryPrimitives.ReadInt32LittleEndian(_hash);
 
     public override string ToString() => Convert.ToHexStringLower(_hash);
+}
+
+/// <summary>The painting code's id: the hashes of its sources taken at build time, in a fixed order.</summary>
+public static partial class PaintingCode
+{
+    public static string Id { get; } = string.Join(' ', Hashes.Split(' ').Order(StringComparer.Ordinal));
 }
 
 /// <summary>
@@ -281,6 +287,9 @@ public sealed class ArtCacheWriter : IDisposable
 
     public int Count => _names.Count;
 
+    /// <summary>Whether a sprite of this name has been written.</summary>
+    public bool Holds(string name) => _names.Contains(name);
+
     /// <summary>Starts a new file for <paramref name="path"/> (creating its folder). Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> where it cannot be written.</summary>
     public static ArtCacheWriter Create(string path, ArtCacheKey key)
     {
@@ -325,7 +334,8 @@ public sealed class ArtCacheWriter : IDisposable
             ArtCacheFormat.WriteHeader(h, _key, _names.Count, indexOffset, index.Length, ArtCacheFormat.Checksum(index));
             _stream.Position = 0;
             _stream.Write(h);
-            _stream.Flush(flushToDisk: true);
+            // Not forced to the disk: closing must not wait for it, and a file a crash cut short fails its checksums and is painted again.
+            _stream.Flush();
             _stream.Dispose();
             File.Move(TemporaryPath, Path, overwrite: true);
             _done = true;

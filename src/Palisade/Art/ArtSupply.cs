@@ -22,7 +22,8 @@ public sealed class ArtSupply : IDisposable
     private Task? _rebuild;
 
     /// <param name="cachePath">The cache file; null keeps no cache (every sprite is painted).</param>
-    public ArtSupply(ArtRegistry art, string? cachePath, ArtCacheKey key, Action<string>? warn)
+    /// <param name="catalog">Everything the cache should hold: one that lacks some of it is written anew; null, any sound file will do.</param>
+    public ArtSupply(ArtRegistry art, string? cachePath, ArtCacheKey key, Action<string>? warn, IReadOnlyList<SpriteRequest>? catalog = null)
     {
         _art = art;
         _cachePath = cachePath;
@@ -36,7 +37,9 @@ public sealed class ArtSupply : IDisposable
         var file = ArtCacheFile.Open(cachePath, key, out var state, out var problem);
         State = state;
         if (state == ArtCacheState.Damaged) ReportDamage(problem!);
-        if (file is not null) Use(file);
+        if (file is null) return;
+        _complete = catalog is null || catalog.All(file.Holds);
+        Use(file);
     }
 
     /// <summary>How the cache file was found when the supply opened it.</summary>
@@ -47,8 +50,10 @@ public sealed class ArtSupply : IDisposable
     /// <summary>The cache file, or null when none is kept.</summary>
     public string? CachePath => _cachePath;
 
-    /// <summary>True when the cache should be written anew: it was not there, was stale or damaged, or a sprite in it was.</summary>
-    public bool NeedsRebuild => _cachePath is not null && (Volatile.Read(ref _cache) is not { } c || c.FoundDamage);
+    /// <summary>True when the cache should be written anew: it was not there, was stale or damaged, lacks some of the catalog (an earlier run closed before it was all painted), or a sprite in it was damaged.</summary>
+    public bool NeedsRebuild => _cachePath is not null && (Volatile.Read(ref _cache) is not { } c || c.FoundDamage || !_complete);
+
+    private volatile bool _complete;
 
     /// <summary>Sprites read from the cache so far, and painted so far (by the game, not the background).</summary>
     public int ReadCount => _read;
@@ -129,16 +134,25 @@ public sealed class ArtSupply : IDisposable
         return done.Task;
     }
 
+    /// <summary>
+    /// How long a rebuild's threads wait before painting: the first second of a run keeps every core
+    /// and its memory, and a run closed sooner keeps its first scene only.
+    /// </summary>
+    public static readonly TimeSpan PaintingDelay = TimeSpan.FromSeconds(1);
+
     /// <summary>Threads the background work takes: half the cores, 1 to 4, so the game keeps the rest.</summary>
     private static int BackgroundThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>
     /// Writes the cache anew in the background on a few low-priority threads: every sprite of
     /// <paramref name="all"/>, taken from <paramref name="ready"/> (already painted) or the old file
-    /// where sound, else painted. Once the file is in place the supply reads from it. Does nothing
-    /// without a cache path or when a rebuild runs already.
+    /// where sound (copied at once), else painted. Once the file is in place
+    /// the supply reads from it. Does nothing without a cache path or when a rebuild runs already.
+    /// Closed before it is done (<see cref="Dispose"/>), it keeps what it has if that is more than
+    /// the old file held. <paramref name="ready"/> is written at once, the rest after a moment.
     /// </summary>
-    public void StartRebuild(IReadOnlyList<SpriteRequest> all, IReadOnlyList<SpritePixels> ready, int threads = 0)
+    /// <param name="after">How long the threads wait before they paint (<see cref="PaintingDelay"/> when not given).</param>
+    public void StartRebuild(IReadOnlyList<SpriteRequest> all, IReadOnlyList<SpritePixels> ready, int threads = 0, TimeSpan? after = null)
     {
         if (_cachePath is null || _rebuild is not null) return;
         ArtCacheWriter writer;
@@ -152,12 +166,44 @@ public sealed class ArtSupply : IDisposable
             _rebuild = Task.CompletedTask;
             return;
         }
-        var queue = new ConcurrentQueue<SpriteRequest>(all.Where(r => !ready.Any(p => p.Answers(r))).DistinctBy(r => r.Name));
-        var gate = new object();
+        var old = Volatile.Read(ref _cache);
+        var job = new Rebuild(writer);
+        _job = job;
+        _oldAtRebuild = old;
+        var queue = new ConcurrentQueue<SpriteRequest>();
+        lock (job)
+        {
+            try
+            {
+                foreach (var p in ready) writer.Add(p);
+                job.Copied = writer.Count;
+                // What the old file holds soundly is copied now (an earlier run's first scene, read from the
+                // page cache in a few milliseconds), so a run closed early loses nothing of it.
+                foreach (var r in all.DistinctBy(r => r.Name))
+                {
+                    if (writer.Holds(r.Name)) continue;
+                    if (old?.Read(r) is { } kept)
+                    {
+                        writer.Add(kept);
+                        job.Copied++;
+                    }
+                    else queue.Enqueue(r);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk, say: the old file stays, and the game goes on painting what it lacks.
+                job.Closed = true;
+                writer.Dispose();
+                _warn?.Invoke($"The painted art cannot be kept in '{_cachePath}' ({e.Message}); it is painted at every start.");
+                _rebuild = Task.CompletedTask;
+                return;
+            }
+        }
         var token = _stop.Token;
         Exception? failure = null;
-        foreach (var p in ready) writer.Add(p);
         int count = threads > 0 ? threads : BackgroundThreads;
+        var wait = after ?? PaintingDelay;
         var done = new TaskCompletionSource();
         int running = count;
         _builders = new Thread[count];
@@ -168,10 +214,15 @@ public sealed class ArtSupply : IDisposable
                 var canvas = new Canvas(1, 1);
                 try
                 {
+                    token.WaitHandle.WaitOne(wait);
                     while (!token.IsCancellationRequested && queue.TryDequeue(out var request))
                     {
                         var pixels = GetForRebuild(request, canvas);
-                        lock (gate) writer.Add(pixels);
+                        lock (job)
+                        {
+                            if (job.Closed) break;
+                            writer.Add(pixels);
+                        }
                     }
                 }
                 catch (Exception e)
@@ -188,8 +239,24 @@ public sealed class ArtSupply : IDisposable
             };
             _builders[t].Start();
         }
-        _rebuild = done.Task.ContinueWith(_ => Finish(writer, token, failure), TaskScheduler.Default);
+        _rebuild = done.Task.ContinueWith(_ => Finish(job, token, failure), TaskScheduler.Default);
     }
+
+    /// <summary>A cache file being written: how many of its sprites were there before (ready or copied), whether it is closed.</summary>
+    private sealed class Rebuild(ArtCacheWriter writer)
+    {
+        public ArtCacheWriter Writer { get; } = writer;
+
+        public int Copied { get; set; }
+
+        public bool Closed { get; set; }
+
+        /// <summary>Whether it holds more than the old file held: something painted since, or the first scene's sprites.</summary>
+        public bool Gains(ArtCacheFile? old) => Writer.Count > (old?.Count ?? 0) || Writer.Count > Copied;
+    }
+
+    private Rebuild? _job;
+    private ArtCacheFile? _oldAtRebuild;
 
     private SpritePixels GetForRebuild(SpriteRequest request, Canvas canvas)
     {
@@ -197,24 +264,57 @@ public sealed class ArtSupply : IDisposable
         return cache?.Read(request) ?? SpritePixels.Paint(_art, canvas, request);
     }
 
-    private void Finish(ArtCacheWriter writer, CancellationToken token, Exception? failure)
+    private void Finish(Rebuild job, CancellationToken token, Exception? failure)
+    {
+        lock (job)
+        {
+            if (job.Closed || token.IsCancellationRequested) return;
+            job.Closed = true;
+            if (!Commit(job.Writer, failure)) return;
+        }
+        var file = ArtCacheFile.Open(job.Writer.Path, _key, out _, out _);
+        if (file is not null)
+        {
+            _complete = true;
+            Use(file);
+        }
+    }
+
+    /// <summary>Puts the written file in place; false (said once) when that fails.</summary>
+    private bool Commit(ArtCacheWriter writer, Exception? failure)
     {
         using (writer)
         {
-            if (token.IsCancellationRequested) return;
             try
             {
                 if (failure is not null) throw new IOException(failure.Message, failure);
                 writer.Commit();
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _warn?.Invoke($"The painted art cannot be kept in '{_cachePath}' ({e.Message}); it is painted at every start.");
-                return;
+                return false;
             }
         }
-        var file = ArtCacheFile.Open(writer.Path, _key, out _, out _);
-        if (file is not null) Use(file);
+    }
+
+    /// <summary>
+    /// Ends a rebuild still running without waiting for it: the file written so far is put in place
+    /// when it holds everything the old one held and more (what was painted is kept for the next
+    /// start), else dropped. The threads stop after the sprite they are on.
+    /// </summary>
+    private void KeepWhatIsDone()
+    {
+        _stop.Cancel();
+        if (_job is not { } job) return;
+        lock (job)
+        {
+            if (job.Closed) return;
+            job.Closed = true;
+            if (job.Gains(_oldAtRebuild)) Commit(job.Writer, null);
+            else job.Writer.Dispose();
+        }
     }
 
     /// <summary>Waits for a background rebuild; true when none runs or it ended in time.</summary>
@@ -233,11 +333,10 @@ public sealed class ArtSupply : IDisposable
         _warn?.Invoke($"The painted-art cache '{_cachePath}' is damaged ({problem}); the art is painted again.");
     }
 
-    /// <summary>Stops a rebuild still running (its unfinished file is dropped) and closes the cache.</summary>
+    /// <summary>Ends a rebuild still running (keeping what it has when that is more than the old file held) and closes the cache.</summary>
     public void Dispose()
     {
-        _stop.Cancel();
-        _rebuild?.Wait();
+        KeepWhatIsDone();
         lock (_opened)
         {
             foreach (var f in _opened) f.Dispose();

@@ -193,7 +193,7 @@ public sealed class Canvas
         for (int y = py0; y < py1; y++)
         {
             float t = pt == pb ? 0 : Math.Clamp((y + 0.5f - pb) / (pt - pb), 0, 1);
-            Composite(x0, py0, x1, py1, w, Vector4.Lerp(cb, ct, t), y, y + 1);
+            Composite(x0, py0, x1, py1, w, Mix(cb, ct, t), y, y + 1);
         }
     }
 
@@ -337,7 +337,21 @@ public sealed class Canvas
 
     // ---- internals ----------------------------------------------------------------------------------
 
-    public Vector2 ToPixel(Vector2 design) => Vector2.Transform(Vector2.Transform(design, _m), _view);
+    public Vector2 ToPixel(Vector2 design) => Apply(Apply(design, _m), _view);
+
+    // The library's Vector2.Transform and Vector4.Lerp round differently where the processor has
+    // fused multiply-add and the program may use it (the JIT) than where it may not (the native
+    // build for any x64), which changed a few pixels by one. Spelt out with explicit fused steps,
+    // as the JIT computes them, every build paints the same picture, and shares one art cache.
+    private static Vector2 Apply(Vector2 p, Matrix3x2 m) => new(
+        MathF.FusedMultiplyAdd(p.Y, m.M21, p.X * m.M11) + m.M31,
+        MathF.FusedMultiplyAdd(p.Y, m.M22, p.X * m.M12) + m.M32);
+
+    private static Vector4 Mix(Vector4 a, Vector4 b, float t) => new(
+        MathF.FusedMultiplyAdd(a.X, 1 - t, b.X * t),
+        MathF.FusedMultiplyAdd(a.Y, 1 - t, b.Y * t),
+        MathF.FusedMultiplyAdd(a.Z, 1 - t, b.Z * t),
+        MathF.FusedMultiplyAdd(a.W, 1 - t, b.W * t));
 
     private static Vector4 Premul(Color c)
     {

@@ -198,7 +198,7 @@ public sealed class AtlasScales : IDisposable
             }
             else
             {
-                supply = new ArtSupply(_art, null, ArtCacheKey.For(Array.Empty<SpriteRequest>(), _pixelsPerUnit, Array.Empty<System.Reflection.Assembly>(), scale), _warn);
+                supply = new ArtSupply(_art, null, ArtCacheKey.For(Array.Empty<SpriteRequest>(), _pixelsPerUnit, PaintingCode.Id, scale), _warn);
             }
             _supplies[scale] = supply;
             return supply;

@@ -160,6 +160,11 @@ public sealed class GameFont
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         {
             int w = img.Width, h = img.Height;
+            // raylib packs the glyphs row by row from the top of a square sheet: the rows below the
+            // last glyph and its padding are empty, and are left out (less to keep and upload).
+            float bottom = 0;
+            for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+            h = Math.Min(h, (int)MathF.Ceiling(bottom) + padding + 1);
             var rgba = new byte[w * h * 4];
             new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
             // Premultiply: the atlas is drawn with premultiplied blending. Glyphs are white with coverage in alpha.

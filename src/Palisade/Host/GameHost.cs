@@ -82,8 +82,8 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Frames drawn so far by <see cref="Run"/>.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>How long closing waits for the painted art to be kept for the next start.</summary>
-    public static readonly TimeSpan RebuildGrace = TimeSpan.FromSeconds(10);
+    /// <summary>How long closing waits for the painted art being kept: not at all, what is painted so far is kept for the next start.</summary>
+    public static readonly TimeSpan RebuildGrace = TimeSpan.Zero;
 
     /// <summary>Opens the window, the sound device and the font. Throws <see cref="HostUnavailableException"/> when there is no display.</summary>
     public static GameHost Open(HostSettings settings)

@@ -258,7 +258,7 @@ public static class GameLauncher
         float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera is { Orthographic: true } flat ? flat.OrthographicSize : GamePlayScene.CameraSize);
         // A scene whose camera asks for another scale than the catalog's is painted afresh at its own.
         if (ppu != art.PixelsPerUnit) art = ArtCatalog.Open(art.Registry, Palisade.Game.Art.All, ppu, cacheFile: null, options.Warn);
-        var first = art.Supply.GetAll(GameHost.SceneRequests(world, art.Registry, ppu));
+        var first = art.Supply.GetAll(work.FirstFrameRequests(world, art.Registry, ppu));
         return (world, art, first);
     }
 

@@ -34,7 +34,7 @@ public sealed class GpuAtlas : IDisposable
     private sealed class Page
     {
         public required Texture2D Texture;
-        public required ShelfPacker Packer;
+        public required FreeRectPacker Packer;
     }
 
     /// <param name="artScale">Window pixels per canvas pixel that the sprites (and <paramref name="font"/>) are painted for.</param>
@@ -45,15 +45,18 @@ public sealed class GpuAtlas : IDisposable
         ArtScale = artScale;
         _warn = warn;
         Font = font;
+        // The font's sheet first and the white block on its shelf: a shelf of its own for the block
+        // would leave the first page a few pixels short of the first scene's tallest sprites.
+        var f = Add(new SpritePixels(GameFont.SheetName, font.SheetWidth, font.SheetHeight, font.Sheet));
         var white = new byte[4 * 4 * 4];
         Array.Fill(white, (byte)255);
         var w = Add(new SpritePixels(AtlasImage.WhiteBlock, 4, 4, white)) ?? throw new InvalidOperationException("The atlas has no room for its white block.");
         // The centre of the block, so filtering never reaches its edge.
         White = new AtlasSpot(w.Texture, new Rectangle(w.Rect.X + 1, w.Rect.Y + 1, 2, 2));
-        if (Add(new SpritePixels(GameFont.SheetName, font.SheetWidth, font.SheetHeight, font.Sheet)) is { } f)
+        if (f is { } placed)
         {
-            font.AtlasOffset = ((int)f.Rect.X, (int)f.Rect.Y);
-            FontTexture = f.Texture;
+            font.AtlasOffset = ((int)placed.Rect.X, (int)placed.Rect.Y);
+            FontTexture = placed.Texture;
         }
         else
         {
@@ -162,7 +165,7 @@ public sealed class GpuAtlas : IDisposable
         if (texture.Id == 0) throw new InvalidOperationException("The graphics driver refused an atlas page.");
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        var page = new Page { Texture = texture, Packer = new ShelfPacker(width, height, Padding) };
+        var page = new Page { Texture = texture, Packer = new FreeRectPacker(width, height, Padding) };
         _pages.Add(page);
         return page;
     }

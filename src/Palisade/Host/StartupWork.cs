@@ -17,13 +17,14 @@ public sealed class StartupWork
     private readonly ConcurrentQueue<string> _held = new();
     private volatile Action<string>? _warn;
 
-    private StartupWork(string? artCacheFile, string firstScene)
+    private StartupWork(string? artCacheFile, string firstScene, int? level)
     {
         ArtCacheFile = artCacheFile;
         Font = Task.Run(() => GameFont.Rasterise(null, Warn));
         Art = Task.Run(() => ArtCatalog.Open(artCacheFile, Warn));
         Store = Task.Run(WarmStore);
-        Code = Task.Run(() => WarmCode(firstScene));
+        FirstScene = firstScene;
+        Code = Task.Run(() => WarmCode(firstScene, level));
     }
 
     /// <summary>The work begun by the program's entry for this process, if any.</summary>
@@ -39,15 +40,25 @@ public sealed class StartupWork
 
     public Task Store { get; }
 
-    /// <summary>A throwaway run of the first scene and the drawing code compiled ahead, so the real first frame finds them ready.</summary>
-    public Task Code { get; }
+    /// <summary>
+    /// A throwaway run of the first scene and the drawing code compiled ahead, so the real first frame
+    /// finds them ready; it ends with the sprites that scene shows once it has taken its first step.
+    /// </summary>
+    public Task<FirstStep> Code { get; }
+
+    /// <summary>What the first scene showed after its first step, and the names it showed before that step but not after.</summary>
+    public sealed record FirstStep(IReadOnlyList<Palisade.Engine.Sprite> Shown, IReadOnlySet<string> Replaced);
+
+    /// <summary>The scene the throwaway run opened.</summary>
+    public string FirstScene { get; }
 
     /// <summary>The cache file of painted art in the game's cache folder, or null when no folder is known.</summary>
     public static string? DefaultArtCacheFile(Func<string, string?> getVariable) =>
         Palisade.Platform.UserCacheFolder.ForEnvironment(getVariable) is { } folder ? Path.Join(folder, ArtCatalog.CacheFileName) : null;
 
     /// <param name="firstScene">The scene the run is expected to open first, whose code is compiled ahead.</param>
-    public static StartupWork Begin(string? artCacheFile, string firstScene = GameScenes.Home) => new(artCacheFile, firstScene);
+    /// <param name="level">The battle's level when the first scene is a battle.</param>
+    public static StartupWork Begin(string? artCacheFile, string firstScene = GameScenes.Home, int? level = null) => new(artCacheFile, firstScene, level);
 
     /// <summary>
     /// Begins the work for this process when the arguments look like the game window's (no command,
@@ -57,8 +68,34 @@ public sealed class StartupWork
     public static bool BeginForProcess(IReadOnlyList<string> args)
     {
         if (!LooksLikeWindowRun(args)) return false;
-        ForProcess = Begin(DefaultArtCacheFile(Environment.GetEnvironmentVariable), args.Contains("--level") ? GameScenes.GamePlay : GameScenes.Home);
+        int at = args.ToList().IndexOf("--level");
+        ForProcess = at < 0
+            ? Begin(DefaultArtCacheFile(Environment.GetEnvironmentVariable))
+            : Begin(DefaultArtCacheFile(Environment.GetEnvironmentVariable), GameScenes.GamePlay, LevelAfter(args, at));
         return true;
+    }
+
+    /// <summary>The number after "--level", if it is one; the command line reports a bad one itself.</summary>
+    private static int? LevelAfter(IReadOnlyList<string> args, int at) =>
+        at + 1 < args.Count && int.TryParse(args[at + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
+
+    /// <summary>
+    /// What the first frame shows of <paramref name="world"/>'s loaded scene, as paint requests: what
+    /// it shows now and, when the throwaway run opened the same scene, what that showed after its
+    /// first step (a battle's background, say, is chosen for its level on that step). Waits for the
+    /// throwaway run.
+    /// </summary>
+    public List<SpriteRequest> FirstFrameRequests(Palisade.Engine.World world, ArtRegistry art, float pixelsPerUnit)
+    {
+        var sprites = GameHost.SceneSprites(world);
+        if (world.Scenes.Current?.Name == FirstScene && ThrowawayStep() is { } step)
+        {
+            // What the throwaway run's first step took away (the authored default background) is not shown either.
+            sprites.RemoveAll(s => step.Replaced.Contains(s.Name));
+            sprites.AddRange(step.Shown);
+        }
+        // The tallest first: the shelves of the atlas's first page then hold the whole first scene.
+        return GpuAtlas.Requests(sprites, art, pixelsPerUnit).OrderByDescending(r => r.Height).ThenByDescending(r => r.Width).ToList();
     }
 
     internal static bool LooksLikeWindowRun(IReadOnlyList<string> args)
@@ -82,26 +119,49 @@ public sealed class StartupWork
         else _held.Enqueue(line);
     }
 
+    /// <summary>The throwaway run's first step, or null when it did not end soundly.</summary>
+    private FirstStep? ThrowawayStep()
+    {
+        try
+        {
+            return Code.Wait(TimeSpan.FromSeconds(10)) ? Code.Result : null;
+        }
+        catch (AggregateException)
+        {
+            // Without the head start the scene's own sprites are painted first, the rest when drawn.
+            return null;
+        }
+    }
+
     /// <summary>
     /// Compiles what the first frame runs before it is needed: the scene is authored and stepped
     /// once in a world of its own (headless, its store in memory: nothing of it is kept), and the
     /// drawing code is compiled without being run.
     /// </summary>
-    private static void WarmCode(string scene)
+    private static FirstStep WarmCode(string scene, int? level)
     {
+        var shown = new FirstStep(Array.Empty<Palisade.Engine.Sprite>(), new HashSet<string>());
         try
         {
             var world = GameLauncher.CreateWorld(new Palisade.Engine.WorldOptions(), null);
-            if (scene == GameScenes.GamePlay) HomeMenuStock.Apply(world.Store);
+            if (scene == GameScenes.GamePlay)
+            {
+                if (level is { } n) world.Store.Write(ProgressKeys.CurrentLevel, n);
+                HomeMenuStock.Apply(world.Store);
+            }
             world.Scenes.LoadImmediately(scene);
+            var before = GameHost.SceneSprites(world);
             world.Step(GameLauncher.FixedDelta);
+            var after = GameHost.SceneSprites(world);
+            var names = after.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+            shown = new FirstStep(after, before.Select(s => s.Name).Where(n => !names.Contains(n)).ToHashSet(StringComparer.Ordinal));
         }
         catch (Exception)
         {
             // Only a head start: the real run reports its own failures.
         }
         // A build compiled ahead of time has nothing left to compile.
-        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return shown;
         CompileAhead(typeof(Renderer));
         CompileAhead(typeof(TextLayout));
         CompileAhead(typeof(Palisade.Engine.TextMarkup));
@@ -111,6 +171,7 @@ public sealed class StartupWork
         CompileAhead(typeof(GameHost));
         CompileAhead(typeof(RaylibInput));
         CompileAhead(typeof(Letterbox));
+        return shown;
     }
 
     private static void CompileAhead([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
@@ -197,9 +258,9 @@ public sealed class ArtCatalog
     public static ArtCatalog Open(ArtRegistry art, IEnumerable<Palisade.Engine.Sprite> catalog, float pixelsPerUnit, string? cacheFile, Action<string>? warn, int artScale = 1)
     {
         var requests = GpuAtlas.Requests(catalog, art, pixelsPerUnit, artScale);
-        var key = ArtCacheKey.For(requests, pixelsPerUnit, new[] { typeof(ArtRegistry).Assembly, typeof(GamePlayScene).Assembly }, artScale);
+        var key = ArtCacheKey.For(requests, pixelsPerUnit, PaintingCode.Id, artScale);
         string? file = cacheFile is null ? null : CacheFileFor(cacheFile, artScale);
-        return new ArtCatalog(art, pixelsPerUnit, artScale, requests, new ArtSupply(art, file, key, warn));
+        return new ArtCatalog(art, pixelsPerUnit, artScale, requests, new ArtSupply(art, file, key, warn, requests));
     }
 
     /// <summary>Where the art of a scale is kept: "art.cache" for scale 1, "art@2x.cache" beside it for scale 2, and so on.</summary>

@@ -29,7 +29,7 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     private static ArtCacheKey Key(IEnumerable<SpriteRequest>? sprites = null, float ppu = 64f) =>
-        ArtCacheKey.For(sprites ?? Sprites, ppu, new[] { typeof(ArtRegistry).Assembly });
+        ArtCacheKey.For(sprites ?? Sprites, ppu, PaintingCode.Id);
 
     private ArtSupply Open(ArtCacheKey? key = null) => new(Registry(), CacheFile, key ?? Key(), _warnings.Add);
 
@@ -37,7 +37,7 @@ public sealed class ArtCacheTests : IDisposable
     private void WriteCache()
     {
         using var first = Open();
-        first.StartRebuild(Sprites, Array.Empty<SpritePixels>(), threads: 2);
+        first.StartRebuild(Sprites, Array.Empty<SpritePixels>(), threads: 2, after: TimeSpan.Zero);
         Assert.True(first.WaitForRebuild(TimeSpan.FromSeconds(30)));
     }
 
@@ -51,7 +51,7 @@ public sealed class ArtCacheTests : IDisposable
             Assert.Equal(ArtCacheState.Missing, first.State);
             Assert.True(first.NeedsRebuild);
             var shown = first.Get(Sprites[0], new Canvas(1, 1));
-            first.StartRebuild(Sprites, new[] { shown }, threads: 2);
+            first.StartRebuild(Sprites, new[] { shown }, threads: 2, after: TimeSpan.Zero);
             Assert.True(first.WaitForRebuild(TimeSpan.FromSeconds(30)));
             Assert.False(first.NeedsRebuild);
         }
@@ -102,7 +102,7 @@ public sealed class ArtCacheTests : IDisposable
             Assert.True(supply.NeedsRebuild, damage);
             Assert.Equal(Painted(Sprites[1]), supply.Get(Sprites[1], new Canvas(1, 1)).Rgba);
             Assert.Equal(1, supply.PaintCount);
-            supply.StartRebuild(Sprites, Array.Empty<SpritePixels>(), threads: 1);
+            supply.StartRebuild(Sprites, Array.Empty<SpritePixels>(), threads: 1, after: TimeSpan.Zero);
             Assert.True(supply.WaitForRebuild(TimeSpan.FromSeconds(30)));
         }
         Assert.Contains("is damaged", Assert.Single(_warnings));
@@ -150,12 +150,12 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public void The_key_depends_on_the_sprites_and_the_scale_not_their_order()
+    public void The_key_depends_on_the_sprites_the_scale_and_the_painting_code_not_their_order()
     {
         Assert.Equal(Key(), Key(Sprites.Reverse()));
         Assert.NotEqual(Key(), Key(ppu: 32f));
         Assert.NotEqual(Key(), Key(Sprites[..2]));
-        Assert.NotEqual(Key(), ArtCacheKey.For(Sprites, 64f, new[] { typeof(ArtRegistry).Assembly, typeof(Palisade.Game.Art).Assembly }));
+        Assert.NotEqual(Key(), ArtCacheKey.For(Sprites, 64f, PaintingCode.Id + " changed"));
     }
 
     [Fact]
@@ -173,20 +173,62 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Contains("cannot be kept", Assert.Single(_warnings));
     }
 
-    [Fact]
-    public void A_rebuild_stopped_by_closing_leaves_the_old_file_and_no_half_written_one()
+    private static (ArtRegistry Registry, List<SpriteRequest> Many) ManySprites()
     {
-        WriteCache();
-        var before = File.ReadAllBytes(CacheFile);
-        var many = Enumerable.Range(0, 400).Select(i => new SpriteRequest("test/red", 64 + i, 64)).Select((r, i) => r with { Name = $"test/red/{i}" }).ToList();
+        var many = Enumerable.Range(0, 400).Select(i => new SpriteRequest($"test/red/{i}", 64 + i, 64)).ToList();
         var registry = Registry();
         registry.Add("test/red/*", (c, _) => c.Fill(Figure.Rect(0, 0, c.Width, c.Height), Palette.Red));
-        using (var supply = new ArtSupply(registry, CacheFile, Key(many), _warnings.Add))
+        return (registry, many);
+    }
+
+    [Fact]
+    public void A_rebuild_stopped_by_closing_keeps_what_was_painted_whole_and_the_next_start_reads_it_and_paints_the_rest()
+    {
+        // An update: the old file is of other sprites, so nothing of it is worth keeping.
+        WriteCache();
+        var (registry, many) = ManySprites();
+        var shown = SpritePixels.Paint(registry, new Canvas(1, 1), many[0]);
+        using (var supply = new ArtSupply(registry, CacheFile, Key(many), _warnings.Add, many))
         {
-            supply.StartRebuild(many, Array.Empty<SpritePixels>(), threads: 1);
+            Assert.Equal(ArtCacheState.Stale, supply.State);
+            supply.StartRebuild(many, new[] { shown }, threads: 1);
         }
-        Assert.Equal(before, File.ReadAllBytes(CacheFile));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(CacheFile)!));
+        using (var next = new ArtSupply(registry, CacheFile, Key(many), _warnings.Add, many))
+        {
+            Assert.Equal(ArtCacheState.Ready, next.State);
+            Assert.Equal(shown.Rgba, next.Get(many[0], new Canvas(1, 1)).Rgba);
+            Assert.Equal(1, next.ReadCount);
+            // Not all there: this start writes it again, with the rest.
+            Assert.True(next.NeedsRebuild);
+            next.StartRebuild(many, Array.Empty<SpritePixels>(), threads: 2, after: TimeSpan.Zero);
+            Assert.True(next.WaitForRebuild(TimeSpan.FromSeconds(60)));
+            Assert.False(next.NeedsRebuild);
+        }
+        using var last = new ArtSupply(registry, CacheFile, Key(many), _warnings.Add, many);
+        Assert.False(last.NeedsRebuild);
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_rebuild_stopped_by_closing_never_keeps_less_than_the_old_file_held()
+    {
+        var (registry, many) = ManySprites();
+        var kept = many.Take(3).Select(r => SpritePixels.Paint(registry, new Canvas(1, 1), r)).ToArray();
+        using (var first = new ArtSupply(registry, CacheFile, Key(many), _warnings.Add, many))
+        {
+            first.StartRebuild(many, kept, threads: 1);
+        }
+        // Closed at once: the file written so far holds the old one's three, or it is dropped.
+        using (var second = new ArtSupply(registry, CacheFile, Key(many), _warnings.Add, many))
+        {
+            second.StartRebuild(many, Array.Empty<SpritePixels>(), threads: 1, after: TimeSpan.Zero);
+        }
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(CacheFile)!));
+        using var third = new ArtSupply(registry, CacheFile, Key(many), _warnings.Add, many);
+        foreach (var k in kept) Assert.Equal(k.Rgba, third.Get(many.First(r => r.Name == k.Name), new Canvas(1, 1)).Rgba);
+        Assert.Equal(kept.Length, third.ReadCount);
+        Assert.Empty(_warnings);
     }
 }
 

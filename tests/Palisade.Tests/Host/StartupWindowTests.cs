@@ -47,9 +47,15 @@ public sealed class StartupWindowTests : IDisposable
         Assert.Contains(cold.Info, m => m.StartsWith("First frame drawn ", StringComparison.Ordinal) && m.Contains(" ms after the process started"));
         Assert.True(File.Exists(cache), "closing the window did not leave the painted art behind");
 
-        var warm = Run(level: 7, cache);
+        // A run this short keeps its first scene's art (closing does not wait for the rest): the same scene reads it.
+        var warm = Run(level: null, cache);
         Assert.Contains(warm.Info, m => m.StartsWith("Atlas: ", StringComparison.Ordinal) && m.Contains("read from the cache"));
-        Assert.Empty(cold.Warnings.Concat(warm.Warnings));
+        // A battle's first scene is not all there yet: what it lacks is painted, and kept.
+        var battle = Run(level: 7, cache);
+        Assert.Contains(battle.Info, m => m.StartsWith("Atlas: ", StringComparison.Ordinal));
+        var again = Run(level: 7, cache);
+        Assert.Contains(again.Info, m => m.StartsWith("Atlas: ", StringComparison.Ordinal) && m.Contains("read from the cache"));
+        Assert.Empty(cold.Warnings.Concat(warm.Warnings).Concat(battle.Warnings).Concat(again.Warnings));
     }
 
     [WindowFact]
