@@ -1,6 +1,5 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Palisade.Engine;
@@ -148,19 +147,28 @@ public sealed class GameContent
         return content;
     }
 
-    /// <summary>The hash of the files' texts in <see cref="FileNames"/> order, each led by its length so that no two sets run together alike.</summary>
+    /// <summary>
+    /// The hash of the files' texts in <see cref="FileNames"/> order, each led by its length so that
+    /// no two sets run together alike. It only tells one set of data from another (a replay's check),
+    /// so a plain 64-bit FNV-1a serves; a cryptographic hash would load the system's TLS library at
+    /// every start for nothing.
+    /// </summary>
     private static string VersionOf(params string[] texts)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        const ulong offsetBasis = 14695981039346656037UL;
+        const ulong prime = 1099511628211UL;
+        ulong hash = offsetBasis;
         Span<byte> length = stackalloc byte[4];
         foreach (var text in texts)
         {
             var bytes = Encoding.UTF8.GetBytes(text);
             System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(length, bytes.Length);
-            hash.AppendData(length);
-            hash.AppendData(bytes);
+            foreach (byte b in length) hash = (hash ^ b) * prime;
+            foreach (byte b in bytes) hash = (hash ^ b) * prime;
         }
-        return Convert.ToHexStringLower(hash.GetHashAndReset().AsSpan(0, 6));
+        Span<byte> digest = stackalloc byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64BigEndian(digest, hash);
+        return Convert.ToHexStringLower(digest[..6]);
     }
 
     private static GameContent Build((string Label, string Text) levelData, (string Label, string Text) enemiesData,

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Hashing;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -32,7 +31,13 @@ public sealed class ArtCacheKey : IEquatable<ArtCacheKey>
         if (artScale != 1) text.Append("scale ").Append(artScale.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var s in sprites.DistinctBy(s => s.Name).OrderBy(s => s.Name, StringComparer.Ordinal))
             text.Append(s.Name).Append(' ').Append(s.Width.ToString(CultureInfo.InvariantCulture)).Append('x').Append(s.Height.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        return new ArtCacheKey(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+        // Two 128-bit halves seeded apart fill the key; no cryptographic hash, which would load the
+        // system's TLS library at every start.
+        var bytes = Encoding.UTF8.GetBytes(text.ToString());
+        var key = new byte[Length];
+        XxHash128.Hash(bytes, key.AsSpan(0, Length / 2), seed: 0);
+        XxHash128.Hash(bytes, key.AsSpan(Length / 2), seed: 1);
+        return new ArtCacheKey(key);
     }
 
     internal static ArtCacheKey FromBytes(ReadOnlySpan<byte> bytes) => new(bytes.ToArray());
