@@ -15,6 +15,9 @@ public static partial class GamePlayScene
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The tint that sets the boss's bar apart from the barrier's.</summary>
+    private static readonly Color BossRed = new(235, 70, 60);
+
     /// <summary>The panels' buttons, one under the other.</summary>
     private static readonly UiLine PauseButtons = UiLine.Column(new Vector2(0f, 40f), 85f);
     private static readonly UiLine EndButtons = UiLine.Column(new Vector2(0f, 10f), 100f);
@@ -26,7 +29,8 @@ public static partial class GamePlayScene
     public const string KeysHelp = "Space or Esc: pause and resume      1, 2, 3: speed 1x, 2x, 4x";
 
     /// <summary>The briefing and boss boxes, wired to the level handler and the spawner.</summary>
-    private readonly record struct BriefingBoxes(SceneObject Briefing, Dialough BriefingBox, Text Total, Text Remaining, SceneObject Boss, Dialough BossBox);
+    private readonly record struct BriefingBoxes(SceneObject Briefing, Dialough BriefingBox, Text Total, Text Remaining, SceneObject Boss, Dialough BossBox,
+        BossHealthBar BossBar);
 
     private static BriefingBoxes BuildUi(BattleScene scene)
     {
@@ -41,6 +45,7 @@ public static partial class GamePlayScene
         AddHudButtons(hud, ui);
         ui.bombTotalText = scene.BombCounters = AddBombCounters(hud);
         var (remainingText, totalText) = AddEnemyCounters(hud);
+        var bossBar = AddBossBar(hud, ui);
 
         var (briefing, briefingBox) = AddDialogBox(canvas, "inst", Art.DialogBox, new Vector2(0f, 18f), new Vector2(840f, 80f));
         var (boss, bossBox) = AddDialogBox(canvas, "instBoss", Art.BossDialogBox, Vector2.Zero, new Vector2(840f, 100f));
@@ -48,7 +53,7 @@ public static partial class GamePlayScene
         scene.Fade = AddFade(canvas);
         AddPanels(scene.World, canvas, ui);
 
-        return new BriefingBoxes(briefing, briefingBox, totalText, remainingText, boss, bossBox);
+        return new BriefingBoxes(briefing, briefingBox, totalText, remainingText, boss, bossBox, bossBar);
     }
 
     /// <summary>The barrier's life bar, the wave bar and the coin count along the top.</summary>
@@ -125,6 +130,22 @@ public static partial class GamePlayScene
         SceneAuthoring.AddText(hud, "Slash", "/", 28, Top, new Vector2(10f, -88f), new Vector2(20f, 36f));
         var total = SceneAuthoring.AddText(hud, "TotalText", "0", 28, Top, new Vector2(52f, -88f), new Vector2(70f, 36f), TextAlignment.Left);
         return (remaining, total);
+    }
+
+    /// <summary>The boss's hit points under the enemy counters, hidden until the boss is on the field; its spawner is wired with the battle's logic.</summary>
+    private static BossHealthBar AddBossBar(SceneObject hud, UIManager ui)
+    {
+        var bar = hud.CreateChild("BossBar");
+        SceneAuthoring.AddText(bar, "BossLabel", "BOSS", 26, Top, new Vector2(-236f, -136f), new Vector2(90f, 36f), TextAlignment.Right);
+        var frame = SceneAuthoring.AddImage(bar, "BossLifeBar", Art.LifeBarFrame, Top, new Vector2(0f, -136f), Art.LifeBarFrame.Size);
+        frame.RaycastTarget = false;
+        // The barrier's bar's shape, filled in plain red.
+        var fill = Fill(frame, "bossLifeSpr", Art.LifeBar);
+        fill.Sprite = null;
+        fill.Color = BossRed;
+        var hitPoints = SceneAuthoring.AddText(frame.SceneObject, "BossHitPoints", "0", 22, Centre, Vector2.Zero, new Vector2(200f, 32f));
+        bar.SetActive(false);
+        return hud.AddComponent<BossHealthBar>(b => { b.ui = ui; b.bar = bar; b.fill = fill; b.hitPoints = hitPoints; });
     }
 
     /// <summary>A typewriter box above the field's middle (the briefing, the boss's announcement), its text hidden until typed.</summary>

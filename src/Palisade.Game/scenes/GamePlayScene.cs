@@ -106,7 +106,7 @@ public static partial class GamePlayScene
     private static void BuildBattleLogic(BattleScene scene, BriefingBoxes boxes)
     {
         var world = scene.World;
-        var (briefing, briefingBox, totalText, remainingText, boss, bossBox) = boxes;
+        var (briefing, briefingBox, totalText, remainingText, boss, bossBox, bossBar) = boxes;
 
         scene.LevelHandler = world.CreateObject("LevelHandler").AddComponent<LevelHandler>(l =>
         {
@@ -134,5 +134,6 @@ public static partial class GamePlayScene
             g.instBoss = boss;
             g._levelData = scene.Content.LevelData;
         });
+        bossBar.spawner = scene.Spawner;
     }
 }
