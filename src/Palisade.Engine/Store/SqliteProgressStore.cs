@@ -57,17 +57,22 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
     private readonly SortedDictionary<string, int> _values;
     private readonly List<string> _unsaved = new();
     private readonly HashSet<string> _unsavedKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _unsavedRecords = new(StringComparer.Ordinal);
     private readonly StoreLock _lock;
     private SqliteConnection? _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _keyParameter;
     private readonly SqliteParameter _valueParameter;
+    private readonly SqliteCommand _upsertRecord;
+    private readonly SqliteParameter _recordKeyParameter;
+    private readonly SqliteParameter _recordValueParameter;
     private SaveProblem? _problem;
     private SQLitePCL.delegate_commit? _commitHook;
 
     private SqliteProgressStore(string path, SqliteConnection connection, SortedDictionary<string, int> values,
-        string? notice, string? noticeDetail, StoreLock held)
+        SortedDictionary<string, int> records, string? notice, string? noticeDetail, StoreLock held)
     {
+        LoadRecords(records);
         Path = path;
         Notice = notice;
         NoticeDetail = noticeDetail ?? notice;
@@ -81,6 +86,13 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
         _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
         _upsert.Prepare();
+        _upsertRecord = connection.CreateCommand();
+        _upsertRecord.CommandText =
+            "INSERT INTO records (key, value) VALUES ($key, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+        _recordKeyParameter = _upsertRecord.Parameters.Add("$key", SqliteType.Text);
+        _recordValueParameter = _upsertRecord.Parameters.Add("$value", SqliteType.Integer);
+        _upsertRecord.Prepare();
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -145,8 +157,8 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
                 if (found.Problem != null)
                     throw StoreFile.Unavailable(full, $"a fresh store could not be started ({found.Problem})");
             }
-            var entries = StoreFile.Prepare(connection, full, found.Entries);
-            return new SqliteProgressStore(full, connection, entries, notice, detail, held);
+            var entries = StoreFile.Prepare(connection, full, found.Entries, found.Version);
+            return new SqliteProgressStore(full, connection, entries, found.Records ?? StoreFile.NewEntries(), notice, detail, held);
         }
         catch (Exception e)
         {
@@ -242,10 +254,11 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         return Save();
     }
 
-    protected override void SaveGroup(IReadOnlyList<KeyValuePair<string, int>> writes)
+    protected override void SaveGroup(IReadOnlyList<KeyValuePair<string, int>> writes, IReadOnlyList<KeyValuePair<string, int>> records)
     {
         ObjectDisposedException.ThrowIf(_connection == null, this);
         foreach (var (key, value) in writes) Keep(key, value);
+        foreach (var (key, value) in records) _unsavedRecords[key] = value;
         Save();
     }
 
@@ -274,10 +287,10 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         if (_unsavedKeys.Add(key)) _unsaved.Add(key);
     }
 
-    /// <summary>Every key not saved yet, in the order first written, in one transaction.</summary>
+    /// <summary>Every key not saved yet, in the order first written, and every record not saved yet, in one transaction.</summary>
     private bool Save()
     {
-        if (_unsaved.Count == 0)
+        if (_unsaved.Count == 0 && _unsavedRecords.Count == 0)
         {
             _problem = null;
             return true;
@@ -291,6 +304,12 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
                 _keyParameter.Value = key;
                 _valueParameter.Value = _values[key];
                 _upsert.ExecuteNonQuery();
+            }
+            foreach (var (key, value) in _unsavedRecords)
+            {
+                _recordKeyParameter.Value = key;
+                _recordValueParameter.Value = value;
+                _upsertRecord.ExecuteNonQuery();
             }
             StoreFile.Execute(connection, "COMMIT");
         }
@@ -309,6 +328,7 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         }
         _unsaved.Clear();
         _unsavedKeys.Clear();
+        _unsavedRecords.Clear();
         _problem = null;
         return true;
     }
@@ -326,7 +346,7 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
             14 => "file cannot be opened",
             _ => StoreFile.Reason(e),
         };
-        return new SaveProblem(Path, reason, StoreFile.Reason(e), _unsaved.Count);
+        return new SaveProblem(Path, reason, StoreFile.Reason(e), _unsaved.Count + _unsavedRecords.Count);
     }
 
     /// <summary>Saves what is not saved yet (a last try), closes the file and lets the store go.</summary>
@@ -336,6 +356,7 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         DropOpenGroups();
         Save();
         _upsert.Dispose();
+        _upsertRecord.Dispose();
         _connection.Dispose();
         _connection = null;
         _lock.Dispose();
