@@ -193,9 +193,30 @@ public static partial class GamePlayScene
         var settings = SettingsPanel.Build(world, canvas);
         SceneAuthoring.AddButton(pauseBox, "SettingsButton", "Settings", Art.SettingsIcon, Centre, PauseButtons[1], settings, settings.OpenSettings);
 
+        var over = AddResultLines(overPanel);
+        var clear = AddResultLines(clearPanel);
+        ui.results = canvas.AddComponent<BattleResults>(r =>
+        {
+            r.resultText = [over.Result, clear.Result];
+            r.bestText = [over.Best, clear.Best];
+            r.newBestText = [over.NewBest, clear.NewBest];
+        });
+
         ui.gameOverPanel = overPanel;
         ui.gameClearPanel = clearPanel;
         ui.pausePanel = pausePanel;
+    }
+
+    /// <summary>An end panel's result: the battle's figures, the level's bests and what was beaten, on a dark box above the panel's box.</summary>
+    private static (Text Result, Text Best, Text NewBest) AddResultLines(SceneObject panel)
+    {
+        var box = panel.CreateChild("Results");
+        box.AddComponent<Image>(i => { i.Color = new Color(14, 16, 28, 220); i.RaycastTarget = false; }).Place(Centre, new Vector2(0f, 272f), new Vector2(980f, 140f));
+        var result = SceneAuthoring.AddText(box, "ResultText", "", 28, Centre, new Vector2(0f, 42f), new Vector2(960f, 40f));
+        var best = SceneAuthoring.AddText(box, "BestText", "", 26, Centre, new Vector2(0f, 0f), new Vector2(960f, 40f));
+        var newBest = SceneAuthoring.AddText(box, "NewBestText", "", 26, Centre, new Vector2(0f, -42f), new Vector2(960f, 40f));
+        newBest.Color = new Color(255, 196, 60);
+        return (result, best, newBest);
     }
 
     /// <summary>A hidden full-screen panel with a dimmed backdrop, a box and a title.</summary>
