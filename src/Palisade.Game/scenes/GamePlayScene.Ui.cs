@@ -50,6 +50,7 @@ public static partial class GamePlayScene
         var (briefing, briefingBox) = AddDialogBox(canvas, "inst", Art.DialogBox, new Vector2(0f, 18f), new Vector2(840f, 80f));
         var (boss, bossBox) = AddDialogBox(canvas, "instBoss", Art.BossDialogBox, Vector2.Zero, new Vector2(840f, 100f));
         boss.SetActive(false);
+        AddFireHint(hud, ui, briefing);
         scene.Fade = AddFade(canvas);
         AddPanels(scene.World, canvas, ui);
 
@@ -146,6 +147,17 @@ public static partial class GamePlayScene
         var hitPoints = SceneAuthoring.AddText(frame.SceneObject, "BossHitPoints", "0", 22, Centre, Vector2.Zero, new Vector2(200f, 32f));
         bar.SetActive(false);
         return hud.AddComponent<BossHealthBar>(b => { b.ui = ui; b.bar = bar; b.fill = fill; b.hitPoints = hitPoints; });
+    }
+
+    /// <summary>The first battles' hint that pressing and holding fires, low over the field; it lets every press through.</summary>
+    private static void AddFireHint(SceneObject hud, UIManager ui, SceneObject briefing)
+    {
+        var hint = hud.CreateChild("FireHint");
+        var at = new Vector2(0f, 120f);
+        hint.AddComponent<Image>(i => { i.Color = new Color(14, 16, 28, 200); i.RaycastTarget = false; }).Place(new Vector2(0.5f, 0f), at, new Vector2(720f, 56f));
+        SceneAuthoring.AddText(hint, "FireHintText", FireHint.HintText, 28, Centre, Vector2.Zero, new Vector2(700f, 44f));
+        hint.SetActive(false);
+        hud.AddComponent<FireHint>(h => { h.hint = hint; h.briefing = briefing; h.ui = ui; });
     }
 
     /// <summary>A typewriter box above the field's middle (the briefing, the boss's announcement), its text hidden until typed.</summary>
