@@ -37,6 +37,7 @@ public static partial class GamePlayScene
         BuildBattlefield(scene);
         scene.AudioManager = SceneAuthoring.AddAudioManager(world);
         SceneAuthoring.AddCreateAds(world);
+        world.CreateObject("Music").AddComponent<MusicPlayer>(m => m.inBattle = true);
         var boxes = BuildUi(scene);
         BuildBattleLogic(scene, boxes);
         AuthorDefence(scene);

@@ -28,6 +28,7 @@ public static partial class HomeScene
         SceneAuthoring.AddAudioManager(world);
         // The shop's rewarded video needs the run's advertising object, made here if no battle made it yet.
         SceneAuthoring.AddCreateAds(world);
+        world.CreateObject("Music").AddComponent<MusicPlayer>(m => m.loop = Music.Home);
 
         var home = world.CreateObject("HomeManager").AddComponent<HomeManager>(h => h.storePages = storePages);
         var selector = world.CreateObject("LevelSelector").AddComponent<LevelSelector>();
