@@ -79,20 +79,21 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         _connection = connection;
         _values = values;
         _lock = held;
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO progress (key, value) VALUES ($key, $value) " +
+        (_upsert, _keyParameter, _valueParameter) = Upsert(connection, "progress");
+        (_upsertRecord, _recordKeyParameter, _recordValueParameter) = Upsert(connection, "records");
+    }
+
+    /// <summary>The prepared write of one key's value into a table, with its two parameters.</summary>
+    private static (SqliteCommand Command, SqliteParameter Key, SqliteParameter Value) Upsert(SqliteConnection connection, string table)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText =
+            $"INSERT INTO {table} (key, value) VALUES ($key, $value) " +
             "ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
-        _upsert.Prepare();
-        _upsertRecord = connection.CreateCommand();
-        _upsertRecord.CommandText =
-            "INSERT INTO records (key, value) VALUES ($key, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        _recordKeyParameter = _upsertRecord.Parameters.Add("$key", SqliteType.Text);
-        _recordValueParameter = _upsertRecord.Parameters.Add("$value", SqliteType.Integer);
-        _upsertRecord.Prepare();
+        var key = command.Parameters.Add("$key", SqliteType.Text);
+        var value = command.Parameters.Add("$value", SqliteType.Integer);
+        command.Prepare();
+        return (command, key, value);
     }
 
     /// <summary>Full path of the database file.</summary>
