@@ -28,6 +28,15 @@ public interface IAudioBackend
     /// one frame all sound. <paramref name="volume"/> is finite and 0 or more (1 is the clip's own level).
     /// </summary>
     void PlayOneShot(AudioClip clip, float volume);
+
+    /// <summary>
+    /// Makes <paramref name="loop"/> the music, played over and over from its start; null stops the
+    /// music. The world hands over only changes, so a loop asked for again goes on where it is.
+    /// </summary>
+    void PlayMusic(AudioClip? loop) { }
+
+    /// <summary>Holds the music where it is (true) or lets it go on (false).</summary>
+    void PauseMusic(bool paused) { }
 }
 
 /// <summary>One one-shot as the recording backend saw it.</summary>
@@ -64,6 +73,23 @@ public sealed class RecordingAudioBackend : IAudioBackend
     }
 
     public void Clear() => _played.Clear();
+
+    /// <summary>The loop playing as the music, or null when none is.</summary>
+    public string? Music { get; private set; }
+
+    /// <summary>Whether the music is held.</summary>
+    public bool MusicPaused { get; private set; }
+
+    /// <summary>How many times a loop was started from its beginning.</summary>
+    public int MusicStarts { get; private set; }
+
+    public void PlayMusic(AudioClip? loop)
+    {
+        Music = loop?.Id;
+        if (loop is not null) MusicStarts++;
+    }
+
+    public void PauseMusic(bool paused) => MusicPaused = paused;
 
     /// <summary>The world whose frame numbers stamp the records (the last world built with this backend).</summary>
     internal void AttachClock(GameTime clock) => _clock = clock;
@@ -113,6 +139,31 @@ public sealed class AudioSystem
 
     /// <summary>The recording backend when this world records sound (tests, headless runs), else null.</summary>
     public RecordingAudioBackend? Recording => Backend as RecordingAudioBackend;
+
+    private AudioClip? _music;
+    private bool _musicPaused;
+
+    /// <summary>The loop playing as the music, or null.</summary>
+    public AudioClip? Music => _music;
+
+    /// <summary>
+    /// Makes the loop the music. The same loop again goes on where it is, so a scene or a panel that
+    /// asks for the music it already hears does not start it over.
+    /// </summary>
+    public void PlayMusic(AudioClip? loop)
+    {
+        if (ReferenceEquals(loop, _music) || (loop is not null && _music is not null && loop.Id == _music.Id)) return;
+        _music = loop;
+        Backend.PlayMusic(loop);
+    }
+
+    /// <summary>Holds or releases the music; only a change reaches the backend.</summary>
+    public void PauseMusic(bool paused)
+    {
+        if (paused == _musicPaused) return;
+        _musicPaused = paused;
+        Backend.PauseMusic(paused);
+    }
 
     /// <summary>Hands a one-shot to the backend; a volume that is not a finite number 0 or more plays silently.</summary>
     internal void PlayOneShot(AudioClip clip, float volume)

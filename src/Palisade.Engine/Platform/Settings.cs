@@ -30,7 +30,13 @@ public sealed record PlayerSettings
     /// <summary>The sound's level in per cent, 0 to <see cref="MaxVolume"/>.</summary>
     public int Volume { get; init; } = MaxVolume;
 
-    /// <summary>No sound at all, whatever the volume.</summary>
+    /// <summary>The music's level in per cent, 0 to <see cref="MaxVolume"/>, apart from the sound effects' <see cref="Volume"/>.</summary>
+    public int MusicVolume { get; init; } = DefaultMusicVolume;
+
+    /// <summary>Music a little under the effects, so the battle's cues stand out.</summary>
+    public const int DefaultMusicVolume = 60;
+
+    /// <summary>No sound at all, neither effects nor music, whatever the volumes.</summary>
     public bool Muted { get; init; }
 
     public bool FullScreen { get; init; }
@@ -54,6 +60,9 @@ public sealed record PlayerSettings
 
     /// <summary>The level handed to the sound output, 0 to 1.</summary>
     public float EffectiveVolume => Muted ? 0f : Math.Clamp(Volume, 0, MaxVolume) / (float)MaxVolume;
+
+    /// <summary>The level handed to the music, 0 to 1.</summary>
+    public float EffectiveMusicVolume => Muted ? 0f : Math.Clamp(MusicVolume, 0, MaxVolume) / (float)MaxVolume;
 }
 
 /// <summary>
@@ -105,6 +114,8 @@ public static class SettingsRules
         ArgumentNullException.ThrowIfNull(settings);
         if (settings.Volume is < 0 or > PlayerSettings.MaxVolume)
             throw new ArgumentOutOfRangeException(nameof(settings), settings.Volume, $"The volume must be from 0 to {PlayerSettings.MaxVolume}.");
+        if (settings.MusicVolume is < 0 or > PlayerSettings.MaxVolume)
+            throw new ArgumentOutOfRangeException(nameof(settings), settings.MusicVolume, $"The music's volume must be from 0 to {PlayerSettings.MaxVolume}.");
         if (settings.Window is { IsPlausible: false } window)
             throw new ArgumentOutOfRangeException(nameof(settings), window, "The window's size or position is not one a window can have.");
     }

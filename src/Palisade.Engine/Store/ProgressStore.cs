@@ -18,11 +18,17 @@ namespace Palisade.Engine;
 /// begun inside another joins it: only the outermost one saves. A store that keeps groups whole
 /// stages its writes through <see cref="TryStage"/> and saves them in <see cref="SaveGroup"/>; one
 /// that does not writes straight through, group or not.
+/// <para>Beside the progress the store keeps the player's records (a level's best results) under keys
+/// of their own: <see cref="ReadRecord"/> and <see cref="WriteRecord"/>. They are never among the
+/// <see cref="Entries"/>, so they cannot meet a progress key, and a group saves them with its writes.</para>
 /// </remarks>
 public abstract class ProgressStore
 {
     private readonly List<KeyValuePair<string, int>> _staged = new();
     private readonly Dictionary<string, int> _stagedLatest = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, int> _records = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, int>> _stagedRecords = new();
+    private readonly Dictionary<string, int> _stagedRecordsLatest = new(StringComparer.Ordinal);
     private int _openGroups;
     private bool _groupDropped;
 
@@ -34,6 +40,46 @@ public abstract class ProgressStore
 
     /// <summary>Every key written so far with its value, in key order (ordinal).</summary>
     public abstract IReadOnlyList<KeyValuePair<string, int>> Entries { get; }
+
+    /// <summary>The record kept under the key, or 0 for one never written.</summary>
+    public int ReadRecord(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_stagedRecordsLatest.TryGetValue(key, out int staged)) return staged;
+        return _records.TryGetValue(key, out int value) ? value : 0;
+    }
+
+    /// <summary>Keeps a record under the key, replacing any earlier one; saved with the open group if there is one.</summary>
+    public void WriteRecord(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var write = new KeyValuePair<string, int>(key, value);
+        if (_openGroups > 0)
+        {
+            _stagedRecords.Add(write);
+            _stagedRecordsLatest[key] = value;
+            return;
+        }
+        _records[key] = value;
+        SaveGroup([], [write]);
+    }
+
+    /// <summary>Every record kept so far with its value, in key order (ordinal).</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Records
+    {
+        get
+        {
+            var all = new SortedDictionary<string, int>(_records, StringComparer.Ordinal);
+            foreach (var (key, value) in _stagedRecordsLatest) all[key] = value;
+            return all.ToList();
+        }
+    }
+
+    /// <summary>Takes the records a store found saved, when it opens.</summary>
+    protected void LoadRecords(IEnumerable<KeyValuePair<string, int>> saved)
+    {
+        foreach (var (key, value) in saved) _records[key] = value;
+    }
 
     /// <summary>
     /// Why the latest values are not all saved yet, or null when they are. A store that could not
@@ -78,8 +124,11 @@ public abstract class ProgressStore
         return all.ToList();
     }
 
-    /// <summary>Saves a committed group's writes, in the order they were made, as one unit.</summary>
-    protected virtual void SaveGroup(IReadOnlyList<KeyValuePair<string, int>> writes)
+    /// <summary>
+    /// Saves a committed group's writes and records, each in the order they were made, as one unit;
+    /// also a single record written outside a group. A store that keeps nothing on disk has nothing to do.
+    /// </summary>
+    protected virtual void SaveGroup(IReadOnlyList<KeyValuePair<string, int>> writes, IReadOnlyList<KeyValuePair<string, int>> records)
     {
     }
 
@@ -92,6 +141,8 @@ public abstract class ProgressStore
         _groupDropped = false;
         _staged.Clear();
         _stagedLatest.Clear();
+        _stagedRecords.Clear();
+        _stagedRecordsLatest.Clear();
     }
 
     internal void CloseGroup(bool commit)
@@ -104,13 +155,19 @@ public abstract class ProgressStore
 
         try
         {
-            if (!_groupDropped && _staged.Count > 0) SaveGroup(_staged);
+            if (!_groupDropped && (_staged.Count > 0 || _stagedRecords.Count > 0))
+            {
+                foreach (var (key, value) in _stagedRecords) _records[key] = value;
+                SaveGroup(_staged, _stagedRecords);
+            }
         }
         finally
         {
             _groupDropped = false;
             _staged.Clear();
             _stagedLatest.Clear();
+            _stagedRecords.Clear();
+            _stagedRecordsLatest.Clear();
         }
     }
 }
@@ -211,7 +268,7 @@ public sealed class MemoryProgressStore : ProgressStore
 
     public override IReadOnlyList<KeyValuePair<string, int>> Entries => WithStaged(_values);
 
-    protected override void SaveGroup(IReadOnlyList<KeyValuePair<string, int>> writes)
+    protected override void SaveGroup(IReadOnlyList<KeyValuePair<string, int>> writes, IReadOnlyList<KeyValuePair<string, int>> records)
     {
         foreach (var (key, value) in writes)
         {

@@ -57,30 +57,43 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
     private readonly SortedDictionary<string, int> _values;
     private readonly List<string> _unsaved = new();
     private readonly HashSet<string> _unsavedKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _unsavedRecords = new(StringComparer.Ordinal);
     private readonly StoreLock _lock;
     private SqliteConnection? _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _keyParameter;
     private readonly SqliteParameter _valueParameter;
+    private readonly SqliteCommand _upsertRecord;
+    private readonly SqliteParameter _recordKeyParameter;
+    private readonly SqliteParameter _recordValueParameter;
     private SaveProblem? _problem;
     private SQLitePCL.delegate_commit? _commitHook;
 
     private SqliteProgressStore(string path, SqliteConnection connection, SortedDictionary<string, int> values,
-        string? notice, string? noticeDetail, StoreLock held)
+        SortedDictionary<string, int> records, string? notice, string? noticeDetail, StoreLock held)
     {
+        LoadRecords(records);
         Path = path;
         Notice = notice;
         NoticeDetail = noticeDetail ?? notice;
         _connection = connection;
         _values = values;
         _lock = held;
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO progress (key, value) VALUES ($key, $value) " +
+        (_upsert, _keyParameter, _valueParameter) = Upsert(connection, "progress");
+        (_upsertRecord, _recordKeyParameter, _recordValueParameter) = Upsert(connection, "records");
+    }
+
+    /// <summary>The prepared write of one key's value into a table, with its two parameters.</summary>
+    private static (SqliteCommand Command, SqliteParameter Key, SqliteParameter Value) Upsert(SqliteConnection connection, string table)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText =
+            $"INSERT INTO {table} (key, value) VALUES ($key, $value) " +
             "ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
-        _upsert.Prepare();
+        var key = command.Parameters.Add("$key", SqliteType.Text);
+        var value = command.Parameters.Add("$value", SqliteType.Integer);
+        command.Prepare();
+        return (command, key, value);
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -145,8 +158,8 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
                 if (found.Problem != null)
                     throw StoreFile.Unavailable(full, $"a fresh store could not be started ({found.Problem})");
             }
-            var entries = StoreFile.Prepare(connection, full, found.Entries);
-            return new SqliteProgressStore(full, connection, entries, notice, detail, held);
+            var entries = StoreFile.Prepare(connection, full, found.Entries, found.Version);
+            return new SqliteProgressStore(full, connection, entries, found.Records ?? StoreFile.NewEntries(), notice, detail, held);
         }
         catch (Exception e)
         {
@@ -242,10 +255,11 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         return Save();
     }
 
-    protected override void SaveGroup(IReadOnlyList<KeyValuePair<string, int>> writes)
+    protected override void SaveGroup(IReadOnlyList<KeyValuePair<string, int>> writes, IReadOnlyList<KeyValuePair<string, int>> records)
     {
         ObjectDisposedException.ThrowIf(_connection == null, this);
         foreach (var (key, value) in writes) Keep(key, value);
+        foreach (var (key, value) in records) _unsavedRecords[key] = value;
         Save();
     }
 
@@ -274,10 +288,10 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         if (_unsavedKeys.Add(key)) _unsaved.Add(key);
     }
 
-    /// <summary>Every key not saved yet, in the order first written, in one transaction.</summary>
+    /// <summary>Every key not saved yet, in the order first written, and every record not saved yet, in one transaction.</summary>
     private bool Save()
     {
-        if (_unsaved.Count == 0)
+        if (_unsaved.Count == 0 && _unsavedRecords.Count == 0)
         {
             _problem = null;
             return true;
@@ -291,6 +305,12 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
                 _keyParameter.Value = key;
                 _valueParameter.Value = _values[key];
                 _upsert.ExecuteNonQuery();
+            }
+            foreach (var (key, value) in _unsavedRecords)
+            {
+                _recordKeyParameter.Value = key;
+                _recordValueParameter.Value = value;
+                _upsertRecord.ExecuteNonQuery();
             }
             StoreFile.Execute(connection, "COMMIT");
         }
@@ -309,6 +329,7 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         }
         _unsaved.Clear();
         _unsavedKeys.Clear();
+        _unsavedRecords.Clear();
         _problem = null;
         return true;
     }
@@ -326,7 +347,7 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
             14 => "file cannot be opened",
             _ => StoreFile.Reason(e),
         };
-        return new SaveProblem(Path, reason, StoreFile.Reason(e), _unsaved.Count);
+        return new SaveProblem(Path, reason, StoreFile.Reason(e), _unsaved.Count + _unsavedRecords.Count);
     }
 
     /// <summary>Saves what is not saved yet (a last try), closes the file and lets the store go.</summary>
@@ -336,6 +357,7 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
         DropOpenGroups();
         Save();
         _upsert.Dispose();
+        _upsertRecord.Dispose();
         _connection.Dispose();
         _connection = null;
         _lock.Dispose();

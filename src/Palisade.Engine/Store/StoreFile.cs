@@ -21,7 +21,10 @@ internal enum FoundFile
 /// <summary>A store file's content as read: its entries (null for a blank database, which is made into a store), or what makes it unreadable.</summary>
 /// <param name="Problem">A short clause ("it is damaged"); null when the file reads as saved progress.</param>
 /// <param name="Detail">The whole report behind the problem, for the log; null when there is nothing more to say.</param>
-internal readonly record struct Inspection(SortedDictionary<string, int>? Entries, string? Problem, string? Detail = null);
+/// <param name="Records">The player's records kept beside the entries (empty for a file of the first format).</param>
+/// <param name="Version">The file's format; one older than <see cref="StoreFile.FormatVersion"/> is upgraded when the store opens to write.</param>
+internal readonly record struct Inspection(SortedDictionary<string, int>? Entries, string? Problem, string? Detail = null,
+    SortedDictionary<string, int>? Records = null, long Version = StoreFile.FormatVersion);
 
 /// <summary>
 /// The SQLite side of a store file: judging what lies at the path, connecting, reading every entry
@@ -33,11 +36,23 @@ internal static class StoreFile
     /// <summary>"PLSD" in the database header, so a file can be told apart from other SQLite files.</summary>
     public const int ApplicationId = 0x504C5344;
 
-    /// <summary>Layout version in the header (user_version); a newer one is refused, not moved aside.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// Layout version in the header (user_version); a newer one is refused, not moved aside. Format 1
+    /// holds the progress table alone; format 2 adds the records table, and a format 1 file is
+    /// upgraded to it in one transaction when a program opens it to write.
+    /// </summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>The first format: the progress table alone.</summary>
+    public const int FirstFormatVersion = 1;
 
     public const string TableSql =
         "CREATE TABLE progress (key TEXT NOT NULL PRIMARY KEY, " +
+        "value INTEGER NOT NULL CHECK (value BETWEEN -2147483648 AND 2147483647)) STRICT, WITHOUT ROWID";
+
+    /// <summary>The player's records (a level's best results), apart from the progress keys.</summary>
+    public const string RecordsTableSql =
+        "CREATE TABLE records (key TEXT NOT NULL PRIMARY KEY, " +
         "value INTEGER NOT NULL CHECK (value BETWEEN -2147483648 AND 2147483647)) STRICT, WITHOUT ROWID";
 
     /// <summary>Files SQLite keeps beside a database; they belong to it and move with it.</summary>
@@ -191,26 +206,18 @@ internal static class StoreFile
                 throw Unavailable(full,
                     $"it was written by a newer Palisade (format {version}; this one reads format {FormatVersion})");
             }
-            if (version != FormatVersion || schema.Count != 1 || schema[0].Type != "table"
-                || schema[0].Name != "progress" || schema[0].Sql != TableSql)
+            if (!HasTablesOf(version, schema))
             {
-                return new(null, $"its tables are not those of saved progress format {FormatVersion}");
+                return new(null, $"its tables are not those of saved progress format {(version == FirstFormatVersion ? FirstFormatVersion : FormatVersion)}");
             }
 
             var entries = NewEntries();
-            using (var command = connection.CreateCommand())
-            {
-                command.CommandText = "SELECT key, value FROM progress";
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
-                {
-                    long value = reader.GetInt64(1);
-                    if (value is < int.MinValue or > int.MaxValue)
-                        return new(null, $"the value of key \"{ShownText.Escape(reader.GetString(0))}\" is out of range");
-                    entries[reader.GetString(0)] = (int)value;
-                }
-            }
-            return new(entries, null);
+            if (ReadTable(connection, "progress", entries) is { } badKey)
+                return new(null, $"the value of key \"{ShownText.Escape(badKey)}\" is out of range");
+            var records = NewEntries();
+            if (version >= FormatVersion && ReadTable(connection, "records", records) is { } badRecord)
+                return new(null, $"the value of record \"{ShownText.Escape(badRecord)}\" is out of range");
+            return new(entries, null, Records: records, Version: version);
         }
         catch (SqliteException e) when (IsContentError(e))
         {
@@ -220,6 +227,34 @@ internal static class StoreFile
         {
             throw Unavailable(full, $"it cannot be read ({Reason(e, full)})", e);
         }
+    }
+
+    /// <summary>Whether the tables are exactly those of the format: progress alone in the first, progress and records in the current.</summary>
+    private static bool HasTablesOf(long version, List<(string Type, string Name, string? Sql)> schema)
+    {
+        var expected = version switch
+        {
+            FirstFormatVersion => new[] { ("progress", TableSql) },
+            FormatVersion => new[] { ("progress", TableSql), ("records", RecordsTableSql) },
+            _ => null,
+        };
+        if (expected is null || schema.Count != expected.Length) return false;
+        return expected.All(t => schema.Any(s => s.Type == "table" && s.Name == t.Item1 && s.Sql == t.Item2));
+    }
+
+    /// <summary>Reads a key-value table into the entries; the key of a value out of range when there is one.</summary>
+    private static string? ReadTable(SqliteConnection connection, string table, SortedDictionary<string, int> into)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT key, value FROM {table}";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            long value = reader.GetInt64(1);
+            if (value is < int.MinValue or > int.MaxValue) return reader.GetString(0);
+            into[reader.GetString(0)] = (int)value;
+        }
+        return null;
     }
 
     /// <summary>What SQLite's quick check found, as one line; null when the pages are sound.</summary>
@@ -245,7 +280,8 @@ internal static class StoreFile
     /// and table in one transaction before anything else is written, so that no file is ever left
     /// half made without our mark; only then is the log (WAL) switched on.
     /// </summary>
-    public static SortedDictionary<string, int> Prepare(SqliteConnection connection, string full, SortedDictionary<string, int>? entries)
+    public static SortedDictionary<string, int> Prepare(SqliteConnection connection, string full, SortedDictionary<string, int>? entries,
+        long version = FormatVersion)
     {
         try
         {
@@ -263,6 +299,7 @@ internal static class StoreFile
                         Execute(connection, $"PRAGMA application_id = {ApplicationId}");
                         Execute(connection, $"PRAGMA user_version = {FormatVersion}");
                         Execute(connection, TableSql);
+                        Execute(connection, RecordsTableSql);
                     }
                     Execute(connection, "COMMIT");
                     entries = again.Entries ?? NewEntries();
@@ -273,6 +310,10 @@ internal static class StoreFile
                     throw;
                 }
             }
+            else if (version < FormatVersion)
+            {
+                Upgrade(connection, full);
+            }
             // The journal mode is kept in the file; synchronous is per connection.
             Execute(connection, "PRAGMA journal_mode = WAL");
             return entries;
@@ -280,6 +321,28 @@ internal static class StoreFile
         catch (SqliteException e)
         {
             throw Unavailable(full, $"it cannot be written ({Reason(e, full)})", e);
+        }
+    }
+
+    /// <summary>Adds the records table to a first-format store and marks it current, in one transaction: all of it or none.</summary>
+    private static void Upgrade(SqliteConnection connection, string full)
+    {
+        Execute(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            var again = Inspect(connection, full, checkPages: false);
+            if (again.Problem != null) throw Unavailable(full, $"it changed while it was being opened ({again.Problem})");
+            if (again.Version < FormatVersion)
+            {
+                Execute(connection, RecordsTableSql);
+                Execute(connection, $"PRAGMA user_version = {FormatVersion}");
+            }
+            Execute(connection, "COMMIT");
+        }
+        catch
+        {
+            RollBackIfOpen(connection);
+            throw;
         }
     }
 

@@ -42,6 +42,9 @@ public class EnemyGenerate : GameBehaviour
     /// <summary>The released count right after the boss release, or null while no boss came.</summary>
     internal int? BossReleasedAt { get; private set; }
 
+    /// <summary>The hit points of this battle's boss once it is released; null before.</summary>
+    public EnemyHealth? Boss { get; private set; }
+
     protected override void OnFirstFrame()
     {
         Run.EnemyGenerate.Check = true;
@@ -127,17 +130,18 @@ public class EnemyGenerate : GameBehaviour
         int b = Random.Next(3);
         var pos = genPos[b].Position;
         pos.Y += Random.Range(-deltaPos, deltaPos);
-        Spawn(enemyWaveList!.enemyList[BossKind[level]].enemyObj, b, pos);
+        Boss = Spawn(enemyWaveList!.enemyList[BossKind[level]].enemyObj, b, pos).GetComponent<EnemyHealth>();
         currentEnemyTotal++;
         BossReleasedAt = currentEnemyTotal;
         Invoke(nameof(InstructionBoss), 0.1f);
         Run.EnemyGenerate.Check = false;
     }
 
-    private void Spawn(Template template, int b, Vector3 pos)
+    private SceneObject Spawn(Template template, int b, Vector3 pos)
     {
         var enemy = Instantiate(template, genPos[b].LocalPosition, Transform.Rotation);
         enemy.GetComponent<BaseEnemyController>()!.SetOriginalPos(pos);
+        return enemy;
     }
 
     public void Instruction() => inst.SetActive(false);

@@ -16,6 +16,9 @@ public class UIManager : GameBehaviour
     public SceneObject gameClearPanel = null!;
     public SceneObject pausePanel = null!;
 
+    /// <summary>The battle's figures and the level's bests on the end panels; none in a scene authored without them.</summary>
+    public BattleResults? results;
+
     /// <summary>
     /// Which end sequence completed first ("clear" or "over"), or null while the battle runs: the one
     /// place that says the battle has ended and how.
@@ -102,6 +105,7 @@ public class UIManager : GameBehaviour
         {
             Store.Write(ProgressKeys.Level(Run.GameManager._instance.levelIndex + 1), 1);
             SaveCoin();
+            results?.Record(won: true);
             save.Commit();
         }
         gameClearPanel.SetActive(true);
@@ -113,7 +117,13 @@ public class UIManager : GameBehaviour
     {
         yield return Wait.ForSeconds(2f);
         gameOverPanel.SetActive(true);
-        SaveCoin();
+        // The coins and the bests are saved together, or neither is.
+        using (var save = Store.BeginGroup())
+        {
+            SaveCoin();
+            results?.Record(won: false);
+            save.Commit();
+        }
         Time.TimeScale = 0;
         EndedWith ??= "over";
         // The advertising object is made once per run and kept; without it the panel simply shows.

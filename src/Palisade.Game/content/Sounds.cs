@@ -13,3 +13,18 @@ public static class Sounds
 
     public static readonly IReadOnlyList<AudioClip> All = new[] { Explosion, Gun1, EnemyBroken, EnemyAttack, BtnClick };
 }
+
+/// <summary>The music: a loop for the home menu and one for each map, by the id the host synthesises.</summary>
+public static class Music
+{
+    public static readonly AudioClip Home = new("musicHome", 16f);
+
+    /// <summary>The maps' loops in the order of the maps: the city, Tango, the warehouse, Jikly.</summary>
+    public static readonly IReadOnlyList<AudioClip> Maps = new[]
+    {
+        new AudioClip("musicCity", 16f), new AudioClip("musicTango", 16f), new AudioClip("musicWarehouse", 16f), new AudioClip("musicJikly", 16f),
+    };
+
+    /// <summary>The loop of the map that holds the level (five levels a map).</summary>
+    public static AudioClip ForLevel(int level) => Maps[Math.Clamp(level, 0, 19) / 5];
+}

@@ -15,6 +15,9 @@ public static partial class GamePlayScene
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The tint that sets the boss's bar apart from the barrier's.</summary>
+    private static readonly Color BossRed = new(235, 70, 60);
+
     /// <summary>The panels' buttons, one under the other.</summary>
     private static readonly UiLine PauseButtons = UiLine.Column(new Vector2(0f, 40f), 85f);
     private static readonly UiLine EndButtons = UiLine.Column(new Vector2(0f, 10f), 100f);
@@ -26,7 +29,8 @@ public static partial class GamePlayScene
     public const string KeysHelp = "Space or Esc: pause and resume      1, 2, 3: speed 1x, 2x, 4x";
 
     /// <summary>The briefing and boss boxes, wired to the level handler and the spawner.</summary>
-    private readonly record struct BriefingBoxes(SceneObject Briefing, Dialough BriefingBox, Text Total, Text Remaining, SceneObject Boss, Dialough BossBox);
+    private readonly record struct BriefingBoxes(SceneObject Briefing, Dialough BriefingBox, Text Total, Text Remaining, SceneObject Boss, Dialough BossBox,
+        BossHealthBar BossBar);
 
     private static BriefingBoxes BuildUi(BattleScene scene)
     {
@@ -41,14 +45,16 @@ public static partial class GamePlayScene
         AddHudButtons(hud, ui);
         ui.bombTotalText = scene.BombCounters = AddBombCounters(hud);
         var (remainingText, totalText) = AddEnemyCounters(hud);
+        var bossBar = AddBossBar(hud, ui);
 
         var (briefing, briefingBox) = AddDialogBox(canvas, "inst", Art.DialogBox, new Vector2(0f, 18f), new Vector2(840f, 80f));
         var (boss, bossBox) = AddDialogBox(canvas, "instBoss", Art.BossDialogBox, Vector2.Zero, new Vector2(840f, 100f));
         boss.SetActive(false);
+        AddFireHint(hud, ui, briefing);
         scene.Fade = AddFade(canvas);
         AddPanels(scene.World, canvas, ui);
 
-        return new BriefingBoxes(briefing, briefingBox, totalText, remainingText, boss, bossBox);
+        return new BriefingBoxes(briefing, briefingBox, totalText, remainingText, boss, bossBox, bossBar);
     }
 
     /// <summary>The barrier's life bar, the wave bar and the coin count along the top.</summary>
@@ -127,6 +133,33 @@ public static partial class GamePlayScene
         return (remaining, total);
     }
 
+    /// <summary>The boss's hit points under the enemy counters, hidden until the boss is on the field; its spawner is wired with the battle's logic.</summary>
+    private static BossHealthBar AddBossBar(SceneObject hud, UIManager ui)
+    {
+        var bar = hud.CreateChild("BossBar");
+        SceneAuthoring.AddText(bar, "BossLabel", "BOSS", 26, Top, new Vector2(-236f, -136f), new Vector2(90f, 36f), TextAlignment.Right);
+        var frame = SceneAuthoring.AddImage(bar, "BossLifeBar", Art.LifeBarFrame, Top, new Vector2(0f, -136f), Art.LifeBarFrame.Size);
+        frame.RaycastTarget = false;
+        // The barrier's bar's shape, filled in plain red.
+        var fill = Fill(frame, "bossLifeSpr", Art.LifeBar);
+        fill.Sprite = null;
+        fill.Color = BossRed;
+        var hitPoints = SceneAuthoring.AddText(frame.SceneObject, "BossHitPoints", "0", 22, Centre, Vector2.Zero, new Vector2(200f, 32f));
+        bar.SetActive(false);
+        return hud.AddComponent<BossHealthBar>(b => { b.ui = ui; b.bar = bar; b.fill = fill; b.hitPoints = hitPoints; });
+    }
+
+    /// <summary>The first battles' hint that pressing and holding fires, low over the field; it lets every press through.</summary>
+    private static void AddFireHint(SceneObject hud, UIManager ui, SceneObject briefing)
+    {
+        var hint = hud.CreateChild("FireHint");
+        var at = new Vector2(0f, 120f);
+        hint.AddComponent<Image>(i => { i.Color = new Color(14, 16, 28, 200); i.RaycastTarget = false; }).Place(new Vector2(0.5f, 0f), at, new Vector2(720f, 56f));
+        SceneAuthoring.AddText(hint, "FireHintText", FireHint.HintText, 28, Centre, Vector2.Zero, new Vector2(700f, 44f));
+        hint.SetActive(false);
+        hud.AddComponent<FireHint>(h => { h.hint = hint; h.briefing = briefing; h.ui = ui; });
+    }
+
     /// <summary>A typewriter box above the field's middle (the briefing, the boss's announcement), its text hidden until typed.</summary>
     private static (SceneObject Box, Dialough Typewriter) AddDialogBox(SceneObject canvas, string name, Sprite sprite, Vector2 textAt, Vector2 textSize)
     {
@@ -172,9 +205,30 @@ public static partial class GamePlayScene
         var settings = SettingsPanel.Build(world, canvas);
         SceneAuthoring.AddButton(pauseBox, "SettingsButton", "Settings", Art.SettingsIcon, Centre, PauseButtons[1], settings, settings.OpenSettings);
 
+        var over = AddResultLines(overPanel);
+        var clear = AddResultLines(clearPanel);
+        ui.results = canvas.AddComponent<BattleResults>(r =>
+        {
+            r.resultText = [over.Result, clear.Result];
+            r.bestText = [over.Best, clear.Best];
+            r.newBestText = [over.NewBest, clear.NewBest];
+        });
+
         ui.gameOverPanel = overPanel;
         ui.gameClearPanel = clearPanel;
         ui.pausePanel = pausePanel;
+    }
+
+    /// <summary>An end panel's result: the battle's figures, the level's bests and what was beaten, on a dark box above the panel's box.</summary>
+    private static (Text Result, Text Best, Text NewBest) AddResultLines(SceneObject panel)
+    {
+        var box = panel.CreateChild("Results");
+        box.AddComponent<Image>(i => { i.Color = new Color(14, 16, 28, 220); i.RaycastTarget = false; }).Place(Centre, new Vector2(0f, 272f), new Vector2(980f, 140f));
+        var result = SceneAuthoring.AddText(box, "ResultText", "", 28, Centre, new Vector2(0f, 42f), new Vector2(960f, 40f));
+        var best = SceneAuthoring.AddText(box, "BestText", "", 26, Centre, new Vector2(0f, 0f), new Vector2(960f, 40f));
+        var newBest = SceneAuthoring.AddText(box, "NewBestText", "", 26, Centre, new Vector2(0f, -42f), new Vector2(960f, 40f));
+        newBest.Color = new Color(255, 196, 60);
+        return (result, best, newBest);
     }
 
     /// <summary>A hidden full-screen panel with a dimmed backdrop, a box and a title.</summary>

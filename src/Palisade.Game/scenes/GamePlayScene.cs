@@ -37,6 +37,7 @@ public static partial class GamePlayScene
         BuildBattlefield(scene);
         scene.AudioManager = SceneAuthoring.AddAudioManager(world);
         SceneAuthoring.AddCreateAds(world);
+        world.CreateObject("Music").AddComponent<MusicPlayer>(m => m.inBattle = true);
         var boxes = BuildUi(scene);
         BuildBattleLogic(scene, boxes);
         AuthorDefence(scene);
@@ -106,7 +107,7 @@ public static partial class GamePlayScene
     private static void BuildBattleLogic(BattleScene scene, BriefingBoxes boxes)
     {
         var world = scene.World;
-        var (briefing, briefingBox, totalText, remainingText, boss, bossBox) = boxes;
+        var (briefing, briefingBox, totalText, remainingText, boss, bossBox, bossBar) = boxes;
 
         scene.LevelHandler = world.CreateObject("LevelHandler").AddComponent<LevelHandler>(l =>
         {
@@ -134,5 +135,6 @@ public static partial class GamePlayScene
             g.instBoss = boss;
             g._levelData = scene.Content.LevelData;
         });
+        bossBar.spawner = scene.Spawner;
     }
 }

@@ -28,6 +28,7 @@ public static partial class HomeScene
         SceneAuthoring.AddAudioManager(world);
         // The shop's rewarded video needs the run's advertising object, made here if no battle made it yet.
         SceneAuthoring.AddCreateAds(world);
+        world.CreateObject("Music").AddComponent<MusicPlayer>(m => m.loop = Music.Home);
 
         var home = world.CreateObject("HomeManager").AddComponent<HomeManager>(h => h.storePages = storePages);
         var selector = world.CreateObject("LevelSelector").AddComponent<LevelSelector>();
@@ -86,6 +87,7 @@ public static partial class HomeScene
 
         Action[] open = [home.CityMap, home.TangoMap, home.WherehouseMap, home.JiklyMap];
         string[] names = ["CityMap", "TangoMap", "WherehouseMap", "JiklyMap"];
+        var progress = panel.AddComponent<MapProgress>(p => p.wonText = new Text[Maps.Count]);
         for (int map = 0; map < Maps.Count; map++)
         {
             var card = Art.MapCards[map];
@@ -97,6 +99,8 @@ public static partial class HomeScene
             button.Bind(home, open[map]);
             // The name sits in the dark band painted at the card's foot.
             SceneAuthoring.AddText(box, names[map] + "Name", Maps.Titles[map], 22, Centre, at + new Vector2(0f, -card.Size.Y * 0.5f + 38f), new Vector2(220f, 44f));
+            // Levels won on the map, on a dark box at the card's top corner.
+            progress.wonText[map] = Caption(box, names[map] + "Won", "0/5", 22, Centre, at + new Vector2(card.Size.X * 0.5f - 50f, card.Size.Y * 0.5f - 30f), new Vector2(64f, 34f));
         }
         return panel;
     }

@@ -20,7 +20,7 @@ public static class SettingsPanel
     private const float LabelX = -190f, ControlX = 300f;
 
     /// <summary>The settings, one a row, from the top of the box down.</summary>
-    private static readonly UiLine Rows = UiLine.Column(new Vector2(0f, 140f), 80f);
+    private static readonly UiLine Rows = UiLine.Column(new Vector2(0f, 150f), 68f);
 
     /// <summary>Adds the panel under <paramref name="canvas"/> (drawn over what the canvas already holds) and returns its behaviour.</summary>
     public static SettingsMenu Build(World world, SceneObject canvas)
@@ -33,9 +33,24 @@ public static class SettingsPanel
         SceneAuthoring.AddText(box, "Title", "SETTINGS", 44, Top, new Vector2(0f, -62f), new Vector2(700f, 60f));
         CloseControl(box, menu);
 
-        Label(box, "VolumeLabel", "VOLUME", Rows[0].Y);
-        SquareButton(box, "VolumeDown", "-", new Vector2(ControlX - 190f, Rows[0].Y), menu, menu.VolumeDown);
-        var bar = box.CreateChild("volumeBar").AddComponent<Slider>(s =>
+        (menu.volumeText, menu.volumeBar) = VolumeRow(box, "VOLUME", "Volume", Rows[0].Y, menu, menu.VolumeDown, menu.VolumeUp);
+        (menu.musicText, menu.musicBar) = VolumeRow(box, "MUSIC", "Music", Rows[1].Y, menu, menu.MusicDown, menu.MusicUp);
+        menu.settingsPanel = panel;
+        menu.muteText = Toggle(box, "MUTE", "MuteToggle", Rows[2].Y, menu, menu.ToggleMute);
+        menu.fullScreenText = Toggle(box, "FULL SCREEN", "FullScreenToggle", Rows[3].Y, menu, menu.ToggleFullScreen);
+        menu.pauseOnFocusLossText = Toggle(box, "PAUSE WHEN THE WINDOW LOSES FOCUS", "PauseOnFocusLossToggle", Rows[4].Y, menu, menu.TogglePauseOnFocusLoss);
+        menu.recordBattlesText = Toggle(box, "RECORD EVERY BATTLE", "RecordBattlesToggle", Rows[5].Y, menu, menu.ToggleRecordBattles);
+
+        panel.SetActive(false);
+        return menu;
+    }
+
+    /// <summary>A level's row: its label, "-", a bar, "+" and the level in per cent; returns the per cent and the bar.</summary>
+    private static (Text Level, Slider Bar) VolumeRow(SceneObject box, string label, string name, float y, SettingsMenu menu, Action down, Action up)
+    {
+        Label(box, name + "Label", label, y);
+        SquareButton(box, name + "Down", "-", new Vector2(ControlX - 190f, y), menu, down);
+        var bar = box.CreateChild(char.ToLowerInvariant(name[0]) + name[1..] + "Bar").AddComponent<Slider>(s =>
         {
             s.MinValue = 0f;
             s.MaxValue = PlayerSettings.MaxVolume;
@@ -43,21 +58,11 @@ public static class SettingsPanel
             s.BackColor = new Color(34, 38, 62);
             s.FillColor = new Color(255, 178, 62);
         });
-        bar.Place(Centre, new Vector2(ControlX, Rows[0].Y), new Vector2(250f, 26f));
-        SquareButton(box, "VolumeUp", "+", new Vector2(ControlX + 190f, Rows[0].Y), menu, menu.VolumeUp);
-        var volume = SceneAuthoring.AddText(box, "volumeText", SettingsMenu.VolumeLabel(PlayerSettings.MaxVolume), 28, Centre,
-            new Vector2(ControlX - 300f, Rows[0].Y), new Vector2(110f, 50f), TextAlignment.Right);
-
-        menu.settingsPanel = panel;
-        menu.volumeText = volume;
-        menu.volumeBar = bar;
-        menu.muteText = Toggle(box, "MUTE", "MuteToggle", Rows[1].Y, menu, menu.ToggleMute);
-        menu.fullScreenText = Toggle(box, "FULL SCREEN", "FullScreenToggle", Rows[2].Y, menu, menu.ToggleFullScreen);
-        menu.pauseOnFocusLossText = Toggle(box, "PAUSE WHEN THE WINDOW LOSES FOCUS", "PauseOnFocusLossToggle", Rows[3].Y, menu, menu.TogglePauseOnFocusLoss);
-        menu.recordBattlesText = Toggle(box, "RECORD EVERY BATTLE", "RecordBattlesToggle", Rows[4].Y, menu, menu.ToggleRecordBattles);
-
-        panel.SetActive(false);
-        return menu;
+        bar.Place(Centre, new Vector2(ControlX, y), new Vector2(250f, 26f));
+        SquareButton(box, name + "Up", "+", new Vector2(ControlX + 190f, y), menu, up);
+        var level = SceneAuthoring.AddText(box, char.ToLowerInvariant(name[0]) + name[1..] + "Text", SettingsMenu.VolumeLabel(PlayerSettings.MaxVolume), 28, Centre,
+            new Vector2(ControlX - 300f, y), new Vector2(110f, 50f), TextAlignment.Right);
+        return (level, bar);
     }
 
     private static void Label(SceneObject box, string name, string content, float y) =>

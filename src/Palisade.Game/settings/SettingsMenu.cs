@@ -3,8 +3,8 @@ using Palisade.Engine;
 namespace Palisade.Game;
 
 /// <summary>
-/// The settings panel, reached from the home menu and from a battle's pause panel: the sound's
-/// volume and mute, full screen, whether losing the window's focus pauses a battle, and whether every
+/// The settings panel, reached from the home menu and from a battle's pause panel: the sound
+/// effects' volume, the music's volume and mute (which silences both), full screen, whether losing the window's focus pauses a battle, and whether every
 /// battle is recorded as a replay. Each control
 /// hands the change to the platform's settings at once (which applies and keeps it); the panel only
 /// shows what the platform holds, so a change made elsewhere (full screen by its key) shows here too.
@@ -20,6 +20,8 @@ public class SettingsMenu : GameBehaviour
     public SceneObject settingsPanel = null!;
     public Text volumeText = null!;
     public Slider volumeBar = null!;
+    public Text musicText = null!;
+    public Slider musicBar = null!;
     public Text muteText = null!;
     public Text fullScreenText = null!;
     public Text pauseOnFocusLossText = null!;
@@ -62,6 +64,10 @@ public class SettingsMenu : GameBehaviour
 
     public void VolumeUp() => ChangeVolume(VolumeStep);
 
+    public void MusicDown() => ChangeMusicVolume(-VolumeStep);
+
+    public void MusicUp() => ChangeMusicVolume(VolumeStep);
+
     public void ToggleMute() => Change(Settings.Current with { Muted = !Settings.Current.Muted });
 
     public void ToggleFullScreen() => Change(Settings.Current with { FullScreen = !Settings.Current.FullScreen });
@@ -77,6 +83,12 @@ public class SettingsMenu : GameBehaviour
         Change(current with { Volume = Math.Clamp(current.Volume + by, 0, PlayerSettings.MaxVolume) });
     }
 
+    private void ChangeMusicVolume(int by)
+    {
+        var current = Settings.Current;
+        Change(current with { MusicVolume = Math.Clamp(current.MusicVolume + by, 0, PlayerSettings.MaxVolume) });
+    }
+
     private void Change(PlayerSettings next)
     {
         Settings.Change(next);
@@ -88,6 +100,8 @@ public class SettingsMenu : GameBehaviour
     {
         volumeText.Content = VolumeLabel(settings.Volume);
         volumeBar.Value = settings.Volume;
+        musicText.Content = VolumeLabel(settings.MusicVolume);
+        musicBar.Value = settings.MusicVolume;
         muteText.Content = settings.Muted ? On : Off;
         fullScreenText.Content = settings.FullScreen ? On : Off;
         pauseOnFocusLossText.Content = settings.PauseOnFocusLoss ? On : Off;

@@ -108,6 +108,7 @@ public sealed partial class GameHost
     /// </summary>
     private void FollowFocus(World world)
     {
+        Audio.Update();
         if (_applier is null) return;
         _applier.Track();
         var outcome = _focus.Update(world, Raylib.IsWindowFocused(), _applier.Current.PauseOnFocusLoss);

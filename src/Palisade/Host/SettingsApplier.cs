@@ -61,6 +61,7 @@ public sealed class SettingsApplier : IDisposable
     private void Apply(PlayerSettings s)
     {
         _audio.Volume = s.EffectiveVolume;
+        _audio.MusicVolume = s.EffectiveMusicVolume;
         if (s.FullScreen != _fullScreen)
         {
             // Borderless full screen at the monitor's own size; leaving it restores the window as it was.

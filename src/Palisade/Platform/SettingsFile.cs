@@ -51,7 +51,7 @@ public static class SettingsFile
     public const int MaxBytes = 64 * 1024;
 
     private const string Volume = "volume", Muted = "muted", FullScreen = "fullScreen", Window = "window", PauseOnFocusLoss = "pauseOnFocusLoss";
-    private const string RecordBattles = "recordBattles";
+    private const string RecordBattles = "recordBattles", MusicVolume = "musicVolume";
     private const string X = "x", Y = "y", Width = "width", Height = "height";
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
@@ -143,6 +143,9 @@ public static class SettingsFile
                     case Volume:
                         settings = settings with { Volume = WholeNumber(field, 0, PlayerSettings.MaxVolume, d.Volume, problems) };
                         break;
+                    case MusicVolume:
+                        settings = settings with { MusicVolume = WholeNumber(field, 0, PlayerSettings.MaxVolume, d.MusicVolume, problems) };
+                        break;
                     case Muted:
                         settings = settings with { Muted = Flag(field, d.Muted, problems) };
                         break;
@@ -176,6 +179,7 @@ public static class SettingsFile
         {
             w.WriteStartObject();
             w.WriteNumber(Volume, settings.Volume);
+            w.WriteNumber(MusicVolume, settings.MusicVolume);
             w.WriteBoolean(Muted, settings.Muted);
             w.WriteBoolean(FullScreen, settings.FullScreen);
             if (settings.Window is { } p)

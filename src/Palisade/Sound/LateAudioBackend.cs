@@ -11,7 +11,28 @@ public sealed class LateAudioBackend : IAudioBackend
     private volatile IAudioBackend? _target;
 
     /// <summary>Where one-shots go from now on.</summary>
-    public void Use(IAudioBackend target) => _target = target;
+    public void Use(IAudioBackend target)
+    {
+        _target = target;
+        target.PauseMusic(_musicPaused);
+        if (_music is not null) target.PlayMusic(_music);
+    }
 
     public void PlayOneShot(AudioClip clip, float volume) => _target?.PlayOneShot(clip, volume);
+
+    // The music asked for before the device is open is handed over when it is.
+    private AudioClip? _music;
+    private bool _musicPaused;
+
+    public void PlayMusic(AudioClip? loop)
+    {
+        _music = loop;
+        _target?.PlayMusic(loop);
+    }
+
+    public void PauseMusic(bool paused)
+    {
+        _musicPaused = paused;
+        _target?.PauseMusic(paused);
+    }
 }

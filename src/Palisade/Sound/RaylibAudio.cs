@@ -7,7 +7,10 @@ namespace Palisade.Sound;
 /// <summary>
 /// Sound through raylib: each cue is synthesised once into a sound, with a few aliases sharing its
 /// samples so that the same cue can sound several times at once. Without a sound device the game
-/// runs silent; <see cref="Open"/> reports that once.
+/// runs silent; <see cref="Open"/> reports that once. The music is a raylib stream of a synthesised
+/// loop (rendered on a pool thread while the game starts, so no frame waits for it), looping on its
+/// own; <see cref="Update"/> feeds it once a frame. The effects and the music have levels of their
+/// own; the master volume only silences everything while the window is away.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -19,7 +22,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly Action<string>? _warn;
     private long _plays;
     private float _volume = 1f;
+    private float _musicVolume = 1f;
     private bool _held;
+    private Task<Dictionary<string, byte[]>>? _loops;
+    private string? _wantedMusic;
+    private string? _loadedMusic;
+    private Raylib_cs.Music _music;
+    private byte[]? _musicWav;
+    private bool _musicPaused;
 
     private struct Voice
     {
@@ -40,16 +50,26 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>One-shots requested so far (heard or not).</summary>
     public long PlayCount => _plays;
 
-    /// <summary>The player's level for all sound, 0 to 1 (0 when muted): raylib's master volume.</summary>
+    /// <summary>The player's level for the sound effects, 0 to 1 (0 when muted), applied to each one-shot as it starts.</summary>
     public float Volume
     {
         get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The player's level for the music, 0 to 1 (0 when muted).</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
         set
         {
-            _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            ApplyMasterVolume();
+            _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (_loadedMusic is not null) Raylib.SetMusicVolume(_music, _musicVolume);
         }
     }
+
+    /// <summary>The loop asked for as the music (it may still be rendering), or null.</summary>
+    public string? Music => _wantedMusic;
 
     /// <summary>
     /// Silence while the window is away: what plays stops, and nothing is heard until released;
@@ -64,11 +84,12 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             _held = value;
             if (value) StopAll();
             ApplyMasterVolume();
+            ApplyMusicPause();
         }
     }
 
-    /// <summary>The master volume raylib mixes at: the player's volume, or nothing while held.</summary>
-    public float MasterVolume => _held ? 0f : _volume;
+    /// <summary>The master volume raylib mixes at: full, or nothing while held.</summary>
+    public float MasterVolume => _held ? 0f : 1f;
 
     private void ApplyMasterVolume()
     {
@@ -103,6 +124,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         var audio = new RaylibAudio(true, warn);
         foreach (var id in SoundSynth.ClipIds) audio.Load(id);
+        audio._loops = Task.Run(RenderLoops);
         return audio;
     }
 
@@ -132,6 +154,60 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         _voices[id] = voices;
     }
 
+    private static Dictionary<string, byte[]> RenderLoops()
+    {
+        var loops = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var id in MusicSynth.LoopIds) loops[id] = MusicSynth.ToWav(MusicSynth.Render(id)!);
+        return loops;
+    }
+
+    public void PlayMusic(AudioClip? loop)
+    {
+        _wantedMusic = loop?.Id;
+        if (_loadedMusic is not null && _loadedMusic != _wantedMusic) UnloadMusic();
+    }
+
+    public void PauseMusic(bool paused)
+    {
+        _musicPaused = paused;
+        ApplyMusicPause();
+    }
+
+    /// <summary>
+    /// Once a frame: opens the loop asked for once it is rendered, and feeds the playing stream
+    /// (raylib refills its buffers only as they empty; nothing is allocated).
+    /// </summary>
+    public void Update()
+    {
+        if (!IsReady) return;
+        if (_wantedMusic is not null && _loadedMusic is null && _loops is { IsCompletedSuccessfully: true } loops
+            && loops.Result.TryGetValue(_wantedMusic, out var wav))
+        {
+            _musicWav = wav; // pinned, and kept while the stream reads from it
+            _music = Raylib.LoadMusicStreamFromMemory(".wav", wav);
+            _loadedMusic = _wantedMusic;
+            Raylib.SetMusicVolume(_music, _musicVolume);
+            Raylib.PlayMusicStream(_music);
+            ApplyMusicPause();
+        }
+        if (_loadedMusic is not null && !_musicPaused && !_held) Raylib.UpdateMusicStream(_music);
+    }
+
+    private void ApplyMusicPause()
+    {
+        if (_loadedMusic is null) return;
+        if (_musicPaused || _held) Raylib.PauseMusicStream(_music);
+        else Raylib.ResumeMusicStream(_music);
+    }
+
+    private void UnloadMusic()
+    {
+        Raylib.StopMusicStream(_music);
+        Raylib.UnloadMusicStream(_music);
+        _loadedMusic = null;
+        _musicWav = null;
+    }
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
         _plays++;
@@ -152,13 +228,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
                 if (voices[i].StartedAt < voices[pick].StartedAt) pick = i;
         }
         voices[pick].StartedAt = _plays;
-        Raylib.SetSoundVolume(voices[pick].Sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(voices[pick].Sound, Math.Clamp(volume, 0f, 1f) * _volume);
         Raylib.PlaySound(voices[pick].Sound);
     }
 
     public void Dispose()
     {
         if (!IsReady) return;
+        if (_loadedMusic is not null) UnloadMusic();
         foreach (var voices in _voices.Values)
         {
             for (int i = voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(voices[i].Sound);

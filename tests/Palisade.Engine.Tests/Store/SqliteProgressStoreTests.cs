@@ -321,7 +321,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
     public void A_store_from_a_newer_format_is_refused_and_left_alone()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
-        Foreign($"PRAGMA application_id = {SqliteProgressStore.ApplicationId}", "PRAGMA user_version = 2",
+        Foreign($"PRAGMA application_id = {SqliteProgressStore.ApplicationId}", $"PRAGMA user_version = {SqliteProgressStore.FormatVersion + 1}",
             "CREATE TABLE progress2 (k TEXT)");
         byte[] before = File.ReadAllBytes(StorePath);
 
@@ -455,7 +455,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
             foreach (string sql in new[]
             {
                 "PRAGMA journal_mode = WAL", "PRAGMA wal_autocheckpoint = 0", "BEGIN",
-                $"PRAGMA application_id = {SqliteProgressStore.ApplicationId}", $"PRAGMA user_version = {SqliteProgressStore.FormatVersion}",
+                $"PRAGMA application_id = {SqliteProgressStore.ApplicationId}", $"PRAGMA user_version = {StoreFile.FirstFormatVersion}",
                 StoreFile.TableSql, "INSERT INTO progress VALUES ('Coin', 51)", "COMMIT",
             })
             {

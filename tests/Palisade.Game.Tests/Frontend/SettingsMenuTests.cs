@@ -65,6 +65,25 @@ public class SettingsMenuTests
         Assert.Equal(after, w.Find("volumeBar").GetComponent<Slider>()!.Value);
     }
 
+    [Theory]
+    // start, control pressed, times, music's volume after
+    [InlineData(60, "MusicDown", 1, 50)]
+    [InlineData(95, "MusicUp", 2, 100)]
+    [InlineData(20, "MusicDown", 3, 0)]
+    public void The_music_controls_move_the_music_s_own_volume_and_leave_the_effects_as_they_are(int start, string control, int times, int after)
+    {
+        var w = HomeWithSettingsOpen(PlayerSettings.Default with { MusicVolume = start, Volume = 40 });
+
+        for (int i = 0; i < times; i++) w.Tap(control);
+
+        var now = w.World.Platform.Settings.Current;
+        Assert.Equal((after, 40), (now.MusicVolume, now.Volume));
+        Assert.Equal($"{after}%", TextOf(w, "musicText"));
+        Assert.Equal("40%", TextOf(w, "volumeText"));
+        Assert.Equal(after, w.Find("musicBar").GetComponent<Slider>()!.Value);
+        Assert.Equal(0f, (now with { Muted = true }).EffectiveMusicVolume);
+    }
+
     public static TheoryData<string, Func<PlayerSettings, bool>, string> Toggles() => new()
     {
         { "MuteToggle", s => s.Muted, "MuteToggle/Caption" },

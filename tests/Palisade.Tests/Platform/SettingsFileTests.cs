@@ -95,6 +95,7 @@ public sealed class SettingsFileTests : IDisposable
 
     public static TheoryData<string, string, PlayerSettings> WrongFields() => new()
     {
+        { "{\"musicVolume\": 150, \"volume\": 30}", "\"musicVolume\" must be a whole number from 0 to 100, not 150 (60 is used)", PlayerSettings.Default with { Volume = 30 } },
         { "{\"volume\": 150, \"muted\": true}", "\"volume\" must be a whole number from 0 to 100, not 150 (100 is used)", PlayerSettings.Default with { Muted = true } },
         { "{\"volume\": 45.5}", "\"volume\" must be a whole number from 0 to 100, not 45.5 (100 is used)", PlayerSettings.Default },
         { "{\"volume\": \"50\", \"fullScreen\": true}", "\"volume\" must be a whole number from 0 to 100, not \"50\" (100 is used)", PlayerSettings.Default with { FullScreen = true } },
