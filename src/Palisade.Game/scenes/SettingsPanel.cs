@@ -40,6 +40,7 @@ public static class SettingsPanel
         menu.fullScreenText = Toggle(box, "FULL SCREEN", "FullScreenToggle", Rows[3].Y, menu, menu.ToggleFullScreen);
         menu.pauseOnFocusLossText = Toggle(box, "PAUSE WHEN THE WINDOW LOSES FOCUS", "PauseOnFocusLossToggle", Rows[4].Y, menu, menu.TogglePauseOnFocusLoss);
         menu.recordBattlesText = Toggle(box, "RECORD EVERY BATTLE", "RecordBattlesToggle", Rows[5].Y, menu, menu.ToggleRecordBattles);
+        menu.showHintsText = Toggle(box, "SHOW THE FIRST-TIME HINTS AGAIN", "ShowHintsAgain", Rows[6].Y, menu, menu.ShowHintsAgain);
 
         panel.SetActive(false);
         return menu;
