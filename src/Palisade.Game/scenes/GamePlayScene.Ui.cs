@@ -162,9 +162,9 @@ public static partial class GamePlayScene
             new Vector2(0.5f, 0f), new Vector2(0f, 120f), 720f, Free,
             () => (leader ??= hud.World.FindObjectOfType<LeaderController>()) is { shots: > 0 });
         var bombs = HintAuthoring.Add(hud, hud, "BombsHint", FirstTimeHints.BombsText, FirstTimeHints.BombsRecord, 24,
-            TopLeft, new Vector2(310f, -152f), 560f, () => fire.Seen && Free());
+            TopLeft, new Vector2(310f, -160f), 560f, () => fire.Seen && Free());
         HintAuthoring.Add(hud, hud, "SpeedHint", FirstTimeHints.SpeedText, FirstTimeHints.SpeedRecord, 24,
-            TopRight, new Vector2(-280f, -112f), 520f, () => bombs.Seen && Free());
+            TopRight, new Vector2(-325f, -112f), 470f, () => bombs.Seen && Free());
     }
 
     /// <summary>A typewriter box above the field's middle (the briefing, the boss's announcement), its text hidden until typed.</summary>

@@ -20,7 +20,7 @@ public static class HintAuthoring
         var hint = parent.CreateChild(name);
         var strip = hint.AddComponent<Image>(i => { i.Color = Strip; i.RaycastTarget = false; });
         strip.Place(anchor, centre, new Vector2(width, Height + 12f));
-        var line = SceneAuthoring.AddText(hint, name + "Text", text, fontSize, anchor, centre, new Vector2(width - 20f, Height));
+        var line = SceneAuthoring.AddText(hint, name + "Text", text, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 20f, Height));
         strip.Order = line.Order = order;
         hint.SetActive(false);
         return host.AddComponent<FirstTimeHint>(h =>

@@ -20,7 +20,7 @@ public static class SettingsPanel
     private const float LabelX = -190f, ControlX = 300f;
 
     /// <summary>The settings, one a row, from the top of the box down.</summary>
-    private static readonly UiLine Rows = UiLine.Column(new Vector2(0f, 150f), 68f);
+    private static readonly UiLine Rows = UiLine.Column(new Vector2(0f, 164f), 66f);
 
     /// <summary>Adds the panel under <paramref name="canvas"/> (drawn over what the canvas already holds) and returns its behaviour.</summary>
     public static SettingsMenu Build(World world, SceneObject canvas)
