@@ -1,3 +1,5 @@
+using Palisade.Engine;
+
 namespace Palisade.Game;
 
 /// <summary>The first-time hints' texts and the records that say each has been seen.</summary>
@@ -17,7 +19,7 @@ public static class FirstTimeHints
     public static readonly IReadOnlyList<string> Records = [FireRecord, BombsRecord, SpeedRecord, ShopRecord];
 
     /// <summary>Some hint has been seen, so asking for them again would show something.</summary>
-    public static bool AnySeen(Palisade.Engine.ProgressStore store)
+    public static bool AnySeen(ProgressStore store)
     {
         foreach (var record in Records)
             if (store.ReadRecord(record) != 0) return true;
@@ -25,7 +27,7 @@ public static class FirstTimeHints
     }
 
     /// <summary>Shows every hint again from the next battle or visit on.</summary>
-    public static void ShowAgain(Palisade.Engine.ProgressStore store)
+    public static void ShowAgain(ProgressStore store)
     {
         foreach (var record in Records) store.WriteRecord(record, 0);
     }
