@@ -144,6 +144,9 @@ public sealed class InputSystem
     /// <summary>Wheel movement since the last frame, in notches, positive away from the user.</summary>
     public float ScrollDelta => _current.ScrollDelta;
 
+    /// <summary>Some key went down since the last frame.</summary>
+    public bool AnyKeyPressed => (_current.KeysDown & ~_previous.KeysDown) != 0;
+
     public bool IsKeyHeld(Key key) => _current.IsKeyDown(key);
 
     public bool IsKeyPressed(Key key) => _current.IsKeyDown(key) && !_previous.IsKeyDown(key);

@@ -50,7 +50,7 @@ public static partial class GamePlayScene
         var (briefing, briefingBox) = AddDialogBox(canvas, "inst", Art.DialogBox, new Vector2(0f, 18f), new Vector2(840f, 80f));
         var (boss, bossBox) = AddDialogBox(canvas, "instBoss", Art.BossDialogBox, Vector2.Zero, new Vector2(840f, 100f));
         boss.SetActive(false);
-        AddFireHint(hud, ui, briefing);
+        AddHints(hud, ui, briefing);
         scene.Fade = AddFade(canvas);
         AddPanels(scene.World, canvas, ui);
 
@@ -149,15 +149,22 @@ public static partial class GamePlayScene
         return hud.AddComponent<BossHealthBar>(b => { b.ui = ui; b.bar = bar; b.fill = fill; b.hitPoints = hitPoints; });
     }
 
-    /// <summary>The first battles' hint that pressing and holding fires, low over the field; it lets every press through.</summary>
-    private static void AddFireHint(SceneObject hud, UIManager ui, SceneObject briefing)
+    /// <summary>
+    /// The first battles' hints, one after another once the briefing has gone: pressing and holding
+    /// fires (low over the field, seen once the gunner fires), then the bomber's stock under the bomb
+    /// counters, then the speed control under it. None shows while the battle is paused or over.
+    /// </summary>
+    private static void AddHints(SceneObject hud, UIManager ui, SceneObject briefing)
     {
-        var hint = hud.CreateChild("FireHint");
-        var at = new Vector2(0f, 120f);
-        hint.AddComponent<Image>(i => { i.Color = new Color(14, 16, 28, 200); i.RaycastTarget = false; }).Place(new Vector2(0.5f, 0f), at, new Vector2(720f, 56f));
-        SceneAuthoring.AddText(hint, "FireHintText", FireHint.HintText, 28, Centre, Vector2.Zero, new Vector2(700f, 44f));
-        hint.SetActive(false);
-        hud.AddComponent<FireHint>(h => { h.hint = hint; h.briefing = briefing; h.ui = ui; });
+        bool Free() => !briefing.ActiveSelf && !ui.IsPaused && ui.EndedWith is null;
+        LeaderController? leader = null;
+        var fire = HintAuthoring.Add(hud, hud, "FireHint", FirstTimeHints.FireText, FirstTimeHints.FireRecord, 28,
+            new Vector2(0.5f, 0f), new Vector2(0f, 120f), 720f, Free,
+            () => (leader ??= hud.World.FindObjectOfType<LeaderController>()) is { shots: > 0 });
+        var bombs = HintAuthoring.Add(hud, hud, "BombsHint", FirstTimeHints.BombsText, FirstTimeHints.BombsRecord, 24,
+            TopLeft, new Vector2(310f, -160f), 560f, () => fire.Seen && Free());
+        HintAuthoring.Add(hud, hud, "SpeedHint", FirstTimeHints.SpeedText, FirstTimeHints.SpeedRecord, 24,
+            TopRight, new Vector2(-325f, -112f), 470f, () => bombs.Seen && Free());
     }
 
     /// <summary>A typewriter box above the field's middle (the briefing, the boss's announcement), its text hidden until typed.</summary>

@@ -17,6 +17,8 @@ public static partial class HomeScene
         RoundButton(box, "CloseShop", Art.BackIcon, caption: null, TopLeft, new Vector2(64f, -64f), home, home.CloseShop);
         var shop = panel.AddComponent<ShopManager>();
         new ShopLayout(box, shop, content).Build();
+        // The first visit's word on what each tab sells, just over the box, where it hides no card.
+        HintAuthoring.Add(panel, box, "ShopHint", FirstTimeHints.ShopText, FirstTimeHints.ShopRecord, 20, Top, new Vector2(0f, 42f), 1080f, order: 1);
         BuildNoVideoNotice(canvas);
         return panel;
     }

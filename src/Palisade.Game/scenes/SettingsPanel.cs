@@ -20,7 +20,7 @@ public static class SettingsPanel
     private const float LabelX = -190f, ControlX = 300f;
 
     /// <summary>The settings, one a row, from the top of the box down.</summary>
-    private static readonly UiLine Rows = UiLine.Column(new Vector2(0f, 150f), 68f);
+    private static readonly UiLine Rows = UiLine.Column(new Vector2(0f, 164f), 66f);
 
     /// <summary>Adds the panel under <paramref name="canvas"/> (drawn over what the canvas already holds) and returns its behaviour.</summary>
     public static SettingsMenu Build(World world, SceneObject canvas)
@@ -40,6 +40,7 @@ public static class SettingsPanel
         menu.fullScreenText = Toggle(box, "FULL SCREEN", "FullScreenToggle", Rows[3].Y, menu, menu.ToggleFullScreen);
         menu.pauseOnFocusLossText = Toggle(box, "PAUSE WHEN THE WINDOW LOSES FOCUS", "PauseOnFocusLossToggle", Rows[4].Y, menu, menu.TogglePauseOnFocusLoss);
         menu.recordBattlesText = Toggle(box, "RECORD EVERY BATTLE", "RecordBattlesToggle", Rows[5].Y, menu, menu.ToggleRecordBattles);
+        menu.showHintsText = Toggle(box, "SHOW THE FIRST-TIME HINTS AGAIN", "ShowHintsAgain", Rows[6].Y, menu, menu.ShowHintsAgain);
 
         panel.SetActive(false);
         return menu;

@@ -5,7 +5,7 @@ namespace Palisade.Game;
 /// <summary>
 /// The settings panel, reached from the home menu and from a battle's pause panel: the sound
 /// effects' volume, the music's volume and mute (which silences both), full screen, whether losing the window's focus pauses a battle, and whether every
-/// battle is recorded as a replay. Each control
+/// battle is recorded as a replay, and a control that shows the first-time hints again. Each control
 /// hands the change to the platform's settings at once (which applies and keeps it); the panel only
 /// shows what the platform holds, so a change made elsewhere (full screen by its key) shows here too.
 /// </summary>
@@ -26,6 +26,8 @@ public class SettingsMenu : GameBehaviour
     public Text fullScreenText = null!;
     public Text pauseOnFocusLossText = null!;
     public Text recordBattlesText = null!;
+    /// <summary>"SHOW" while some first-time hint has been seen, "DONE" once all will show again.</summary>
+    public Text showHintsText = null!;
 
     private Action<PlayerSettings>? _onChanged;
 
@@ -77,6 +79,16 @@ public class SettingsMenu : GameBehaviour
     /// <summary>Records the battles opened from now on, or stops recording those; a battle already under way is kept as it began.</summary>
     public void ToggleRecordBattles() => Change(Settings.Current with { RecordBattles = !Settings.Current.RecordBattles });
 
+    /// <summary>Clears the first-time hints' records, so each shows again at the next battle or visit of the shop.</summary>
+    public void ShowHintsAgain()
+    {
+        FirstTimeHints.ShowAgain(Store);
+        Run.AudioManager.Instance?.PlayBtn();
+        ShowHints();
+    }
+
+    private void ShowHints() => showHintsText.Content = FirstTimeHints.AnySeen(Store) ? "SHOW" : "DONE";
+
     private void ChangeVolume(int by)
     {
         var current = Settings.Current;
@@ -106,6 +118,7 @@ public class SettingsMenu : GameBehaviour
         fullScreenText.Content = settings.FullScreen ? On : Off;
         pauseOnFocusLossText.Content = settings.PauseOnFocusLoss ? On : Off;
         recordBattlesText.Content = settings.RecordBattles ? On : Off;
+        ShowHints();
     }
 
     /// <summary>The volume as the panel writes it: "80%".</summary>

@@ -1,0 +1,34 @@
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>The first-time hints' texts and the records that say each has been seen.</summary>
+public static class FirstTimeHints
+{
+    public const string FireRecord = "HintFired";
+    public const string BombsRecord = "HintBombs";
+    public const string SpeedRecord = "HintSpeed";
+    public const string ShopRecord = "HintShopTabs";
+
+    public const string FireText = "Press and hold on the field to aim and fire";
+    public const string BombsText = "Your bomber's stock: it throws these by itself";
+    public const string SpeedText = "Speed up here, or with the keys 1, 2, 3";
+    public const string ShopText = "GUNS: guns and upgrades   BOMBS: the bomber's stock   BARRIER: a stronger wall   COINS: free coins";
+
+    /// <summary>Every hint's record, cleared when the player asks to see the hints again.</summary>
+    public static readonly IReadOnlyList<string> Records = [FireRecord, BombsRecord, SpeedRecord, ShopRecord];
+
+    /// <summary>Some hint has been seen, so asking for them again would show something.</summary>
+    public static bool AnySeen(ProgressStore store)
+    {
+        foreach (var record in Records)
+            if (store.ReadRecord(record) != 0) return true;
+        return false;
+    }
+
+    /// <summary>Shows every hint again from the next battle or visit on.</summary>
+    public static void ShowAgain(ProgressStore store)
+    {
+        foreach (var record in Records) store.WriteRecord(record, 0);
+    }
+}
