@@ -191,7 +191,12 @@ public static partial class GamePlayScene
         SceneAuthoring.AddButton(pauseBox, "Resume", "Resume", Art.ResumeIcon, Centre, PauseButtons[0], ui, ui.ResumeGame);
         SceneAuthoring.AddButton(pauseBox, "Home", "Home", Art.HomeIcon, Centre, PauseButtons[2], ui, ui.Quit);
         // The keyboard's ways, in sight whenever the battle stands still for the player to read them.
-        SceneAuthoring.AddText(pausePanel, "KeysText", KeysHelp, 24, Centre, new Vector2(0f, -240f), new Vector2(900f, 40f));
+        // On a dark band of their own: under them the battle goes on showing, busy and bright.
+        var keysAt = new Vector2(0f, -240f);
+        var keysBand = SceneAuthoring.AddImage(pausePanel, "KeysBand", null, Centre, keysAt, new Vector2(960f, 52f));
+        keysBand.Color = new Color(14, 16, 28, 240);
+        keysBand.RaycastTarget = false;
+        SceneAuthoring.AddText(pausePanel, "KeysText", KeysHelp, 24, Centre, keysAt, new Vector2(900f, 40f));
 
         var overPanel = Panel(canvas, "gameOverPanel", "GAME OVER");
         SceneAuthoring.AddButton(overPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, Centre, EndButtons[0], ui, ui.RePlay);
