@@ -228,10 +228,11 @@ public static partial class GamePlayScene
     private static (Text Result, Text Best, Text NewBest) AddResultLines(SceneObject panel)
     {
         var box = panel.CreateChild("Results");
-        box.AddComponent<Image>(i => { i.Color = new Color(14, 16, 28, 220); i.RaycastTarget = false; }).Place(Centre, new Vector2(0f, 272f), new Vector2(980f, 140f));
-        var result = SceneAuthoring.AddText(box, "ResultText", "", 28, Centre, new Vector2(0f, 42f), new Vector2(960f, 40f));
-        var best = SceneAuthoring.AddText(box, "BestText", "", 26, Centre, new Vector2(0f, 0f), new Vector2(960f, 40f));
-        var newBest = SceneAuthoring.AddText(box, "NewBestText", "", 26, Centre, new Vector2(0f, -42f), new Vector2(960f, 40f));
+        // Clear of the speed and pause controls at the top's right, and dark enough to hide the HUD it lies over.
+        box.AddComponent<Image>(i => { i.Color = new Color(14, 16, 28, 245); i.RaycastTarget = false; }).Place(Centre, new Vector2(0f, 272f), new Vector2(900f, 140f));
+        var result = SceneAuthoring.AddText(box, "ResultText", "", 28, Centre, new Vector2(0f, 42f), new Vector2(880f, 40f));
+        var best = SceneAuthoring.AddText(box, "BestText", "", 26, Centre, new Vector2(0f, 0f), new Vector2(880f, 40f));
+        var newBest = SceneAuthoring.AddText(box, "NewBestText", "", 26, Centre, new Vector2(0f, -42f), new Vector2(880f, 40f));
         newBest.Color = new Color(255, 196, 60);
         return (result, best, newBest);
     }
