@@ -23,7 +23,7 @@ public static class ShowcaseScene
     /// <summary>How far each barrier section stands from the centre.</summary>
     public const float FortRadius = 1.2f;
 
-    /// <summary>The point the camera orbits: under the middle of the table, so the whole table, its base too, sits between the title and the hint.</summary>
+    /// <summary>The point the camera orbits: under the middle of the table, so the whole table, its base too, shows under the title.</summary>
     public static readonly Vector3 OrbitTarget = new(0f, -0.45f, 0f);
 
     /// <summary>Where the view starts: pitched down over the front of the table.</summary>
