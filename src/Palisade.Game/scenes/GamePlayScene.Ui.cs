@@ -198,7 +198,12 @@ public static partial class GamePlayScene
         SceneAuthoring.AddButton(pauseBox, "Resume", "Resume", Art.ResumeIcon, Centre, PauseButtons[0], ui, ui.ResumeGame);
         SceneAuthoring.AddButton(pauseBox, "Home", "Home", Art.HomeIcon, Centre, PauseButtons[2], ui, ui.Quit);
         // The keyboard's ways, in sight whenever the battle stands still for the player to read them.
-        SceneAuthoring.AddText(pausePanel, "KeysText", KeysHelp, 24, Centre, new Vector2(0f, -240f), new Vector2(900f, 40f));
+        // On a dark band of their own: under them the battle goes on showing, busy and bright.
+        var keysAt = new Vector2(0f, -240f);
+        var keysBand = SceneAuthoring.AddImage(pausePanel, "KeysBand", null, Centre, keysAt, new Vector2(960f, 52f));
+        keysBand.Color = new Color(14, 16, 28, 240);
+        keysBand.RaycastTarget = false;
+        SceneAuthoring.AddText(pausePanel, "KeysText", KeysHelp, 24, Centre, keysAt, new Vector2(900f, 40f));
 
         var overPanel = Panel(canvas, "gameOverPanel", "GAME OVER");
         SceneAuthoring.AddButton(overPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, Centre, EndButtons[0], ui, ui.RePlay);
@@ -230,10 +235,11 @@ public static partial class GamePlayScene
     private static (Text Result, Text Best, Text NewBest) AddResultLines(SceneObject panel)
     {
         var box = panel.CreateChild("Results");
-        box.AddComponent<Image>(i => { i.Color = new Color(14, 16, 28, 220); i.RaycastTarget = false; }).Place(Centre, new Vector2(0f, 272f), new Vector2(980f, 140f));
-        var result = SceneAuthoring.AddText(box, "ResultText", "", 28, Centre, new Vector2(0f, 42f), new Vector2(960f, 40f));
-        var best = SceneAuthoring.AddText(box, "BestText", "", 26, Centre, new Vector2(0f, 0f), new Vector2(960f, 40f));
-        var newBest = SceneAuthoring.AddText(box, "NewBestText", "", 26, Centre, new Vector2(0f, -42f), new Vector2(960f, 40f));
+        // Clear of the speed and pause controls at the top's right, and dark enough to hide the HUD it lies over.
+        box.AddComponent<Image>(i => { i.Color = new Color(14, 16, 28, 245); i.RaycastTarget = false; }).Place(Centre, new Vector2(0f, 272f), new Vector2(900f, 140f));
+        var result = SceneAuthoring.AddText(box, "ResultText", "", 28, Centre, new Vector2(0f, 42f), new Vector2(880f, 40f));
+        var best = SceneAuthoring.AddText(box, "BestText", "", 26, Centre, new Vector2(0f, 0f), new Vector2(880f, 40f));
+        var newBest = SceneAuthoring.AddText(box, "NewBestText", "", 26, Centre, new Vector2(0f, -42f), new Vector2(880f, 40f));
         newBest.Color = new Color(255, 196, 60);
         return (result, best, newBest);
     }

@@ -194,10 +194,11 @@ public static partial class HomeScene
                 var lives = content.Battlefield.BarrierMaxLife;
                 SceneAuthoring.AddText(card, "Life", string.Create(CultureInfo.InvariantCulture, $"LIFE {lives[n]}"), 22,
                     Centre, new Vector2(0f, -50f), new Vector2(220f, 30f));
-                prices[n] = Price(card, $"BarrierPriceText[{n}]", -90f);
                 // Shown where the buy control was, once it is hidden.
                 SceneAuthoring.AddText(card, $"BarrierOwned[{n}]", "OWNED", 24, Centre, new Vector2(0f, -156f), new Vector2(Wide, 48f)).Color = Gold;
                 buttons[n] = Control(card, $"BarrierBuyBtn[{n}]", Art.ShopBuyButton, "Caption", "BUY", -156f, b => b.Bind(shop, shop.BuyBarrier, n)).Control;
+                // The price above the buy control belongs to it, so an owned upgrade shows no price.
+                prices[n] = Price(buttons[n], $"BarrierPriceText[{n}]", -90f - -156f);
                 if (n == 0) card.SetActive(false);
             }
             shop.BarrierPriceText = prices;

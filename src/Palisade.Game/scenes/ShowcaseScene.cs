@@ -23,11 +23,11 @@ public static class ShowcaseScene
     /// <summary>How far each barrier section stands from the centre.</summary>
     public const float FortRadius = 1.2f;
 
-    /// <summary>The point the camera orbits: the middle of the table, a little above its top.</summary>
-    public static readonly Vector3 OrbitTarget = new(0f, 0.55f, 0f);
+    /// <summary>The point the camera orbits: under the middle of the table, so the whole table, its base too, shows under the title.</summary>
+    public static readonly Vector3 OrbitTarget = new(0f, -0.45f, 0f);
 
     /// <summary>Where the view starts: pitched down over the front of the table.</summary>
-    public const float StartPitch = 28f, StartDistance = 10.5f;
+    public const float StartPitch = 28f, StartDistance = 12f;
 
     private static readonly Color CaptionBox = new(14, 16, 28, 190);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -148,7 +148,13 @@ public static class ShowcaseScene
     private static void BuildUi(World world, ShowcaseMenu menu)
     {
         var canvas = world.CreateObject("Canvas");
-        SceneAuthoring.AddText(canvas, "Title", "ARSENAL", 56, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(600f, 80f));
+        // The title on a band of its own: zoomed in, the models fill the view behind it.
+        var titleAt = new Vector2(0f, -62f);
+        var titleSize = new Vector2(600f, 80f);
+        var band = SceneAuthoring.AddImage(canvas, "TitleBand", null, new Vector2(0.5f, 1f), titleAt, titleSize);
+        band.Color = CaptionBox;
+        band.RaycastTarget = false;
+        SceneAuthoring.AddText(canvas, "Title", "ARSENAL", 56, new Vector2(0.5f, 1f), titleAt, titleSize);
 
         var hint = canvas.CreateChild("Hint");
         var hintAt = new Vector2(0f, 40f);

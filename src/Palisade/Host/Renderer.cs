@@ -373,10 +373,46 @@ public sealed partial class Renderer : IDisposable
         }
         var (min, max) = b.CanvasRect;
         bool over = _pointer.X >= min.X && _pointer.X <= max.X && _pointer.Y >= min.Y && _pointer.Y <= max.Y;
+        var face = b.SceneObject.GetComponent<Palisade.Engine.Image>() is { IsShown: true, Sprite: { } sprite } ? sprite : null;
         if (over && b.Interactable)
-            RoundedRect(rect, 0.2f, _pointerDown ? Palette.Alpha(Palette.Ink, 0.25f) : Palette.Alpha(Palette.White, 0.15f));
+        {
+            if (_pointerDown) Shade(face, rect, Palette.Alpha(Palette.Ink, 0.25f));
+            else Lighten(face, rect, Palette.Alpha(Palette.White, 0.15f));
+        }
         else if (!b.Interactable)
-            RoundedRect(rect, 0.2f, Palette.Alpha(Palette.Ink, 0.35f));
+            Shade(face, rect, Palette.Alpha(Palette.Ink, 0.35f));
+    }
+
+    /// <summary>
+    /// Darkens a button: in the shape of its picture, so a round one stays round; a button without
+    /// one gets a rounded box.
+    /// </summary>
+    private void Shade(Sprite? face, Rectangle rect, EColor color)
+    {
+        if (face is null)
+        {
+            RoundedRect(rect, 0.2f, color);
+            return;
+        }
+        var spot = _atlas.Source(face);
+        Quad(spot.Texture, spot.Rect, rect, Vector2.Zero, 0, color);
+    }
+
+    /// <summary>
+    /// Lightens a button in the shape of its picture: the picture's own pixels added again, faintly,
+    /// which only light up where the picture is.
+    /// </summary>
+    private void Lighten(Sprite? face, Rectangle rect, EColor color)
+    {
+        if (face is null)
+        {
+            RoundedRect(rect, 0.2f, color);
+            return;
+        }
+        var spot = _atlas.Source(face);
+        Raylib.BeginBlendMode(BlendMode.AddColors);
+        Quad(spot.Texture, spot.Rect, rect, Vector2.Zero, 0, color);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
     private void DrawText(Text text)

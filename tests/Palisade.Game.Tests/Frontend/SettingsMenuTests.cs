@@ -174,5 +174,14 @@ public class SettingsMenuTests
         Assert.Equal(GamePlayScene.KeysHelp, TextOf(w, "KeysText"));
         Assert.Contains("Space", GamePlayScene.KeysHelp);
         Assert.Contains("1, 2, 3", GamePlayScene.KeysHelp);
+        // On a dark band drawn under them and as wide as they are, not straight over the battle.
+        var band = w.Object("KeysBand").GetComponent<Image>()!;
+        var text = w.Object("KeysText").GetComponent<Text>()!;
+        Assert.True(band.IsShown);
+        Assert.True(band.Color.A >= 200 && band.Color.R < 40 && band.Color.G < 40 && band.Color.B < 40);
+        var list = w.World.Ui.DrawList.ToList();
+        Assert.True(list.IndexOf(band) < list.IndexOf(text));
+        Assert.True(band.CanvasRect.Min.X <= text.CanvasRect.Min.X && band.CanvasRect.Max.X >= text.CanvasRect.Max.X);
+        Assert.True(band.CanvasRect.Min.Y <= text.CanvasRect.Min.Y && band.CanvasRect.Max.Y >= text.CanvasRect.Max.Y);
     }
 }

@@ -141,6 +141,8 @@ public class ShopTabsAndStockTests
 
         Assert.Equal([true, false, true], Enumerable.Range(1, 3).Select(n => f.W.Object($"BarrierBuyBtn[{n}]").ActiveSelf).ToArray());
         Assert.True(f.W.Object("BarrierOwned[2]").ActiveInHierarchy);
+        // An owned upgrade shows no price; the ones still for sale do.
+        Assert.Equal([true, false, true], Enumerable.Range(1, 3).Select(n => f.W.Object($"BarrierPriceText[{n}]").ActiveInHierarchy).ToArray());
         Assert.Throws<InvalidOperationException>(() => f.W.ShownButton("BarrierBuyBtn[2]"));
     }
 

@@ -71,6 +71,28 @@ public class ShowcaseSceneTests
     }
 
     [Fact]
+    public void The_starting_view_shows_the_whole_table_and_its_base_on_screen_under_the_title()
+    {
+        var w = Showcase();
+        var camera = w.World.MainCamera!;
+        var screen = w.World.Screen;
+        // The title's band ends 102 pixels below the top.
+        float ceiling = screen.Height - 102f * screen.Height / 720f;
+        float radius = ShowcaseScene.TableRadius + 0.28f;
+        for (int step = 0; step < 72; step++)
+        {
+            float a = step * MathF.PI / 36f;
+            foreach (float y in new[] { -0.8f, 0f })
+            {
+                var point = camera.WorldToScreenPoint(new Vector3(radius * MathF.Sin(a), y, radius * MathF.Cos(a)), out float depth);
+                Assert.True(depth > 0f);
+                Assert.InRange(point.X, 0f, screen.Width);
+                Assert.InRange(point.Y, 0f, ceiling);
+            }
+        }
+    }
+
+    [Fact]
     public void The_main_camera_looks_through_a_perspective_at_the_table_s_centre_and_carries_the_orbit_and_a_light()
     {
         var w = Showcase();
