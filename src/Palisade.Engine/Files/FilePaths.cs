@@ -76,7 +76,8 @@ public static class FilePaths
     private static bool EndsInSeparator(string path) =>
         path[^1] == Path.DirectorySeparatorChar || path[^1] == Path.AltDirectorySeparatorChar;
 
-    private static int MaxPathBytesHere => OperatingSystem.IsMacOS() ? 1023 : MaxPathBytes;
+    /// <summary>The longest whole path (in UTF-8 bytes) this system opens: its PATH_MAX less the final zero.</summary>
+    public static int MaxPathBytesHere => OperatingSystem.IsMacOS() ? 1023 : MaxPathBytes;
 
     private static bool TooLongPath(string path) =>
         !OperatingSystem.IsWindows() && Encoding.UTF8.GetByteCount(Path.GetFullPath(path)) > MaxPathBytesHere;

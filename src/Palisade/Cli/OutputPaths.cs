@@ -12,9 +12,6 @@ namespace Palisade.Cli;
 /// </summary>
 internal static class OutputPaths
 {
-    /// <summary>The longest path, in UTF-8 bytes, the system opens (its PATH_MAX less the final zero).</summary>
-    public static readonly int MaxPathBytes = OperatingSystem.IsMacOS() ? 1023 : 4095;
-
     /// <summary>Room kept for the names a replay folder's files take (battle-20250314-101502123-level19.replay.partial).</summary>
     private const int ReplayNameBytes = 64;
 
@@ -74,8 +71,8 @@ internal static class OutputPaths
 
     private static void CheckLength(string option, string named, string longest)
     {
-        if (Encoding.UTF8.GetByteCount(longest) > MaxPathBytes)
-            throw Cannot(option, named, $"it is longer than the {MaxPathBytes} bytes a path may have");
+        if (Encoding.UTF8.GetByteCount(longest) > FilePaths.MaxPathBytesHere)
+            throw Cannot(option, named, $"it is longer than the {FilePaths.MaxPathBytesHere} bytes a path may have");
     }
 
     /// <summary>
