@@ -43,6 +43,12 @@ public static class ShownText
         return shown.ToString();
     }
 
+    /// <summary>
+    /// A message from elsewhere (an exception's, a library's report) as a clause of a one-line
+    /// message: its lines joined, its final full stop dropped, and escaped.
+    /// </summary>
+    public static string OneLine(string text) => Escape(text.ReplaceLineEndings(" ").Trim().TrimEnd('.'));
+
     /// <summary>Whether <see cref="Escape"/> would change the text: it holds a control character or another unsafe mark.</summary>
     public static bool HasUnsafe(string text)
     {

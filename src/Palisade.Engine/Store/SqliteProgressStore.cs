@@ -409,7 +409,7 @@ public sealed class SqliteProgressStore : ProgressStore, IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 new MadeFolders(first).RemoveIfLeftEmpty();
-                throw StoreFile.Unavailable(full, $"its folder {ShownText.Escape(folder)} cannot be created ({StoreFile.OneLine(e.Message)})", e);
+                throw StoreFile.Unavailable(full, $"its folder {ShownText.Escape(folder)} cannot be created ({ShownText.OneLine(e.Message)})", e);
             }
             return new MadeFolders(first);
         }

@@ -93,7 +93,7 @@ internal static class StoreFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Unavailable(full, $"it cannot be read ({OneLine(e.Message)})", e);
+            throw Unavailable(full, $"it cannot be read ({ShownText.OneLine(e.Message)})", e);
         }
         if (read == 0) return (FoundFile.Empty, null);
         if (read < HeaderLength || !header[..SqliteMagic.Length].SequenceEqual(SqliteMagic)) return (FoundFile.NotOurs, "not a database");
@@ -268,7 +268,7 @@ internal static class StoreFile
             while (reader.Read()) lines.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
         }
         if (lines is ["ok"]) return null;
-        return lines.Count == 0 ? "no answer" : OneLine(string.Join("; ", lines).Replace('\n', ';'));
+        return lines.Count == 0 ? "no answer" : ShownText.OneLine(string.Join("; ", lines).Replace('\n', ';'));
     }
 
     public static SortedDictionary<string, int> NewEntries() => new(StringComparer.Ordinal);
@@ -376,7 +376,7 @@ internal static class StoreFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Unavailable(full, $"it could not be read ({problem}) and could not be moved aside ({OneLine(e.Message)})", e);
+            throw Unavailable(full, $"it could not be read ({problem}) and could not be moved aside ({ShownText.OneLine(e.Message)})", e);
         }
     }
 
@@ -440,10 +440,9 @@ internal static class StoreFile
             SqliteCorrupt => "the database is damaged",
             _ => SQLitePCL.raw.sqlite3_errstr(e.SqliteErrorCode).utf8_to_string() ?? e.Message,
         };
-        return $"{OneLine(text)}, SQLite error {code}";
+        return $"{ShownText.OneLine(text)}, SQLite error {code}";
     }
 
-    public static string OneLine(string text) => ShownText.Escape(text.ReplaceLineEndings(" ").Trim().TrimEnd('.'));
 
     public static StoreUnavailableException Unavailable(string full, string why, Exception? inner = null) =>
         new(full, $"Cannot use the saved progress at {ShownText.Escape(full)}: {why}.", inner);

@@ -91,7 +91,7 @@ internal sealed class StoreLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Unavailable(shownPath, $"its lock file {ShownText.Escape(lockPath)} cannot be opened ({OneLine(e.Message)})", e);
+            throw Unavailable(shownPath, $"its lock file {ShownText.Escape(lockPath)} cannot be opened ({ShownText.OneLine(e.Message)})", e);
         }
         try
         {
@@ -115,7 +115,7 @@ internal sealed class StoreLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             file.Dispose();
-            throw Unavailable(shownPath, $"its lock file {ShownText.Escape(lockPath)} cannot be written ({OneLine(e.Message)})", e);
+            throw Unavailable(shownPath, $"its lock file {ShownText.Escape(lockPath)} cannot be written ({ShownText.OneLine(e.Message)})", e);
         }
         catch
         {
@@ -152,7 +152,6 @@ internal sealed class StoreLock : IDisposable
     private static StoreUnavailableException Unavailable(string shownPath, string why, Exception? inner = null) =>
         new(shownPath, $"Cannot use the saved progress at {ShownText.Escape(shownPath)}: {why}.", inner);
 
-    private static string OneLine(string text) => ShownText.Escape(text.ReplaceLineEndings(" ").Trim().TrimEnd('.'));
 
     /// <summary>Lets the store go: the system drops the byte lock with the handle.</summary>
     public void Dispose() => Release(removeIfMade: false);

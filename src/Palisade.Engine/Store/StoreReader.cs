@@ -72,7 +72,7 @@ internal static class StoreReader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw StoreFile.Unavailable(full, $"it cannot be read ({StoreFile.OneLine(e.Message)})", e);
+            throw StoreFile.Unavailable(full, $"it cannot be read ({ShownText.OneLine(e.Message)})", e);
         }
     }
 

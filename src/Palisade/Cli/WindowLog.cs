@@ -40,16 +40,15 @@ public sealed class WindowLog : IDisposable
         try
         {
             return new WindowLog(context, new FileLogSink(path, recorded, FileLogSink.DefaultMaxBytes, failed: e =>
-                context.WriteErrorLine($"warning: the log file '{path}' could not be written ({Reason(e)}); logging to the terminal only from here on."), openFile));
+                context.WriteErrorLine($"warning: the log file '{path}' could not be written ({ShownText.OneLine(e.Message)}); logging to the terminal only from here on."), openFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            context.WriteErrorLine($"warning: the log file '{path}' cannot be written ({Reason(e)}); logging to the terminal only.");
+            context.WriteErrorLine($"warning: the log file '{path}' cannot be written ({ShownText.OneLine(e.Message)}); logging to the terminal only.");
             return new WindowLog(context, null);
         }
     }
 
-    private static string Reason(Exception e) => e.Message.ReplaceLineEndings(" ").TrimEnd('.');
 
     /// <summary>The file, when it could be opened.</summary>
     public FileLogSink? File { get; }

@@ -78,7 +78,7 @@ public static class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Unreadable($"cannot be read: {Reason(e)}");
+            return Unreadable($"cannot be read: {ShownText.OneLine(e.Message)}");
         }
         return Parse(bytes) with { ReadOnly = readOnly };
     }
@@ -99,7 +99,7 @@ public static class SettingsFile
         }
         catch (IOException e)
         {
-            return $"is a symbolic link that cannot be followed ({Reason(e)})";
+            return $"is a symbolic link that cannot be followed ({ShownText.OneLine(e.Message)})";
         }
         if (target == Path.GetFullPath(path)) return null;
         // The link's own path was judged by what it leads to; the name it leads to may still be unusable.
@@ -270,7 +270,6 @@ public static class SettingsFile
     /// <summary>A new file written straight to the disk: no buffer of its own that a failed write would try to empty again on closing.</summary>
     private static FileStream CreateTemporary(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
 
-    private static string Reason(Exception e) => e.Message.ReplaceLineEndings(" ").TrimEnd('.');
 
     private static void TryDelete(string path)
     {
