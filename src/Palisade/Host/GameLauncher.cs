@@ -131,9 +131,6 @@ public static class GameLauncher
     /// <summary>Frame delta of headless runs.</summary>
     public const float FixedDelta = HeadlessRunner.DefaultFrameDelta;
 
-    /// <summary>The program's world (<see cref="GameWorld.Create"/>), for the start-up's work.</summary>
-    public static World CreateWorld(WorldOptions options, GameContent? content) => GameWorld.Create(options, content);
-
     /// <summary>
     /// Opens the window and plays until it is closed or the game quits. Throws <see cref="HostUnavailableException"/> without a display.
     /// While the window opens, the world, its first scene and the art that scene shows are made on

@@ -143,7 +143,7 @@ public sealed class StartupWork
         var shown = new FirstStep(Array.Empty<Palisade.Engine.Sprite>(), new HashSet<string>());
         try
         {
-            var world = GameLauncher.CreateWorld(new Palisade.Engine.WorldOptions(), null);
+            var world = Palisade.Session.GameWorld.Create(new Palisade.Engine.WorldOptions(), null);
             if (scene == GameScenes.GamePlay)
             {
                 if (level is { } n) world.Store.Write(ProgressKeys.CurrentLevel, n);

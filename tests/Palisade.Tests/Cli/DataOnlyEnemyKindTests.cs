@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Palisade.Cli;
 using Palisade.Engine;
 using Palisade.Game;
-using Palisade.Host;
+using Palisade.Session;
 
 namespace Palisade.Tests.Cli;
 
@@ -46,7 +46,7 @@ public sealed class DataOnlyEnemyKindTests : IDisposable
         var store = new MemoryProgressStore();
         HomeMenuStock.Apply(store);
         store.Write(ProgressKeys.CurrentLevel, 0);
-        var world = GameLauncher.CreateWorld(new WorldOptions { Seed = 2, Store = store }, content);
+        var world = GameWorld.Create(new WorldOptions { Seed = 2, Store = store }, content);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
         var runner = new HeadlessRunner(world);
         var enemies = new List<EnemyController>();
