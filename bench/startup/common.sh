@@ -32,3 +32,20 @@ measure() {
 }
 
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+
+# Prints a case's runs and its table of medians, one row per measure:
+#   report NAME TEMPERATURE FILE_X LABEL_X FILE_Y LABEL_Y RATIO_LABEL x|y
+# FILE_X and FILE_Y hold measure's lines for the two programs; the ratio is the named one over the other.
+report() {
+    local name="$1" temperature="$2" fx="$3" lx="$4" fy="$5" ly="$6" rl="$7" over="$8"
+    echo "$name ($temperature) runs, first frame ms: $lx $(awk '{ printf "%s ", $1 }' "$fx")| $ly $(awk '{ printf "%s ", $1 }' "$fy")" >&2
+    local col label x y
+    for col in 1 2 3; do
+        case $col in 1) label="first frame (ms)";; 2) label="process wall (s)";; 3) label="peak memory (MiB)";; esac
+        x="$(awk -v c=$col '{ print $c }' "$fx" | median)"
+        y="$(awk -v c=$col '{ print $c }' "$fy" | median)"
+        if [[ $col == 3 ]]; then x="$(awk -v k="$x" 'BEGIN { printf "%.0f", k / 1024 }')"; y="$(awk -v k="$y" 'BEGIN { printf "%.0f", k / 1024 }')"; fi
+        awk -v n="$name ($temperature)" -v l="$label" -v x="$x" -v y="$y" -v lx="$lx" -v ly="$ly" -v rl="$rl" -v over="$over" \
+            'BEGIN { printf "%-16s %-18s %s %8s  %s %8s  %s %5.2f\n", n, l, lx, x, ly, y, rl, (over == "x" ? x / y : y / x) }'
+    done
+}

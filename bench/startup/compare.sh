@@ -43,15 +43,7 @@ run_case() {
             XDG_CACHE_HOME="$cache" measure "$work/$name-$side/palisade.log" "$program" "$@" --frames "$frames" --store "$work/$name-$side/progress.db" >>"$work/$name.$side"
         done
     done
-    echo "$name ($temperature) runs, first frame ms: A $(awk '{ printf "%s ", $1 }' "$work/$name.a")| B $(awk '{ printf "%s ", $1 }' "$work/$name.b")" >&2
-    local col label ma mb
-    for col in 1 2 3; do
-        case $col in 1) label="first frame (ms)";; 2) label="process wall (s)";; 3) label="peak memory (MiB)";; esac
-        ma="$(awk -v c=$col '{ print $c }' "$work/$name.a" | median)"
-        mb="$(awk -v c=$col '{ print $c }' "$work/$name.b" | median)"
-        if [[ $col == 3 ]]; then ma="$(awk -v k="$ma" 'BEGIN { printf "%.0f", k / 1024 }')"; mb="$(awk -v k="$mb" 'BEGIN { printf "%.0f", k / 1024 }')"; fi
-        awk -v n="$name ($temperature)" -v l="$label" -v x="$ma" -v y="$mb" 'BEGIN { printf "%-16s %-18s A %8s  B %8s  B/A %5.2f\n", n, l, x, y, y / x }'
-    done
+    report "$name" "$temperature" "$work/$name.a" A "$work/$name.b" B B/A y
 }
 
 echo "medians of $runs runs each, A and B alternately, --frames $frames"

@@ -57,15 +57,7 @@ run_case() {
         if [[ "$temperature" == cold ]]; then cache="$work/cache-cold-$name-$i"; fi
         XDG_CACHE_HOME="$cache" measure "$work/$name/palisade.log" "$game" "$@" --frames "$frames" --store "$store" >>"$work/$name.game"
     done
-    local col label g b
-    echo "$name ($temperature) runs, first frame ms: game $(awk '{ printf "%s ", $1 }' "$work/$name.game")| bare $(awk '{ printf "%s ", $1 }' "$work/$name.bare")" >&2
-    for col in 1 2 3; do
-        case $col in 1) label="first frame (ms)";; 2) label="process wall (s)";; 3) label="peak memory (MiB)";; esac
-        g="$(awk -v c=$col '{ print $c }' "$work/$name.game" | median)"
-        b="$(awk -v c=$col '{ print $c }' "$work/$name.bare" | median)"
-        if [[ $col == 3 ]]; then g="$(awk -v k="$g" 'BEGIN { printf "%.0f", k / 1024 }')"; b="$(awk -v k="$b" 'BEGIN { printf "%.0f", k / 1024 }')"; fi
-        awk -v n="$name ($temperature)" -v l="$label" -v g="$g" -v b="$b" 'BEGIN { printf "%-16s %-18s game %8s  bare %8s  ratio %5.2f\n", n, l, g, b, g / b }'
-    done
+    report "$name" "$temperature" "$work/$name.game" game "$work/$name.bare" bare ratio x
 }
 
 echo "medians of $runs runs each, game and bare window alternately, --frames $frames"
