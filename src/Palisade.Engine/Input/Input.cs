@@ -22,6 +22,31 @@ public enum Key
     Backspace,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F1, F2, F4, F5, F6, F7, F8, F9, F10, F12,
+}
+
+/// <summary>
+/// A gamepad's buttons, in the layout the common pads share (A at the bottom of the four face
+/// buttons, B on the right). At most 16 values: a frame holds them as one bit each.
+/// </summary>
+public enum PadButton
+{
+    A,
+    B,
+    X,
+    Y,
+    LeftShoulder,
+    RightShoulder,
+    LeftTrigger,
+    RightTrigger,
+    Start,
+    Back,
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
+    LeftThumb,
+    RightThumb,
 }
 
 /// <summary>
@@ -46,6 +71,46 @@ public struct InputFrame
 
     /// <summary>Keys held, one bit per <see cref="Key"/> value.</summary>
     public ulong KeysDown;
+
+    /// <summary>Gamepad buttons held, one bit per <see cref="PadButton"/> value, of whichever pad is in use.</summary>
+    public ushort PadButtons;
+
+    /// <summary>
+    /// The gamepad's left stick in steps of 1/<see cref="StickSteps"/>, right and up positive, with its
+    /// dead zone already taken out. Whole steps, so that a recording holds exactly what the game saw.
+    /// </summary>
+    public sbyte StickX, StickY;
+
+    /// <summary>Steps of the stick from its centre to its edge.</summary>
+    public const int StickSteps = 127;
+
+    /// <summary>The stick as a vector, each axis from -1 to 1.</summary>
+    public readonly Vector2 Stick => new(StickX / (float)StickSteps, StickY / (float)StickSteps);
+
+    /// <summary>Sets the stick from axis values (clamped to -1..1; NaN is the centre), rounded to whole steps.</summary>
+    public void SetStick(float x, float y)
+    {
+        StickX = StickStep(x);
+        StickY = StickStep(y);
+    }
+
+    private static sbyte StickStep(float value) =>
+        float.IsNaN(value) ? (sbyte)0 : (sbyte)MathF.Round(Math.Clamp(value, -1f, 1f) * StickSteps);
+
+    public readonly bool IsPadDown(PadButton button) => (PadButtons & PadBit(button)) != 0;
+
+    public void SetPad(PadButton button, bool down)
+    {
+        if (down) PadButtons |= PadBit(button);
+        else PadButtons &= (ushort)~PadBit(button);
+    }
+
+    private static ushort PadBit(PadButton button)
+    {
+        uint b = (uint)button;
+        if (b > 15) throw new ArgumentOutOfRangeException(nameof(button), button, "Not a gamepad button.");
+        return (ushort)(1 << (int)b);
+    }
 
     public readonly bool IsKeyDown(Key key) => (KeysDown & Bit(key)) != 0;
 
@@ -88,6 +153,8 @@ public sealed class InputSystem
     private InputFrame _previous;
     private bool _sampled;
     private ulong _pressedInStep;
+    private ushort _padPressedInStep;
+    private InputControls _controls = InputControls.None;
     // Each frame's sample of the current step, so that a step at a time scale above 1 can be recorded whole.
     private readonly InputFrame[] _stepSamples = new InputFrame[GameTime.MaxFramesPerStep];
     private int _stepSampleCount;
@@ -153,6 +220,32 @@ public sealed class InputSystem
 
     public bool IsKeyReleased(Key key) => !_current.IsKeyDown(key) && _previous.IsKeyDown(key);
 
+    /// <summary>Some gamepad button went down since the last frame.</summary>
+    public bool AnyPadPressed => (_current.PadButtons & ~_previous.PadButtons) != 0;
+
+    public bool IsPadHeld(PadButton button) => _current.IsPadDown(button);
+
+    public bool IsPadPressed(PadButton button) => _current.IsPadDown(button) && !_previous.IsPadDown(button);
+
+    public bool IsPadReleased(PadButton button) => !_current.IsPadDown(button) && _previous.IsPadDown(button);
+
+    /// <summary>The gamepad's left stick this frame, each axis from -1 to 1, right and up positive.</summary>
+    public Vector2 Stick => _current.Stick;
+
+    /// <summary>Like <see cref="WasKeyPressedInStep"/>, for a gamepad button.</summary>
+    public bool WasPadPressedInStep(PadButton button) => new InputFrame { PadButtons = _padPressedInStep }.IsPadDown(button);
+
+    /// <summary>
+    /// Which key stands for each of the program's actions in this run (the player's choice, or a
+    /// replay's), and how fast keys and the stick move an aim. The game sets its defaults when it
+    /// registers its scenes; the host puts the player's settings here.
+    /// </summary>
+    public InputControls Controls
+    {
+        get => _controls;
+        set => _controls = value ?? throw new ArgumentNullException(nameof(value), "Input controls are required.");
+    }
+
     /// <summary>
     /// The key went down in any frame of the last <see cref="World.Step"/>, which runs several frames
     /// at a time scale above 1: what a host that acts on keys after the step reads, so that a press
@@ -163,6 +256,7 @@ public sealed class InputSystem
     internal void BeginStep()
     {
         _pressedInStep = 0;
+        _padPressedInStep = 0;
         _stepSampleCount = 0;
     }
 
@@ -196,13 +290,14 @@ public sealed class InputSystem
     {
         var next = Source.Read();
         // A video or dialog over the game takes the input: the game sees the finger lifted, no keys.
-        if (_world.Platform.CoversGame) next = next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0, ScrollDelta = 0 };
+        if (_world.Platform.CoversGame) next = next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0, PadButtons = 0, StickX = 0, StickY = 0, ScrollDelta = 0 };
         if (!float.IsFinite(next.PointerPosition.X) || !float.IsFinite(next.PointerPosition.Y)) next.PointerPosition = _current.PointerPosition;
         if (!float.IsFinite(next.ScrollDelta)) next.ScrollDelta = 0;
-        _previous = _sampled ? _current : next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0 };
+        _previous = _sampled ? _current : next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0, PadButtons = 0 };
         _current = next;
         if (_stepSampleCount < _stepSamples.Length) _stepSamples[_stepSampleCount++] = next;
         _sampled = true;
         _pressedInStep |= _current.KeysDown & ~_previous.KeysDown;
+        _padPressedInStep |= (ushort)(_current.PadButtons & ~_previous.PadButtons);
     }
 }
