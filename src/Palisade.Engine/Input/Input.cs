@@ -236,6 +236,13 @@ public sealed class InputSystem
     public bool WasPadPressedInStep(PadButton button) => new InputFrame { PadButtons = _padPressedInStep }.IsPadDown(button);
 
     /// <summary>
+    /// A battle runs with nothing over it: the aim keys and the stick move the pointer as a
+    /// crosshair and the fire key holds it down, and the menus' focus keys rest. The game sets it
+    /// each frame; it takes effect from the next sample.
+    /// </summary>
+    public bool AimEnabled { get; set; }
+
+    /// <summary>
     /// Which key stands for each of the program's actions in this run (the player's choice, or a
     /// replay's), and how fast keys and the stick move an aim. The game sets its defaults when it
     /// registers its scenes; the host puts the player's settings here.
