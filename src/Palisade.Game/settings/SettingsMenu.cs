@@ -5,7 +5,8 @@ namespace Palisade.Game;
 /// <summary>
 /// The settings panel, reached from the home menu and from a battle's pause panel: the sound
 /// effects' volume, the music's volume and mute (which silences both), full screen, whether losing the window's focus pauses a battle, and whether every
-/// battle is recorded as a replay, and a control that shows the first-time hints again. Each control
+/// battle is recorded as a replay, a control that shows the first-time hints again, and the way to
+/// the keys (<see cref="ControlsMenu"/>). The volume bars take a press and a drag as well. Each control
 /// hands the change to the platform's settings at once (which applies and keeps it); the panel only
 /// shows what the platform holds, so a change made elsewhere (full screen by its key) shows here too.
 /// </summary>
@@ -70,6 +71,12 @@ public class SettingsMenu : GameBehaviour
 
     public void MusicUp() => ChangeMusicVolume(VolumeStep);
 
+    /// <summary>The volume bar's operation: the volume follows it, and the click sounds, at the new level, once the pointer lets go.</summary>
+    public void SetVolume(float value) => Slide(volumeBar, value, static (s, v) => s with { Volume = v });
+
+    /// <summary>The music bar's operation, as <see cref="SetVolume"/>.</summary>
+    public void SetMusicVolume(float value) => Slide(musicBar, value, static (s, v) => s with { MusicVolume = v });
+
     public void ToggleMute() => Change(Settings.Current with { Muted = !Settings.Current.Muted });
 
     public void ToggleFullScreen() => Change(Settings.Current with { FullScreen = !Settings.Current.FullScreen });
@@ -99,6 +106,13 @@ public class SettingsMenu : GameBehaviour
     {
         var current = Settings.Current;
         Change(current with { MusicVolume = Math.Clamp(current.MusicVolume + by, 0, PlayerSettings.MaxVolume) });
+    }
+
+    private void Slide(Slider bar, float value, Func<PlayerSettings, int, PlayerSettings> with)
+    {
+        var next = with(Settings.Current, (int)MathF.Round(Math.Clamp(value, 0f, PlayerSettings.MaxVolume)));
+        if (next != Settings.Current) Settings.Change(next);
+        if (!bar.IsHeld) Run.AudioManager.Instance?.PlayBtn();
     }
 
     private void Change(PlayerSettings next)
