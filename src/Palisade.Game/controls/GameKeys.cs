@@ -35,6 +35,8 @@ public static class GameKeys
     public static Outcome Apply(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // A key pressed for the controls' prompt is the prompt's alone.
+        if (ControlsMenu.KeysTaken(world)) return Outcome.Nothing;
         var input = world.Input;
         var outcome = Outcome.Nothing;
         if (input.WasKeyPressedInStep(Key.Escape) || input.WasKeyPressedInStep(Key.Space)) outcome = PauseKey(world);
