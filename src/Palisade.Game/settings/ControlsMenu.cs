@@ -116,7 +116,7 @@ public class ControlsMenu : GameBehaviour
     /// <summary>The bar's operation: the speed follows it, and the click sounds once the pointer lets go.</summary>
     public void SetAimSpeed(float value)
     {
-        int speed = (int)MathF.Round(value / AimSpeedGrain) * AimSpeedGrain;
+        int speed = (int)MathF.Round(value / AimSpeedGrain, MidpointRounding.AwayFromZero) * AimSpeedGrain;
         speed = Math.Clamp(speed, PlayerSettings.MinAimSpeed, PlayerSettings.MaxAimSpeed);
         if (speed != Settings.Current.AimSpeed) Settings.Change(Settings.Current with { AimSpeed = speed });
         else Show(Settings.Current);
@@ -125,10 +125,16 @@ public class ControlsMenu : GameBehaviour
 
     protected override void OnEveryFrame()
     {
+        if (SceneObject.IsAlive(controlsPanel) && controlsPanel.ActiveSelf && !controlsPanel.ActiveInHierarchy)
+        {
+            // The settings closed over it: they open again on their own page, and nothing was chosen.
+            StopRebinding();
+            controlsPanel.SetActive(false);
+            return;
+        }
         if (_rebinding < 0) return;
         if (!IsRebinding)
         {
-            // The panel closed under the prompt (the settings went away): nothing was chosen.
             StopRebinding();
             return;
         }

@@ -110,7 +110,7 @@ public class SettingsMenu : GameBehaviour
 
     private void Slide(Slider bar, float value, Func<PlayerSettings, int, PlayerSettings> with)
     {
-        var next = with(Settings.Current, (int)MathF.Round(Math.Clamp(value, 0f, PlayerSettings.MaxVolume)));
+        var next = with(Settings.Current, (int)MathF.Round(Math.Clamp(value, 0f, PlayerSettings.MaxVolume), MidpointRounding.AwayFromZero));
         if (next != Settings.Current) Settings.Change(next);
         if (!bar.IsHeld) Run.AudioManager.Instance?.PlayBtn();
     }
