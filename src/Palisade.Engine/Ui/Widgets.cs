@@ -123,6 +123,18 @@ public abstract class Widget : Component
         return p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y;
     }
 
+    /// <summary>A widget binds an operation of its target behaviour itself, not a lambda, so that its name can be told.</summary>
+    /// <exception cref="ArgumentException">The operation is not a method of <paramref name="target"/>.</exception>
+    private protected static void CheckBinding(string kind, Behaviour target, Delegate operation)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(operation);
+        if (!ReferenceEquals(operation.Target, target))
+            throw new ArgumentException(
+                $"A {kind} binds an operation of its target behaviour ({target.GetType().Name}); '{operation.Method.Name}' is not one (pass the method itself, not a lambda).",
+                nameof(operation));
+    }
+
     private (Vector2, Vector2) ParentRect()
     {
         for (var t = Transform.Parent; t is not null; t = t.Parent)
@@ -306,12 +318,7 @@ public sealed class Slider : Widget
     /// <exception cref="ArgumentException">The operation is not a method of <paramref name="target"/>.</exception>
     public void Bind(Behaviour target, Action<float> operation)
     {
-        ArgumentNullException.ThrowIfNull(target);
-        ArgumentNullException.ThrowIfNull(operation);
-        if (!ReferenceEquals(operation.Target, target))
-            throw new ArgumentException(
-                $"A slider binds an operation of its target behaviour ({target.GetType().Name}); '{operation.Method.Name}' is not one (pass the method itself, not a lambda).",
-                nameof(operation));
+        CheckBinding("slider", target, operation);
         BoundTarget = target;
         BoundOperation = operation.Method.Name;
         _onChange = operation;
@@ -442,7 +449,7 @@ public sealed class Button : Widget
     /// <exception cref="ArgumentException">The operation is not a method of <paramref name="target"/>.</exception>
     public void Bind(Behaviour target, Action operation)
     {
-        CheckBinding(target, operation);
+        CheckBinding("button", target, operation);
         BoundTarget = target;
         BoundOperation = operation.Method.Name;
         BoundArgument = null;
@@ -453,7 +460,7 @@ public sealed class Button : Widget
     /// <exception cref="ArgumentException">The operation is not a method of <paramref name="target"/>.</exception>
     public void Bind(Behaviour target, Action<int> operation, int argument)
     {
-        CheckBinding(target, operation);
+        CheckBinding("button", target, operation);
         BoundTarget = target;
         BoundOperation = operation.Method.Name;
         BoundArgument = argument;
@@ -484,13 +491,4 @@ public sealed class Button : Widget
     public override string ToString() =>
         BoundOperation is null ? base.ToString() : $"{base.ToString()} -> {BoundOperation}{(BoundArgument is int a ? $"({a})" : "")}";
 
-    private void CheckBinding(Behaviour target, Delegate operation)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        ArgumentNullException.ThrowIfNull(operation);
-        if (!ReferenceEquals(operation.Target, target))
-            throw new ArgumentException(
-                $"A button binds an operation of its target behaviour ({target.GetType().Name}); '{operation.Method.Name}' is not one (pass the method itself, not a lambda).",
-                nameof(operation));
-    }
 }

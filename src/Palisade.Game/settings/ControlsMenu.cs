@@ -10,7 +10,7 @@ namespace Palisade.Game;
 /// or one the menus keep, is refused with a word in the prompt, which stays for another key. As the
 /// settings panel does, this one hands each change to the platform's settings and shows what they hold.
 /// </summary>
-public class ControlsMenu : GameBehaviour
+public class ControlsMenu : SettingsPage
 {
     /// <summary>How far one press of an aim-speed control moves it, in canvas pixels a second.</summary>
     public const int AimSpeedStep = 150;
@@ -35,12 +35,9 @@ public class ControlsMenu : GameBehaviour
 
     private static readonly ImmutableArray<Key> AllKeys = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
 
-    private Action<PlayerSettings>? _onChanged;
     private int _rebinding = -1;
     private long _promptFrame;
     private long _keysTakenFrame = -1;
-
-    private ISettingsService Settings => World.Platform.Settings;
 
     /// <summary>The settings' bindings, every action on its key.</summary>
     private KeyBindings Bindings => GameControls.BindingsOf(Settings.Current.Bindings);
@@ -59,19 +56,6 @@ public class ControlsMenu : GameBehaviour
 
     /// <summary>True when the scene's controls panel takes this frame's keys (see <see cref="TakesKeys"/>).</summary>
     public static bool KeysTaken(World world) => world.FindObjectOfType<ControlsMenu>() is { TakesKeys: true };
-
-    protected override void OnEnable()
-    {
-        _onChanged ??= Show;
-        Settings.Changed += _onChanged;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onChanged is not null) Settings.Changed -= _onChanged;
-    }
-
-    protected override void OnFirstFrame() => Show(Settings.Current);
 
     public void OpenControls()
     {
@@ -187,13 +171,7 @@ public class ControlsMenu : GameBehaviour
     private void ChangeAimSpeed(int speed) =>
         Change(Settings.Current with { AimSpeed = Math.Clamp(speed, PlayerSettings.MinAimSpeed, PlayerSettings.MaxAimSpeed) });
 
-    private void Change(PlayerSettings next)
-    {
-        Settings.Change(next);
-        Run.AudioManager.Instance?.PlayBtn();
-    }
-
-    private void Show(PlayerSettings settings)
+    protected override void Show(PlayerSettings settings)
     {
         var bindings = GameControls.BindingsOf(settings.Bindings);
         for (int i = 0; i < keyText.Length && i < GameControls.Count; i++)

@@ -10,7 +10,7 @@ namespace Palisade.Game;
 /// hands the change to the platform's settings at once (which applies and keeps it); the panel only
 /// shows what the platform holds, so a change made elsewhere (full screen by its key) shows here too.
 /// </summary>
-public class SettingsMenu : GameBehaviour
+public class SettingsMenu : SettingsPage
 {
     /// <summary>How far one press of a volume control moves the volume, in per cent.</summary>
     public const int VolumeStep = 10;
@@ -30,25 +30,9 @@ public class SettingsMenu : GameBehaviour
     /// <summary>"SHOW" while some first-time hint has been seen, "DONE" once all will show again.</summary>
     public Text showHintsText = null!;
 
-    private Action<PlayerSettings>? _onChanged;
-
-    private ISettingsService Settings => World.Platform.Settings;
 
     /// <summary>True while the panel is there and shown.</summary>
     public bool IsOpen => SceneObject.IsAlive(settingsPanel) && settingsPanel.ActiveSelf;
-
-    protected override void OnEnable()
-    {
-        _onChanged ??= Show;
-        Settings.Changed += _onChanged;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onChanged is not null) Settings.Changed -= _onChanged;
-    }
-
-    protected override void OnFirstFrame() => Show(Settings.Current);
 
     public void OpenSettings()
     {
@@ -115,14 +99,7 @@ public class SettingsMenu : GameBehaviour
         if (!bar.IsHeld) Run.AudioManager.Instance?.PlayBtn();
     }
 
-    private void Change(PlayerSettings next)
-    {
-        Settings.Change(next);
-        // After the change, so a player who just unmuted hears the click.
-        Run.AudioManager.Instance?.PlayBtn();
-    }
-
-    private void Show(PlayerSettings settings)
+    protected override void Show(PlayerSettings settings)
     {
         volumeText.Content = VolumeLabel(settings.Volume);
         volumeBar.Value = settings.Volume;

@@ -13,19 +13,11 @@ public sealed class RebindScriptTests : IDisposable
 
     public void Dispose() => _cli.Dispose();
 
-    private List<JsonElement> Dumps(params string[] lines)
-    {
-        string path = _cli.PathOf("rebind.txt");
-        File.WriteAllLines(path, lines);
-        var run = _cli.Run("script", path);
-        Assert.Equal("", run.Error);
-        Assert.Equal(ExitCodes.Ok, run.ExitCode);
-        return run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
+    private List<JsonElement> Dumps(params string[] lines) => ScriptDumps.Run(_cli, lines);
 
-    private static string Text(JsonElement dump, string name) => dump.GetProperty("texts").GetProperty(name).GetString()!;
+    private static string Text(JsonElement dump, string name) => ScriptDumps.Text(dump, name)!;
 
-    private static bool Shows(JsonElement dump, string name) => dump.GetProperty("active").EnumerateArray().Any(e => e.GetString() == name);
+    private static bool Shows(JsonElement dump, string name) => ScriptDumps.Shows(dump, name);
 
     [Theory]
     // the action's control, the key pressed at the prompt, the word the prompt says, the action's key all along
