@@ -72,7 +72,7 @@ public static class GameControls
     {
         Key.None => "is no key",
         Key.Escape or Key.Enter or Key.Tab or Key.Left or Key.Right or Key.Up or Key.Down => "is kept for the menus",
-        Key.Space when action != Pause => "is kept for the menus and the pause",
+        Key.Space when action != Pause => "is for the pause alone",
         _ => null,
     };
 

@@ -25,15 +25,16 @@ public class KeysHelp : GameBehaviour
         keysText.Content = For(bindings);
     }
 
-    /// <summary>The list for these bindings, two lines: aiming, firing and pausing; the speeds and the window's keys.</summary>
+    /// <summary>The list for these bindings, three lines: aiming and firing; pausing and the speeds; the window's keys.</summary>
     public static string For(KeyBindings bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);
         string Key(string action) => KeyNames.Of(bindings.KeyOf(action));
         const string Gap = "      ";
         return $"{Key(GameControls.AimUp)} {Key(GameControls.AimLeft)} {Key(GameControls.AimDown)} {Key(GameControls.AimRight)} or arrows: aim"
-            + $"{Gap}{Key(GameControls.Fire)}: fire{Gap}{Key(GameControls.Pause)} or Esc: pause and resume\n"
-            + $"{Key(GameControls.Speed1)}, {Key(GameControls.Speed2)}, {Key(GameControls.Speed4)}: speed 1x, 2x, 4x"
-            + $"{Gap}{Key(GameControls.FullScreen)}: full screen{Gap}{Key(GameControls.Statistics)}: statistics";
+            + $"{Gap}{Key(GameControls.Fire)}: fire\n"
+            + $"{Key(GameControls.Pause)} or Esc: pause and resume"
+            + $"{Gap}{Key(GameControls.Speed1)}, {Key(GameControls.Speed2)}, {Key(GameControls.Speed4)}: speed 1x, 2x, 4x\n"
+            + $"{Key(GameControls.FullScreen)}: full screen{Gap}{Key(GameControls.Statistics)}: statistics";
     }
 }

@@ -94,7 +94,7 @@ public static class ControlsPanel
         menu.promptText = SceneAuthoring.AddText(box, "promptText", "", 28, Centre, new Vector2(0f, 30f), new Vector2(500f, 44f));
         menu.refusalText = SceneAuthoring.AddText(box, "refusalText", "", 24, Centre, new Vector2(0f, -30f), new Vector2(500f, 60f));
         menu.refusalText.Color = new Color(255, 178, 62);
-        var cancel = SceneAuthoring.AddText(box, "CancelHint", "ESC CANCELS", 24, Centre, new Vector2(0f, -110f), new Vector2(500f, 40f));
+        var cancel = SceneAuthoring.AddText(box, "CancelHint", "ESC OR A CLICK CANCELS", 24, Centre, new Vector2(0f, -110f), new Vector2(500f, 40f));
         cancel.Color = new Color(190, 200, 235);
         prompt.SetActive(false);
         return prompt;

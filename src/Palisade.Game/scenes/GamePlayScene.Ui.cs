@@ -196,11 +196,11 @@ public static partial class GamePlayScene
         SceneAuthoring.AddButton(pauseBox, "Home", "Home", Art.HomeIcon, Centre, PauseButtons[2], ui, ui.Quit);
         // The keyboard's ways as they are bound now, in sight whenever the battle stands still for the
         // player to read them. On a dark band of their own: under them the battle goes on showing, busy and bright.
-        var keysAt = new Vector2(0f, -252f);
-        var keysBand = SceneAuthoring.AddImage(pausePanel, "KeysBand", null, Centre, keysAt, new Vector2(960f, 84f));
+        var keysAt = new Vector2(0f, -256f);
+        var keysBand = SceneAuthoring.AddImage(pausePanel, "KeysBand", null, Centre, keysAt, new Vector2(960f, 108f));
         keysBand.Color = new Color(14, 16, 28, 240);
         keysBand.RaycastTarget = false;
-        var keysText = SceneAuthoring.AddText(pausePanel, "KeysText", "", 24, Centre, keysAt, new Vector2(900f, 72f));
+        var keysText = SceneAuthoring.AddText(pausePanel, "KeysText", "", 24, Centre, keysAt, new Vector2(900f, 96f));
         keysText.SceneObject.AddComponent<KeysHelp>(k => k.keysText = keysText);
 
         var overPanel = Panel(canvas, "gameOverPanel", "GAME OVER");

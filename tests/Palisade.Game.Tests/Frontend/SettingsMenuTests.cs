@@ -172,7 +172,7 @@ public class SettingsMenuTests
         w.Tap("PauseButton");
 
         Assert.Equal(
-            "W A S D or arrows: aim      J: fire      Space or Esc: pause and resume\n1, 2, 3: speed 1x, 2x, 4x      F11: full screen      F3: statistics",
+            "W A S D or arrows: aim      J: fire\nSpace or Esc: pause and resume      1, 2, 3: speed 1x, 2x, 4x\nF11: full screen      F3: statistics",
             TextOf(w, "KeysText"));
         // On a dark band drawn under them and as wide as they are, not straight over the battle.
         var band = w.Object("KeysBand").GetComponent<Image>()!;

@@ -134,7 +134,7 @@ public sealed class SettingsFileTests : IDisposable
         { "{\"keys\": {\"Fire\": \"Banana\", \"Pause\": \"P\"}}", "\"keys.Fire\" must be the name of a key, such as \"J\", \"D4\" or \"F5\", not \"Banana\" (J is used)", Moved((GameControls.Pause, Key.P)) },
         { "{\"keys\": {\"Fire\": 5, \"Pause\": \"p\"}}", "\"keys.Fire\" must be the name of a key, such as \"J\", \"D4\" or \"F5\", not 5 (J is used)", Moved((GameControls.Pause, Key.P)) },
         { "{\"keys\": {\"Fire\": \"Tab\", \"AimUp\": \"I\"}}", "\"keys.Fire\": Tab is kept for the menus (J is used)", Moved((GameControls.AimUp, Key.I)) },
-        { "{\"keys\": {\"Fire\": \"Space\"}}", "\"keys.Fire\": Space is kept for the menus and the pause (J is used)", PlayerSettings.Default },
+        { "{\"keys\": {\"Fire\": \"Space\"}}", "\"keys.Fire\": Space is for the pause alone (J is used)", PlayerSettings.Default },
         { "{\"keys\": {\"Fire\": \"W\"}}", "\"keys.Fire\": W is the key of AimUp too (J is used)", PlayerSettings.Default },
         // Two on one key: the later in the list goes back.
         { "{\"keys\": {\"Speed1\": \"P\", \"Pause\": \"P\"}}", "\"keys.Speed1\": P is the key of Pause too (D1 is used)", Moved((GameControls.Pause, Key.P)) },

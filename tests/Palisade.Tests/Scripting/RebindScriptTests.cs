@@ -25,7 +25,7 @@ public sealed class RebindScriptTests : IDisposable
     [InlineData("RebindSpeed1", "D2", "2 IS TAKEN BY SPEED 2X", "keyText[1]", "1")]
     [InlineData("RebindFire", "Tab", "TAB IS KEPT FOR THE MENUS", "keyText[8]", "J")]
     [InlineData("RebindAimUp", "Enter", "ENTER IS KEPT FOR THE MENUS", "keyText[4]", "W")]
-    [InlineData("RebindFire", "Space", "SPACE IS KEPT FOR THE MENUS AND THE PAUSE", "keyText[8]", "J")]
+    [InlineData("RebindFire", "Space", "SPACE IS FOR THE PAUSE ALONE", "keyText[8]", "J")]
     public void A_key_bound_elsewhere_or_kept_for_the_menus_is_refused_in_the_prompt_which_waits_on_until_Escape_cancels(
         string control, string key, string refusal, string keyText, string kept)
     {
@@ -62,9 +62,9 @@ public sealed class RebindScriptTests : IDisposable
         Assert.Equal("SPACE", Text(dumps[2], "keyText[0]"));
         Assert.True(Shows(dumps[2], "settingsPanel"));
         Assert.Equal(
-            "W A S D or arrows: aim      K: fire      P or Esc: pause and resume\n1, 2, 3: speed 1x, 2x, 4x      F11: full screen      F3: statistics",
+            "W A S D or arrows: aim      K: fire\nP or Esc: pause and resume      1, 2, 3: speed 1x, 2x, 4x\nF11: full screen      F3: statistics",
             Text(dumps[3], "KeysText"));
-        Assert.StartsWith("W A S D or arrows: aim      J: fire      Space or Esc: pause", Text(dumps[4], "KeysText"));
+        Assert.StartsWith("W A S D or arrows: aim      J: fire\nSpace or Esc: pause", Text(dumps[4], "KeysText"));
         Assert.True(Shows(dumps[4], "pausePanel"));
     }
 }
