@@ -48,7 +48,7 @@ internal sealed class FocusTargets
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Button button && IsTarget(button)) _entries.Add(new Entry(button, button.CanvasCentre, 0, i));
         if (_entries.Count == 0) return;
-        _entries.Sort(HigherFirst.Instance);
+        Sort(HigherFirst.Instance);
         int row = 0;
         float rowTop = _entries[0].Centre.Y;
         for (int i = 0; i < _entries.Count; i++)
@@ -61,7 +61,19 @@ internal sealed class FocusTargets
             }
             _entries[i] = e with { Row = row };
         }
-        _entries.Sort(ReadingOrder.Instance);
+        Sort(ReadingOrder.Instance);
+    }
+
+    /// <summary>An insertion sort: a menu has few controls, and unlike the list's own sort it makes no delegate.</summary>
+    private void Sort(IComparer<Entry> order)
+    {
+        for (int i = 1; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            int j = i - 1;
+            for (; j >= 0 && order.Compare(_entries[j], e) > 0; j--) _entries[j + 1] = _entries[j];
+            _entries[j + 1] = e;
+        }
     }
 
     /// <summary>Where the button stands in reading order, or -1 when it is not a target.</summary>
