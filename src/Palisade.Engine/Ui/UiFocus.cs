@@ -91,33 +91,38 @@ public sealed class UiFocus
         if (input.PointerDelta != System.Numerics.Vector2.Zero || input.PrimaryPressed) _shown = false;
 
         var move = _repeat.Next(held, _world.Time.UnscaledDeltaTime);
-        if (pressedAny || move != FocusDirection.None) Act(input, move);
-        Follow();
+        bool pressed = (pressedAny || move != FocusDirection.None) && Act(input, move);
+        // A press that took its panel away shows the next panel's focus from the next frame, when
+        // whatever the press set going (a battle resumed, taking aim) has had its frame.
+        if (pressed && (_focused is null || !_targets.IsTarget(_focused))) _highlight.Hide();
+        else Follow();
     }
 
-    private void Act(InputSystem input, FocusDirection move)
+    /// <summary>Acts on the frame's keys and buttons; true when a control was pressed.</summary>
+    private bool Act(InputSystem input, FocusDirection move)
     {
         _targets.Gather();
         if (input.IsKeyPressed(Key.Escape) || input.IsPadPressed(PadButton.B))
         {
-            if (_targets.Back() is not { } back) return;
+            if (_targets.Back() is not { } back) return false;
             WentBackInStep = true;
             // The panel changes under the press: the focus goes to the main control of whichever is on top next.
             _shown = true;
             _focused = null;
             back.Click();
-            return;
+            return true;
         }
         if (!_shown)
         {
             _shown = true;
             _focused = _targets.Main();
-            return;
+            return false;
         }
         if (_targets.IndexOf(_focused) < 0) _focused = _targets.Main();
         if (input.IsKeyPressed(Key.Tab)) _focused = _targets.Step(_focused, backwards: input.IsKeyHeld(Key.LeftShift));
         else if (move != FocusDirection.None) _focused = _targets.Move(_focused, move);
-        else if (PressPressed(input) && _focused is { } focused) focused.Click();
+        else if (PressPressed(input) && _focused is { } focused) return focused.Click();
+        return false;
     }
 
     /// <summary>Keeps the highlight on the focused control, or on the panel's main control when the focused one is gone or covered.</summary>

@@ -264,6 +264,26 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_press_that_closes_its_panel_shows_the_focus_on_the_panel_beneath_from_the_next_frame()
+    {
+        var m = new Menu();
+        m.Target.closes = m.Over;
+        m.Controls["Ok"].Bind(m.Target, m.Target.Close);
+        m.Over.SetActive(true);
+        m.Press("Tab");
+        Assert.Equal("Ok", m.Focused);
+
+        m.Down("Enter", true);
+        m.Scene.Step();
+        // The frame of the press draws no highlight: what the press set going has its frame first.
+        Assert.False(m.Over.ActiveSelf);
+        Assert.Null(m.Scene.World.Find("Focus"));
+        m.Scene.Step();
+        Assert.Equal("A", m.Focused);
+        Assert.NotNull(m.Scene.World.Find("Focus"));
+    }
+
+    [Fact]
     public void Controls_that_cannot_be_clicked_are_passed_over()
     {
         var m = new Menu();
