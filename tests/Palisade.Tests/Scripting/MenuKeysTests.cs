@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Palisade.Cli;
 using Palisade.Tests.Cli;
 
 namespace Palisade.Tests.Scripting;
@@ -16,15 +15,7 @@ public sealed class MenuKeysTests : IDisposable
     public void Dispose() => _cli.Dispose();
 
     /// <summary>Runs the steps (one or more lines each, joined by ';'), a dump after each; the dumps.</summary>
-    private List<JsonElement> Dumps(IEnumerable<string> steps)
-    {
-        string path = _cli.PathOf($"keys{Guid.NewGuid():N}.txt");
-        File.WriteAllLines(path, steps.SelectMany(s => s.Split(';').Append("dump")));
-        var run = _cli.Run("script", path);
-        Assert.Equal("", run.Error);
-        Assert.Equal(ExitCodes.Ok, run.ExitCode);
-        return run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
+    private List<JsonElement> Dumps(IEnumerable<string> steps) => _cli.Script(steps.SelectMany(s => s.Split(';').Append("dump")));
 
     private static string? Focus(JsonElement dump) => dump.GetProperty("focus").GetString();
 
