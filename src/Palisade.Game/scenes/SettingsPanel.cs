@@ -101,6 +101,7 @@ public static class SettingsPanel
         var button = obj.AddComponent<Button>();
         button.Place(TopLeft, at, Art.RoundButton.Size);
         button.Bind(menu, menu.CloseSettings);
+        obj.AddComponent<BackControl>();
         SceneAuthoring.AddImage(obj, "Icon", Art.BackIcon, Centre, Vector2.Zero, Art.BackIcon.Size).RaycastTarget = false;
     }
 }
