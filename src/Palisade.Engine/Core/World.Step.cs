@@ -23,6 +23,7 @@ public sealed partial class World
         unscaledDelta = MathF.Min(unscaledDelta, GameTime.MaxDeltaTime);
         Time.BeginStep(unscaledDelta);
         Input.BeginStep();
+        Ui.BeginStep();
         int frames = Time.FramesPerStep;
         float share = unscaledDelta / frames;
         for (int i = 0; i < frames; i++) StepFrame(share);
@@ -37,10 +38,11 @@ public sealed partial class World
         Time.BeginFrame(unscaledDelta);
         AdvancePlatform();
 
-        // 2. Input is sampled; the UI sees the pointer first.
+        // 2. Input is sampled; the UI sees the pointer first, then the keys' and the gamepad's focus.
         Physics.BeginFrame();
         Input.Sample();
         Ui.ProcessPointer();
+        Ui.ProcessFocus();
 
         // 3. Physics, once per 0.02 s of scaled time gathered.
         RunPhysics();

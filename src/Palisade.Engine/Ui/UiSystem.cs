@@ -27,7 +27,14 @@ public sealed class UiSystem
     private readonly Dictionary<Transform, long> _rootSerials = new();
     private readonly List<Node> _nodes = new();
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Focus = new UiFocus(world, this);
+    }
+
+    /// <summary>The keyboard's and gamepad's focus on the controls of the panel on top.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>Widgets on active objects, in the order they (last) joined; the host draws <see cref="DrawList"/> instead.</summary>
     public IReadOnlyList<Widget> Widgets => _widgets;
@@ -174,6 +181,11 @@ public sealed class UiSystem
             _held = null;
         }
     }
+
+    /// <summary>The keys' and the gamepad's turn, right after the pointer's: see <see cref="UiFocus"/>.</summary>
+    internal void ProcessFocus() => Focus.Process();
+
+    internal void BeginStep() => Focus.BeginStep();
 
     private static bool CarriesTargetImage(SceneObject obj)
     {

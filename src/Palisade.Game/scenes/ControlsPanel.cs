@@ -81,6 +81,8 @@ public static class ControlsPanel
         var button = obj.AddComponent<Button>();
         button.Place(Centre, at, KeySize);
         button.Bind(menu, menu.Rebind, index);
+        // The keyboard's focus starts on the first action, not on DEFAULTS in the corner.
+        if (index == 0) obj.AddComponent<MainControl>();
         return SceneAuthoring.AddText(obj, $"keyText[{index}]", "", 26, Centre, Vector2.Zero, KeySize);
     }
 

@@ -25,6 +25,7 @@ public static class GameScenes
         storePages ??= StorePages.Default;
         GameLayers.EnsureDefined();
         GameControls.Follow(world);
+        MenuFocus.Configure(world);
         world.Scenes.Register(Home, w => HomeScene.Build(w, content, storePages));
         world.Scenes.Register(GamePlay, w => GamePlayScene.Build(w, content));
         world.Scenes.Register(Showcase, ShowcaseScene.Build);

@@ -23,7 +23,7 @@ public static partial class HomeScene
             int first = map * Maps.LevelsPerMap;
             SceneAuthoring.AddText(box, "Levels", string.Create(CultureInfo.InvariantCulture, $"LEVELS {first + 1} - {first + Maps.LevelsPerMap}"), 26,
                 Top, new Vector2(0f, -110f), new Vector2(500f, 36f));
-            RoundButton(box, "MapBack", Art.BackIcon, caption: null, TopLeft, new Vector2(64f, -64f), home, home.MapBack);
+            RoundButton(box, "MapBack", Art.BackIcon, caption: null, TopLeft, new Vector2(64f, -64f), home, home.MapBack).SceneObject.AddComponent<BackControl>();
             for (int i = 0; i < Maps.LevelsPerMap; i++)
                 AddLevel(box, first + i, new Vector2((i - 2) * TileSpacing, -20f));
             return panel;

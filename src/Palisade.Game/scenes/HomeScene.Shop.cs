@@ -14,7 +14,7 @@ public static partial class HomeScene
     private static SceneObject BuildShop(SceneObject canvas, HomeManager home, GameContent content)
     {
         var (panel, box) = WidePanel(canvas, "shopPanel", "SHOP");
-        RoundButton(box, "CloseShop", Art.BackIcon, caption: null, TopLeft, new Vector2(64f, -64f), home, home.CloseShop);
+        RoundButton(box, "CloseShop", Art.BackIcon, caption: null, TopLeft, new Vector2(64f, -64f), home, home.CloseShop).SceneObject.AddComponent<BackControl>();
         var shop = panel.AddComponent<ShopManager>();
         new ShopLayout(box, shop, content).Build();
         // The first visit's word on what each tab sells, just over the box, where it hides no card.

@@ -62,6 +62,8 @@ public static partial class HomeScene
         var button = play.AddComponent<Button>();
         button.Place(Centre, at, Art.PlayButton.Size);
         button.Bind(home, home.OpenMap);
+        // Where the keys' focus starts: playing is what the menu is for.
+        play.AddComponent<MainControl>();
         SceneAuthoring.AddImage(play, "Icon", Art.PlayIcon, new Vector2(0f, 0.5f), new Vector2(56f, 0f), Art.PlayIcon.Size);
         SceneAuthoring.AddText(play, "Caption", "PLAY", 48, Centre, new Vector2(24f, 0f), new Vector2(200f, 80f));
 
@@ -73,7 +75,8 @@ public static partial class HomeScene
         // The shared link is this game's store page, the one "rate" opens.
         var sharing = menu.AddComponent<SocialMedia_Sharing>(s => s.AppstoreLink = home.storePages.ApplicationPage);
         RoundButton(menu, "ShareButton", Art.ShareIcon, "SHARE", Centre, new Vector2(spacing, rowY), sharing, sharing.ShareOnAllAppsInstalled);
-        RoundButton(menu, "ExitButton", Art.ExitIcon, "EXIT", Centre, new Vector2(2 * spacing, rowY), home, home.Exit);
+        // Escape on the menu with nothing open asks the exit question, as this control does.
+        RoundButton(menu, "ExitButton", Art.ExitIcon, "EXIT", Centre, new Vector2(2 * spacing, rowY), home, home.Exit).SceneObject.AddComponent<BackControl>();
         // Apart from the row, in the top corner: the arsenal in 3D is a place to look, not a menu of the game.
         var showcase = menu.AddComponent<ShowcaseMenu>();
         RoundButton(menu, "ShowcaseButton", Art.ShowcaseIcon, "ARSENAL", new Vector2(1f, 1f), new Vector2(-90f, -76f), showcase, showcase.Open);
@@ -83,7 +86,7 @@ public static partial class HomeScene
     private static SceneObject BuildMapSelection(SceneObject canvas, HomeManager home)
     {
         var (panel, box) = WidePanel(canvas, "ModePenal", "SELECT A MAP");
-        RoundButton(box, "ModeBack", Art.BackIcon, caption: null, TopLeft, new Vector2(64f, -64f), home, home.ModeBack);
+        RoundButton(box, "ModeBack", Art.BackIcon, caption: null, TopLeft, new Vector2(64f, -64f), home, home.ModeBack).SceneObject.AddComponent<BackControl>();
 
         Action[] open = [home.CityMap, home.TangoMap, home.WherehouseMap, home.JiklyMap];
         string[] names = ["CityMap", "TangoMap", "WherehouseMap", "JiklyMap"];
@@ -112,7 +115,10 @@ public static partial class HomeScene
         SceneAuthoring.AddText(box, "Title", "EXIT", 44, Top, new Vector2(0f, -60f), new Vector2(500f, 60f));
         SceneAuthoring.AddText(box, "Question", "Leave the game?", 32, Centre, new Vector2(0f, 20f), new Vector2(480f, 50f));
         SceneAuthoring.AddButton(box, "ExitYes", "Yes", Art.ExitIcon, Centre, new Vector2(-130f, -95f), home, home.ExitYes);
-        SceneAuthoring.AddButton(box, "ExitNO", "No", Art.BackIcon, Centre, new Vector2(130f, -95f), home, home.ExitNO);
+        var no = SceneAuthoring.AddButton(box, "ExitNO", "No", Art.BackIcon, Centre, new Vector2(130f, -95f), home, home.ExitNO).SceneObject;
+        // Escape answers no, and the keys' focus starts there too: a stray Enter never leaves the game.
+        no.AddComponent<BackControl>();
+        no.AddComponent<MainControl>();
         return panel;
     }
 

@@ -37,6 +37,8 @@ public static class SettingsPanel
 
         (menu.volumeText, menu.volumeBar) = LevelRow(box, "VOLUME", "Volume", Rows[0].Y, 0, PlayerSettings.MaxVolume, menu, menu.VolumeDown, menu.VolumeUp, menu.SetVolume);
         menu.volumeText.Content = SettingsMenu.VolumeLabel(PlayerSettings.MaxVolume);
+        // The keyboard's focus starts on the first setting, not on CONTROLS in the corner.
+        box.FindChild("VolumeDown")!.AddComponent<MainControl>();
         (menu.musicText, menu.musicBar) = LevelRow(box, "MUSIC", "Music", Rows[1].Y, 0, PlayerSettings.MaxVolume, menu, menu.MusicDown, menu.MusicUp, menu.SetMusicVolume);
         menu.musicText.Content = SettingsMenu.VolumeLabel(PlayerSettings.MaxVolume);
         menu.settingsPanel = panel;
@@ -112,6 +114,7 @@ public static class SettingsPanel
         var button = obj.AddComponent<Button>();
         button.Place(TopLeft, at, Art.RoundButton.Size);
         button.Bind(target, operation);
+        obj.AddComponent<BackControl>();
         SceneAuthoring.AddImage(obj, "Icon", Art.BackIcon, Centre, Vector2.Zero, Art.BackIcon.Size).RaycastTarget = false;
         return button;
     }

@@ -170,6 +170,7 @@ public static class ShowcaseScene
         var button = back.AddComponent<Button>();
         button.Place(anchor, at, size);
         button.Bind(menu, menu.Back);
+        back.AddComponent<BackControl>();
         SceneAuthoring.AddImage(back, "Icon", Art.BackIcon, Centre, Vector2.Zero, Art.BackIcon.Size).RaycastTarget = false;
     }
 }

@@ -37,25 +37,26 @@ public class ControlsMenu : SettingsPage
 
     private int _rebinding = -1;
     private long _promptFrame;
-    private long _keysTakenFrame = -1;
 
     /// <summary>The settings' bindings, every action on its key.</summary>
     private KeyBindings Bindings => GameControls.BindingsOf(Settings.Current.Bindings);
 
     public bool IsOpen => SceneObject.IsAlive(controlsPanel) && controlsPanel.ActiveInHierarchy;
 
-    /// <summary>The prompt waits for a key.</summary>
+    /// <summary>
+    /// The prompt waits for a key. Meanwhile the UI's focus holds the keys for it
+    /// (<see cref="UiFocus.KeyCapture"/>), and so the game's keys after a step and the window's own
+    /// leave them alone: the key chosen for an action does nothing else on the way.
+    /// </summary>
     public bool IsRebinding => _rebinding >= 0 && SceneObject.IsAlive(keyPrompt) && keyPrompt.ActiveInHierarchy;
 
-    /// <summary>
-    /// The keys of this frame are the prompt's: it waits for one, or took one. Whatever else acts on
-    /// keys (the game's keys after a step, the window's own) leaves them alone, so that the key
-    /// chosen for an action does nothing else on the way.
-    /// </summary>
-    public bool TakesKeys => IsRebinding || _keysTakenFrame == Time.FrameCount;
-
-    /// <summary>True when the scene's controls panel takes this frame's keys (see <see cref="TakesKeys"/>).</summary>
-    public static bool KeysTaken(World world) => world.FindObjectOfType<ControlsMenu>() is { TakesKeys: true };
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // Gone with its scene while waiting: the next scene's menus have their keys back.
+        if (_rebinding >= 0) World.Ui.Focus.KeyCapture = false;
+        _rebinding = -1;
+    }
 
     public void OpenControls()
     {
@@ -83,6 +84,7 @@ public class ControlsMenu : SettingsPage
         promptText.Content = $"FOR {GameControls.LabelOf(action)}, NOW ON {ShownKey(Bindings.KeyOf(action))}";
         refusalText.Content = "";
         keyPrompt.SetActive(true);
+        World.Ui.Focus.KeyCapture = true;
     }
 
     /// <summary>Puts every action back on its first key.</summary>
@@ -127,7 +129,6 @@ public class ControlsMenu : SettingsPage
         var input = Input;
         if (input.IsKeyPressed(Key.Escape) || input.IsPadPressed(PadButton.B) || input.PrimaryPressed)
         {
-            _keysTakenFrame = Time.FrameCount;
             string action = GameControls.ActionAt(_rebinding);
             StopRebinding();
             Run.AudioManager.Instance?.PlayBtn();
@@ -137,7 +138,6 @@ public class ControlsMenu : SettingsPage
         foreach (var key in AllKeys)
         {
             if (!input.IsKeyPressed(key)) continue;
-            _keysTakenFrame = Time.FrameCount;
             Offer(key);
             return;
         }
@@ -164,6 +164,7 @@ public class ControlsMenu : SettingsPage
 
     private void StopRebinding()
     {
+        if (_rebinding >= 0) World.Ui.Focus.KeyCapture = false;
         _rebinding = -1;
         if (SceneObject.IsAlive(keyPrompt)) keyPrompt.SetActive(false);
     }

@@ -137,7 +137,7 @@ public sealed partial class GameHost
     private void HandleHostKeys(World world)
     {
         Input.BeginFrame();
-        if (ControlsMenu.KeysTaken(world)) return;
+        if (world.Ui.Focus.KeyCapture) return;
         var bindings = world.Input.Controls.Bindings;
         bool alt = Input.IsHeld(KeyboardKey.LeftAlt) || Input.IsHeld(KeyboardKey.RightAlt);
         if (WentDown(bindings, GameControls.FullScreen) || (alt && (Input.WentDown(KeyboardKey.Enter) || Input.WentDown(KeyboardKey.KpEnter))))

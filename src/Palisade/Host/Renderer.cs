@@ -24,6 +24,7 @@ public sealed partial class Renderer : IDisposable
     private readonly char[] _line = new char[64];
     private Vector2 _pointer;
     private bool _pointerDown;
+    private Button? _focused;
     private Renderer3D? _scene3D;
     private bool _scene3DPrepared;
 
@@ -244,6 +245,7 @@ public sealed partial class Renderer : IDisposable
         // The UI's own draw list: the hierarchy order the hit test also uses, so what the player sees
         // on top is what a press reaches.
         var list = world.Ui.DrawList;
+        _focused = world.Ui.Focus.Focused;
         for (int i = 0; i < list.Count; i++)
         {
             var w = list[i];
@@ -381,9 +383,10 @@ public sealed partial class Renderer : IDisposable
         var (min, max) = b.CanvasRect;
         bool over = _pointer.X >= min.X && _pointer.X <= max.X && _pointer.Y >= min.Y && _pointer.Y <= max.Y;
         var face = b.SceneObject.GetComponent<Palisade.Engine.Image>() is { IsShown: true, Sprite: { } sprite } ? sprite : null;
-        if (over && b.Interactable)
+        // The keys' focus lights its control as the pointer over it does.
+        if ((over || b == _focused) && b.Interactable)
         {
-            if (_pointerDown) Shade(face, rect, Palette.Alpha(Palette.Ink, 0.25f));
+            if (over && _pointerDown) Shade(face, rect, Palette.Alpha(Palette.Ink, 0.25f));
             else Lighten(face, rect, Palette.Alpha(Palette.White, 0.15f));
         }
         else if (!b.Interactable)

@@ -8,7 +8,7 @@ namespace Palisade.Scripting;
 
 /// <summary>
 /// The "dump" line: one JSON object with the scene, the frame, the time scale, the active UI
-/// objects, the shown texts, the store, the sound cues since the previous dump, the addresses
+/// objects, the focused control, the shown texts, the store, the sound cues since the previous dump, the addresses
 /// opened, whether the game asked to quit, the share requests sent, and the video showing.
 /// </summary>
 public sealed class ScriptDump
@@ -32,6 +32,9 @@ public sealed class ScriptDump
             json.WriteStartArray("active");
             foreach (var name in UiView.ActiveNames(world)) json.WriteStringValue(name);
             json.WriteEndArray();
+
+            // The keys' focus: the focused control's name, null while it is hidden.
+            json.WriteString("focus", world.Ui.Focus.Focused?.SceneObject.Name);
 
             json.WriteStartObject("texts");
             foreach (var (key, content) in UiView.Texts(world)) json.WriteString(key, content);

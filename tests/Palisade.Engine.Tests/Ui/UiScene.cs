@@ -65,5 +65,10 @@ public sealed class Clicks : Behaviour
 
     public void Explode() => throw new InvalidOperationException("boom");
 
+    /// <summary>What <see cref="Close"/> hides: the panel a control closes.</summary>
+    public SceneObject? closes;
+
+    public void Close() => closes?.SetActive(false);
+
     protected internal override void OnEveryFrame() => Frames++;
 }

@@ -159,4 +159,21 @@ public class ControlsMenuTests
         Assert.True(w.Object("settingsPanel").ActiveSelf);
         Assert.Empty(w.Errors);
     }
+
+    [Fact]
+    public void The_prompt_holds_the_menus_keys_while_it_waits_and_gives_them_back_when_it_ends_or_its_scene_goes()
+    {
+        var w = HomeWithControlsOpen();
+        w.Tap("RebindFire");
+        Assert.True(w.World.Ui.Focus.KeyCapture);
+        w.Headless.Input.TapKey(Key.K);
+        w.Step(2);
+        Assert.False(w.World.Ui.Focus.KeyCapture);
+
+        w.Tap("RebindFire");
+        w.World.Scenes.LoadImmediately(GameScenes.GamePlay);
+        w.Step();
+        Assert.False(w.World.Ui.Focus.KeyCapture);
+        Assert.Empty(w.Errors);
+    }
 }

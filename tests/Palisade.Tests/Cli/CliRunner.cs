@@ -29,6 +29,17 @@ public sealed class CliRunner : IDisposable
         return new CliRun(exitCode, output.ToString(), error.ToString());
     }
 
+    /// <summary>Runs "palisade script" on the lines, which must succeed without a word on standard error; the dumps it printed.</summary>
+    public List<System.Text.Json.JsonElement> Script(IEnumerable<string> lines, params string[] options)
+    {
+        string path = PathOf($"script{Guid.NewGuid():N}.txt");
+        File.WriteAllLines(path, lines);
+        var run = Run(["script", path, .. options]);
+        Assert.Equal("", run.Error);
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        return run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
     public void Dispose()
     {
         try

@@ -99,30 +99,65 @@ public sealed class GameKeysTests
         Assert.Equal(1, hw.World.Time.TimeScale);
     }
 
-    [Fact]
-    public void The_pause_key_closes_an_open_settings_panel_first_and_the_battle_stays_paused()
+    [Theory]
+    // Escape presses the panel's back control, the pause key closes the panel on top.
+    [InlineData(Key.Escape, GameKeys.Outcome.WentBack)]
+    [InlineData(Key.Space, GameKeys.Outcome.SettingsClosed)]
+    public void Escape_and_the_pause_key_close_an_open_settings_panel_first_and_the_battle_stays_paused(Key key, GameKeys.Outcome outcome)
     {
         var hw = Battle();
         Press(hw, Key.Escape);
         hw.World.FindObjectOfType<SettingsMenu>()!.OpenSettings();
 
-        Assert.Equal(GameKeys.Outcome.SettingsClosed, Press(hw, Key.Escape));
+        Assert.Equal(outcome, Press(hw, key));
         Assert.Null(hw.World.Find("settingsPanel"));
         Assert.True(Hud(hw).pausePanel.ActiveSelf);
         Assert.Equal(0, hw.World.Time.TimeScale);
     }
 
     [Fact]
-    public void On_the_home_menu_the_pause_key_closes_the_settings_and_does_nothing_else()
+    public void On_the_home_menu_escape_closes_the_settings_and_space_is_the_menu_s_not_the_pause_key()
     {
         var hw = HeadlessWorld.Create(seed: 1);
         GameScenes.Register(hw.World, null);
         hw.World.Scenes.LoadImmediately(GameScenes.Home);
         hw.Step();
-        hw.World.FindObjectOfType<SettingsMenu>()!.OpenSettings();
+        var settings = hw.World.FindObjectOfType<SettingsMenu>()!;
+        settings.OpenSettings();
 
-        Assert.Equal(GameKeys.Outcome.SettingsClosed, Press(hw, Key.Space));
+        // The first key shows the focus; the next Space presses the focused control, as Enter does.
         Assert.Equal(GameKeys.Outcome.Nothing, Press(hw, Key.Space));
+        Assert.True(settings.IsOpen);
+        Assert.Equal("VolumeDown", hw.World.Ui.Focus.Focused!.SceneObject.Name);
+        Assert.Equal(GameKeys.Outcome.Nothing, Press(hw, Key.Space));
+        Assert.Equal(PlayerSettings.Default.Volume - SettingsMenu.VolumeStep, hw.World.Platform.Settings.Current.Volume);
+
+        Assert.Equal(GameKeys.Outcome.WentBack, Press(hw, Key.Escape));
+        Assert.False(settings.IsOpen);
         Assert.True(hw.World.Find("Main_Penal")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Rebound_pause_and_speed_keys_act_in_their_place_and_space_then_presses_the_pause_panel_s_focused_control()
+    {
+        var hw = Battle();
+        var controls = GameControls.Default;
+        Assert.True(controls.Bindings.TryRebind(GameControls.Pause, Key.P, out var bindings, out _));
+        Assert.True(bindings.TryRebind(GameControls.Speed4, Key.F, out bindings, out _));
+        hw.World.Input.Controls = controls with { Bindings = bindings };
+
+        Assert.Equal(GameKeys.Outcome.Nothing, Press(hw, Key.D3));
+        Assert.Equal(GameKeys.Outcome.Speed4, Press(hw, Key.F));
+        Assert.Equal(GameKeys.Outcome.Paused, Press(hw, Key.P));
+        // Whatever showed the focus before the pause, a move of the mouse hides it.
+        hw.Input.MoveBy(System.Numerics.Vector2.One);
+        hw.Step();
+
+        Assert.Equal(GameKeys.Outcome.Nothing, Press(hw, Key.Space)); // shows the focus, on "Resume"
+        Assert.True(Hud(hw).IsPaused);
+        Assert.Equal("Resume", hw.World.Ui.Focus.Focused!.SceneObject.Name);
+        Assert.Equal(GameKeys.Outcome.Nothing, Press(hw, Key.Space));
+        Assert.False(Hud(hw).IsPaused);
+        Assert.Equal(4, hw.World.Time.TimeScale);
     }
 }

@@ -67,4 +67,25 @@ public sealed class RebindScriptTests : IDisposable
         Assert.StartsWith("W A S D or arrows: aim      J: fire\nSpace or Esc: pause", Text(dumps[4], "KeysText"));
         Assert.True(Shows(dumps[4], "pausePanel"));
     }
+
+    private static string? Focus(JsonElement dump) => dump.GetProperty("focus").GetString();
+
+    [Fact]
+    public void Keys_alone_rebind_an_action_the_menus_keys_at_the_prompt_are_refused_and_Escape_backs_out_a_panel_at_a_time()
+    {
+        var dumps = Dumps(
+            "wait 1", "click SettingsButton", "key Down", "key Up", "dump",
+            "key Enter", "dump", "key Enter", "key Right", "dump", "key K", "dump",
+            "key Escape", "dump");
+
+        Assert.Equal("OpenControls", Focus(dumps[0]));
+        Assert.Equal("RebindPause", Focus(dumps[1])); // the controls' main control
+        Assert.True(Shows(dumps[2], "keyPrompt"));
+        Assert.Equal("RIGHT IS KEPT FOR THE MENUS", Text(dumps[2], "refusalText"));
+        Assert.False(Shows(dumps[3], "keyPrompt"));
+        Assert.Equal(("K", "PAUSE IS NOW ON K"), (Text(dumps[3], "keyText[0]"), Text(dumps[3], "statusText")));
+        Assert.Equal("RebindPause", Focus(dumps[3]));
+        Assert.False(Shows(dumps[4], "controlsPanel"));
+        Assert.Equal("VolumeDown", Focus(dumps[4]));
+    }
 }
