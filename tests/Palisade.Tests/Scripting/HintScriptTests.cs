@@ -11,7 +11,7 @@ public sealed class HintScriptTests : IDisposable
 
     public void Dispose() => _cli.Dispose();
 
-    private List<JsonElement> Dumps(params string[] lines) => ScriptDumps.Run(_cli, lines);
+    private List<JsonElement> Dumps(params string[] lines) => _cli.Script(lines);
 
     private static string[] Hints(JsonElement dump) =>
         dump.GetProperty("active").EnumerateArray().Select(e => e.GetString()!).Where(n => n.EndsWith("Hint", StringComparison.Ordinal)).ToArray();

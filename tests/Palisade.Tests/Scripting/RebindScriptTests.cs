@@ -13,7 +13,7 @@ public sealed class RebindScriptTests : IDisposable
 
     public void Dispose() => _cli.Dispose();
 
-    private List<JsonElement> Dumps(params string[] lines) => ScriptDumps.Run(_cli, lines);
+    private List<JsonElement> Dumps(params string[] lines) => _cli.Script(lines);
 
     private static string Text(JsonElement dump, string name) => ScriptDumps.Text(dump, name)!;
 

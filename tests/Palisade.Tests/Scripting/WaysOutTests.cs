@@ -16,7 +16,7 @@ public sealed class WaysOutTests : IDisposable
     public void Dispose() => _cli.Dispose();
 
     /// <summary>The script's lines, one a string or several joined by ';'.</summary>
-    private List<JsonElement> Dumps(IEnumerable<string> lines, params string[] options) => ScriptDumps.Run(_cli, lines, options);
+    private List<JsonElement> Dumps(IEnumerable<string> lines, params string[] options) => _cli.Script(lines.SelectMany(l => l.Split(';')), options);
 
     private List<JsonElement> Dumps(params string[] lines) => Dumps((IEnumerable<string>)lines);
 
