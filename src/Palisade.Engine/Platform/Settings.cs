@@ -20,8 +20,9 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 
 /// <summary>
 /// What the player chose for the program itself, kept apart from the saved progress: the sound's
-/// level, full screen, where the window was, whether losing the window's focus pauses a battle, and
-/// whether every battle is recorded as a replay.
+/// level, full screen, where the window was, whether losing the window's focus pauses a battle,
+/// whether every battle is recorded as a replay, the keys of the program's actions and how fast
+/// keys and a stick move an aim.
 /// </summary>
 public sealed record PlayerSettings
 {
@@ -55,6 +56,22 @@ public sealed record PlayerSettings
     /// kept. Off by default: the files are the player's to ask for.
     /// </summary>
     public bool RecordBattles { get; init; }
+
+    /// <summary>
+    /// The keys the player put the program's actions on, each action moved off its own key; an
+    /// action not listed stays on the key the program gives it. Empty by default: every action on
+    /// its own key. Kept as the moves alone, so that one choice of keys reads one way.
+    /// </summary>
+    public KeyBindings Bindings { get; init; } = KeyBindings.Empty;
+
+    /// <summary>How fast held aim keys or a full stick move an aim, in canvas pixels a second, <see cref="MinAimSpeed"/> to <see cref="MaxAimSpeed"/>.</summary>
+    public int AimSpeed { get; init; } = DefaultAimSpeed;
+
+    public const int DefaultAimSpeed = (int)InputControls.DefaultAimSpeed;
+
+    public const int MinAimSpeed = (int)InputControls.MinAimSpeed;
+
+    public const int MaxAimSpeed = (int)InputControls.MaxAimSpeed;
 
     public static PlayerSettings Default { get; } = new();
 
@@ -116,6 +133,9 @@ public static class SettingsRules
             throw new ArgumentOutOfRangeException(nameof(settings), settings.Volume, $"The volume must be from 0 to {PlayerSettings.MaxVolume}.");
         if (settings.MusicVolume is < 0 or > PlayerSettings.MaxVolume)
             throw new ArgumentOutOfRangeException(nameof(settings), settings.MusicVolume, $"The music's volume must be from 0 to {PlayerSettings.MaxVolume}.");
+        if (settings.AimSpeed is < PlayerSettings.MinAimSpeed or > PlayerSettings.MaxAimSpeed)
+            throw new ArgumentOutOfRangeException(nameof(settings), settings.AimSpeed, $"The aim's speed must be from {PlayerSettings.MinAimSpeed} to {PlayerSettings.MaxAimSpeed}.");
+        if (settings.Bindings is null) throw new ArgumentOutOfRangeException(nameof(settings), "The key bindings are required (empty: every action on its own key).");
         if (settings.Window is { IsPlausible: false } window)
             throw new ArgumentOutOfRangeException(nameof(settings), window, "The window's size or position is not one a window can have.");
     }

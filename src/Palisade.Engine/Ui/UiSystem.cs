@@ -9,7 +9,7 @@ public readonly record struct UiHit(Widget Widget, bool HasImage);
 
 /// <summary>
 /// The user interface on a 1280x720 reference canvas, scaled uniformly to fit the screen and centred
-/// (letterbox): the widgets in draw order, their hit test, and button clicks from the pointer.
+/// (letterbox): the widgets in draw order, their hit test, and button clicks and slider drags from the pointer.
 /// </summary>
 public sealed class UiSystem
 {
@@ -21,6 +21,7 @@ public sealed class UiSystem
     private bool _drawListStale;
     private long _nextSerial;
     private Button? _pressed;
+    private Slider? _held;
 
     // Scratch for rebuilding the draw list; kept so that a rebuild allocates nothing once warm.
     private readonly Dictionary<Transform, long> _rootSerials = new();
@@ -118,21 +119,28 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// The button a press at this point goes to: the top-most ray-cast image or button under the point
-    /// takes the press, and passes it to the first button on its own object or its ancestors. Null when
-    /// nothing takes it, or what takes it belongs to no button (a panel's background shields what lies beneath).
+    /// The button a press at this point goes to: the top-most ray-cast image, button or bound slider
+    /// under the point takes the press, and passes it to the first button (or bound slider) on its own
+    /// object or its ancestors. Null when nothing takes it, or what takes it belongs to no button (a
+    /// panel's background shields what lies beneath; a slider keeps its press).
     /// </summary>
-    public Button? ButtonAt(Vector2 screenPoint)
+    public Button? ButtonAt(Vector2 screenPoint) => PressTargetAt(screenPoint) as Button;
+
+    /// <summary>The button or bound slider a press at this point goes to, by the rule of <see cref="ButtonAt"/>.</summary>
+    private Widget? PressTargetAt(Vector2 screenPoint)
     {
         var p = ScreenToCanvas(screenPoint);
         var list = DrawList;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var w = list[i];
-            bool takes = w is Button || w is Image { RaycastTarget: true };
+            bool takes = w is Button || w is Image { RaycastTarget: true } || w is Slider { TakesPresses: true };
             if (!takes || !w.IsShown || !w.ContainsCanvasPoint(p)) continue;
             for (var t = w.Transform; t is not null; t = t.Parent)
+            {
                 if (t.SceneObject.GetComponent<Button>() is { IsShown: true } b) return b;
+                if (t.SceneObject.GetComponent<Slider>() is { TakesPresses: true } s) return s;
+            }
             return null;
         }
         return null;
@@ -141,23 +149,36 @@ public sealed class UiSystem
     /// <summary>
     /// Delivers clicks from the primary pointer; the world calls it right after sampling input. A press
     /// remembers the button it went to; a release clicks that button when it goes to the same button.
+    /// A press that goes to a bound slider holds it: the slider follows the pointer until the release.
     /// </summary>
     internal void ProcessPointer()
     {
         var input = _world.Input;
         if (input.PrimaryPressed)
         {
-            _pressed = ButtonAt(input.PointerPosition);
+            var target = PressTargetAt(input.PointerPosition);
+            _pressed = target as Button;
+            _held = target as Slider;
+            _held?.PointerHolds(ScreenToCanvas(input.PointerPosition));
         }
         else if (input.PrimaryReleased)
         {
             var pressed = _pressed;
             _pressed = null;
             if (pressed is not null && ButtonAt(input.PointerPosition) == pressed) pressed.Click();
+            var held = _held;
+            _held = null;
+            held?.PointerLetGo(ScreenToCanvas(input.PointerPosition));
         }
-        else if (!input.PrimaryHeld)
+        else if (input.PrimaryHeld)
+        {
+            _held?.PointerHolds(ScreenToCanvas(input.PointerPosition));
+        }
+        else
         {
             _pressed = null;
+            _held?.PointerLost();
+            _held = null;
         }
     }
 
@@ -189,6 +210,11 @@ public sealed class UiSystem
         w.IsRegistered = false;
         _widgets.Remove(w);
         if (_pressed == w) _pressed = null;
+        if (_held == w)
+        {
+            _held.PointerLost();
+            _held = null;
+        }
         _drawListStale = true;
     }
 

@@ -123,6 +123,18 @@ public abstract class Widget : Component
         return p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y;
     }
 
+    /// <summary>A widget binds an operation of its target behaviour itself, not a lambda, so that its name can be told.</summary>
+    /// <exception cref="ArgumentException">The operation is not a method of <paramref name="target"/>.</exception>
+    private protected static void CheckBinding(string kind, Behaviour target, Delegate operation)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(operation);
+        if (!ReferenceEquals(operation.Target, target))
+            throw new ArgumentException(
+                $"A {kind} binds an operation of its target behaviour ({target.GetType().Name}); '{operation.Method.Name}' is not one (pass the method itself, not a lambda).",
+                nameof(operation));
+    }
+
     private (Vector2, Vector2) ParentRect()
     {
         for (var t = Transform.Parent; t is not null; t = t.Parent)
@@ -271,13 +283,87 @@ public sealed class Image : Widget
 /// <summary>
 /// A horizontal bar whose value is clamped to [MinValue, MaxValue]. The host draws the back colour
 /// over the rectangle and the fill colour over its left <see cref="NormalizedValue"/> share.
-/// The pointer does not move it.
+/// <para>
+/// Bound to an operation (<see cref="Bind"/>), it takes presses as a button does (the top-most
+/// ray-cast image, button or bound slider under the pointer takes a press): a press on it sets the
+/// value where it lands, a drag follows the pointer (past its ends it stays at the end), and the
+/// operation hears each new value; once more when the pointer lets go, with <see cref="IsHeld"/>
+/// false, so that its owner can do once what a whole drag deserves. Unbound (a loading bar), it
+/// lets presses through and the pointer does not move it.
+/// </para>
 /// </summary>
 public sealed class Slider : Widget
 {
     private float _value;
     private float _min;
     private float _max = 1f;
+    private Action<float>? _onChange;
+
+    /// <summary>A bound slider may be switched off: it then lets presses through as an unbound one.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Name of the bound operation as authored ("SetVolume"); null while unbound.</summary>
+    public string? BoundOperation { get; private set; }
+
+    /// <summary>The behaviour that owns the bound operation.</summary>
+    public Behaviour? BoundTarget { get; private set; }
+
+    /// <summary>The pointer holds the slider: from the press on it to the release.</summary>
+    public bool IsHeld { get; private set; }
+
+    /// <summary>A press on the slider reaches it: bound, interactable, shown, its target still there.</summary>
+    public bool TakesPresses => _onChange is not null && Interactable && IsShown && BoundTarget is not { Exists: false };
+
+    /// <summary>Binds a public operation taking the new value, replacing any earlier binding.</summary>
+    /// <exception cref="ArgumentException">The operation is not a method of <paramref name="target"/>.</exception>
+    public void Bind(Behaviour target, Action<float> operation)
+    {
+        CheckBinding("slider", target, operation);
+        BoundTarget = target;
+        BoundOperation = operation.Method.Name;
+        _onChange = operation;
+    }
+
+    /// <summary>The value the pointer sets at a canvas x: its share of the way along the bar, within the range.</summary>
+    public float ValueAt(float canvasX)
+    {
+        var (min, max) = CanvasRect;
+        float share = max.X > min.X ? Math.Clamp((canvasX - min.X) / (max.X - min.X), 0f, 1f) : 0f;
+        return _min + share * (_max - _min);
+    }
+
+    /// <summary>The pointer pressed the slider, or moved while holding it: the value follows, and the operation hears a change.</summary>
+    internal void PointerHolds(Vector2 canvasPoint)
+    {
+        IsHeld = true;
+        float before = _value;
+        Value = ValueAt(canvasPoint.X);
+        if (_value != before) Report();
+    }
+
+    /// <summary>The pointer let go: the value is set where it did, and the operation hears it whether it changed or not.</summary>
+    internal void PointerLetGo(Vector2 canvasPoint)
+    {
+        Value = ValueAt(canvasPoint.X);
+        IsHeld = false;
+        Report();
+    }
+
+    /// <summary>Left without a release (the slider hid while held): it is no longer held, and nothing is called.</summary>
+    internal void PointerLost() => IsHeld = false;
+
+    private void Report()
+    {
+        if (!TakesPresses) return;
+        try
+        {
+            _onChange!(_value);
+        }
+        catch (Exception e)
+        {
+            World.ReportError(BoundTarget ?? (Component)this, BoundOperation ?? "slide", e);
+        }
+    }
 
     /// <summary>Lower end of the range. Raising it above <see cref="MaxValue"/> raises that too.</summary>
     public float MinValue
@@ -363,7 +449,7 @@ public sealed class Button : Widget
     /// <exception cref="ArgumentException">The operation is not a method of <paramref name="target"/>.</exception>
     public void Bind(Behaviour target, Action operation)
     {
-        CheckBinding(target, operation);
+        CheckBinding("button", target, operation);
         BoundTarget = target;
         BoundOperation = operation.Method.Name;
         BoundArgument = null;
@@ -374,7 +460,7 @@ public sealed class Button : Widget
     /// <exception cref="ArgumentException">The operation is not a method of <paramref name="target"/>.</exception>
     public void Bind(Behaviour target, Action<int> operation, int argument)
     {
-        CheckBinding(target, operation);
+        CheckBinding("button", target, operation);
         BoundTarget = target;
         BoundOperation = operation.Method.Name;
         BoundArgument = argument;
@@ -405,13 +491,4 @@ public sealed class Button : Widget
     public override string ToString() =>
         BoundOperation is null ? base.ToString() : $"{base.ToString()} -> {BoundOperation}{(BoundArgument is int a ? $"({a})" : "")}";
 
-    private void CheckBinding(Behaviour target, Delegate operation)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        ArgumentNullException.ThrowIfNull(operation);
-        if (!ReferenceEquals(operation.Target, target))
-            throw new ArgumentException(
-                $"A button binds an operation of its target behaviour ({target.GetType().Name}); '{operation.Method.Name}' is not one (pass the method itself, not a lambda).",
-                nameof(operation));
-    }
 }

@@ -25,9 +25,6 @@ public static partial class GamePlayScene
     /// <summary>The bomb counters in a row under the life bar.</summary>
     private static readonly UiLine BombRow = UiLine.Row(new Vector2(48f, -100f), 100f);
 
-    /// <summary>The keys a battle answers to, as the pause panel lists them.</summary>
-    public const string KeysHelp = "Space or Esc: pause and resume      1, 2, 3: speed 1x, 2x, 4x";
-
     /// <summary>The briefing and boss boxes, wired to the level handler and the spawner.</summary>
     private readonly record struct BriefingBoxes(SceneObject Briefing, Dialough BriefingBox, Text Total, Text Remaining, SceneObject Boss, Dialough BossBox,
         BossHealthBar BossBar);
@@ -197,13 +194,14 @@ public static partial class GamePlayScene
         var pauseBox = pausePanel.FindChild("Box")!;
         SceneAuthoring.AddButton(pauseBox, "Resume", "Resume", Art.ResumeIcon, Centre, PauseButtons[0], ui, ui.ResumeGame);
         SceneAuthoring.AddButton(pauseBox, "Home", "Home", Art.HomeIcon, Centre, PauseButtons[2], ui, ui.Quit);
-        // The keyboard's ways, in sight whenever the battle stands still for the player to read them.
-        // On a dark band of their own: under them the battle goes on showing, busy and bright.
-        var keysAt = new Vector2(0f, -240f);
-        var keysBand = SceneAuthoring.AddImage(pausePanel, "KeysBand", null, Centre, keysAt, new Vector2(960f, 52f));
+        // The keyboard's ways as they are bound now, in sight whenever the battle stands still for the
+        // player to read them. On a dark band of their own: under them the battle goes on showing, busy and bright.
+        var keysAt = new Vector2(0f, -256f);
+        var keysBand = SceneAuthoring.AddImage(pausePanel, "KeysBand", null, Centre, keysAt, new Vector2(960f, 108f));
         keysBand.Color = new Color(14, 16, 28, 240);
         keysBand.RaycastTarget = false;
-        SceneAuthoring.AddText(pausePanel, "KeysText", KeysHelp, 24, Centre, keysAt, new Vector2(900f, 40f));
+        var keysText = SceneAuthoring.AddText(pausePanel, "KeysText", "", 24, Centre, keysAt, new Vector2(900f, 96f));
+        keysText.SceneObject.AddComponent<KeysHelp>(k => k.keysText = keysText);
 
         var overPanel = Panel(canvas, "gameOverPanel", "GAME OVER");
         SceneAuthoring.AddButton(overPanel.FindChild("Box")!, "Replay", "Replay", Art.ReplayIcon, Centre, EndButtons[0], ui, ui.RePlay);

@@ -24,7 +24,7 @@ public static class GameScenes
         content ??= GameContent.Default;
         storePages ??= StorePages.Default;
         GameLayers.EnsureDefined();
-        world.Input.Controls = GameControls.Default;
+        GameControls.Follow(world);
         MenuFocus.Configure(world);
         world.Scenes.Register(Home, w => HomeScene.Build(w, content, storePages));
         world.Scenes.Register(GamePlay, w => GamePlayScene.Build(w, content));

@@ -5,11 +5,12 @@ namespace Palisade.Game;
 /// <summary>
 /// The settings panel, reached from the home menu and from a battle's pause panel: the sound
 /// effects' volume, the music's volume and mute (which silences both), full screen, whether losing the window's focus pauses a battle, and whether every
-/// battle is recorded as a replay, and a control that shows the first-time hints again. Each control
+/// battle is recorded as a replay, a control that shows the first-time hints again, and the way to
+/// the keys (<see cref="ControlsMenu"/>). The volume bars take a press and a drag as well. Each control
 /// hands the change to the platform's settings at once (which applies and keeps it); the panel only
 /// shows what the platform holds, so a change made elsewhere (full screen by its key) shows here too.
 /// </summary>
-public class SettingsMenu : GameBehaviour
+public class SettingsMenu : SettingsPage
 {
     /// <summary>How far one press of a volume control moves the volume, in per cent.</summary>
     public const int VolumeStep = 10;
@@ -29,25 +30,9 @@ public class SettingsMenu : GameBehaviour
     /// <summary>"SHOW" while some first-time hint has been seen, "DONE" once all will show again.</summary>
     public Text showHintsText = null!;
 
-    private Action<PlayerSettings>? _onChanged;
-
-    private ISettingsService Settings => World.Platform.Settings;
 
     /// <summary>True while the panel is there and shown.</summary>
     public bool IsOpen => SceneObject.IsAlive(settingsPanel) && settingsPanel.ActiveSelf;
-
-    protected override void OnEnable()
-    {
-        _onChanged ??= Show;
-        Settings.Changed += _onChanged;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onChanged is not null) Settings.Changed -= _onChanged;
-    }
-
-    protected override void OnFirstFrame() => Show(Settings.Current);
 
     public void OpenSettings()
     {
@@ -69,6 +54,12 @@ public class SettingsMenu : GameBehaviour
     public void MusicDown() => ChangeMusicVolume(-VolumeStep);
 
     public void MusicUp() => ChangeMusicVolume(VolumeStep);
+
+    /// <summary>The volume bar's operation: the volume follows it, and the click sounds, at the new level, once the pointer lets go.</summary>
+    public void SetVolume(float value) => Slide(volumeBar, value, static (s, v) => s with { Volume = v });
+
+    /// <summary>The music bar's operation, as <see cref="SetVolume"/>.</summary>
+    public void SetMusicVolume(float value) => Slide(musicBar, value, static (s, v) => s with { MusicVolume = v });
 
     public void ToggleMute() => Change(Settings.Current with { Muted = !Settings.Current.Muted });
 
@@ -101,14 +92,14 @@ public class SettingsMenu : GameBehaviour
         Change(current with { MusicVolume = Math.Clamp(current.MusicVolume + by, 0, PlayerSettings.MaxVolume) });
     }
 
-    private void Change(PlayerSettings next)
+    private void Slide(Slider bar, float value, Func<PlayerSettings, int, PlayerSettings> with)
     {
-        Settings.Change(next);
-        // After the change, so a player who just unmuted hears the click.
-        Run.AudioManager.Instance?.PlayBtn();
+        var next = with(Settings.Current, (int)MathF.Round(Math.Clamp(value, 0f, PlayerSettings.MaxVolume), MidpointRounding.AwayFromZero));
+        if (next != Settings.Current) Settings.Change(next);
+        if (!bar.IsHeld) Run.AudioManager.Instance?.PlayBtn();
     }
 
-    private void Show(PlayerSettings settings)
+    protected override void Show(PlayerSettings settings)
     {
         volumeText.Content = VolumeLabel(settings.Volume);
         volumeBar.Value = settings.Volume;

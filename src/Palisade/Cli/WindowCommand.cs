@@ -33,7 +33,7 @@ public static class WindowCommand
     {
         var option = new Option<string?>(SettingsName)
         {
-            Description = $"The settings file (volume, full screen, window, pausing on focus loss, recording every battle) [default: ${SettingsLocation.EnvironmentVariable}, else {DefaultSettingsDescription}]",
+            Description = $"The settings file (volume, full screen, window, pausing on focus loss, recording every battle, keys, crosshair speed) [default: ${SettingsLocation.EnvironmentVariable}, else {DefaultSettingsDescription}]",
             HelpName = "PATH",
         };
         option.Validators.Add(result =>

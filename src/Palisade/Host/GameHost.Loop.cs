@@ -54,7 +54,7 @@ public sealed partial class GameHost
         long frame = 0;
         while (!_closeRequested && !Raylib.WindowShouldClose())
         {
-            HandleHostKeys();
+            HandleHostKeys(world);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float density = PixelDensity();
             Input.Letterbox = box;
@@ -129,15 +129,25 @@ public sealed partial class GameHost
         _appliedFps = cap;
     }
 
-    private void HandleHostKeys()
+    /// <summary>
+    /// The window's own keys: full screen and the statistics on the keys the world's controls bind
+    /// them to (F11 and F3 at first), and full screen on Alt+Enter too. The controls' prompt, while
+    /// it waits for a key, takes these as well.
+    /// </summary>
+    private void HandleHostKeys(World world)
     {
         Input.BeginFrame();
+        if (world.Ui.Focus.KeyCapture) return;
+        var bindings = world.Input.Controls.Bindings;
         bool alt = Input.IsHeld(KeyboardKey.LeftAlt) || Input.IsHeld(KeyboardKey.RightAlt);
-        if (Input.WentDown(KeyboardKey.F11) || (alt && (Input.WentDown(KeyboardKey.Enter) || Input.WentDown(KeyboardKey.KpEnter))))
+        if (WentDown(bindings, GameControls.FullScreen) || (alt && (Input.WentDown(KeyboardKey.Enter) || Input.WentDown(KeyboardKey.KpEnter))))
         {
             if (_applier is not null) _applier.ToggleFullScreen();
             else Raylib.ToggleBorderlessWindowed();
         }
-        if (Input.WentDown(KeyboardKey.F3)) ShowStats = !ShowStats;
+        if (WentDown(bindings, GameControls.Statistics)) ShowStats = !ShowStats;
     }
+
+    private bool WentDown(KeyBindings bindings, string action) =>
+        bindings.KeyOf(action) is var key && key != Key.None && Input.WentDown(key, KeyboardKey.Null);
 }

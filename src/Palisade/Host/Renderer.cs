@@ -359,6 +359,13 @@ public sealed partial class Renderer : IDisposable
         RoundedRect(rect, round, s.BackColor);
         float f = s.NormalizedValue;
         if (f > 0) RoundedRect(new Rectangle(rect.X, rect.Y, MathF.Max(rect.Height, rect.Width * f), rect.Height), round, s.FillColor);
+        if (s.BoundOperation is null) return;
+        // A bar that takes the pointer carries a knob at its level, to be taken hold of.
+        float r = rect.Height * 0.75f;
+        float x = Math.Clamp(rect.X + rect.Width * f, rect.X + rect.Height * 0.5f, rect.X + rect.Width - rect.Height * 0.5f);
+        float y = rect.Y + rect.Height * 0.5f;
+        RoundedRect(new Rectangle(x - r - 2, y - r - 2, 2 * r + 4, 2 * r + 4), 1f, Palette.Ink);
+        RoundedRect(new Rectangle(x - r, y - r, 2 * r, 2 * r), 1f, s.IsHeld ? Palette.Cream : Palette.Paper);
     }
 
     private void DrawButton(Button b)

@@ -1,7 +1,9 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Palisade.Engine;
+using Palisade.Game;
 
 namespace Palisade.Platform;
 
@@ -41,7 +43,10 @@ public sealed record SettingsRead(PlayerSettings Settings, SettingsFileState Sta
 /// the new one, never half of one. Reading is forgiving field by field: a missing field takes its
 /// default, a wrong value falls back to its default and is named, an unknown field is ignored and
 /// named (a later version's file still loads), and only a file that is not a JSON object at all
-/// counts as broken. A symbolic link is followed: its target is read, written and moved aside, and
+/// counts as broken. The keys ("keys": every action and its key, by the keys' names) are read the
+/// same way an action at a time: a key that is not one, is kept for the menus or is another
+/// action's too puts its action back on its own key, an unknown action is dropped, a missing one
+/// keeps its own key; each is named. A symbolic link is followed: its target is read, written and moved aside, and
 /// the link stays. A path where no plain file can be kept (a device, a pipe, a folder) is never
 /// opened, renamed or written over.
 /// </summary>
@@ -51,10 +56,15 @@ public static class SettingsFile
     public const int MaxBytes = 64 * 1024;
 
     private const string Volume = "volume", Muted = "muted", FullScreen = "fullScreen", Window = "window", PauseOnFocusLoss = "pauseOnFocusLoss";
-    private const string RecordBattles = "recordBattles", MusicVolume = "musicVolume";
+    private const string RecordBattles = "recordBattles", MusicVolume = "musicVolume", Keys = "keys", AimSpeed = "aimSpeed";
     private const string X = "x", Y = "y", Width = "width", Height = "height";
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>Every key by its name as the file writes it ("Space", "D1", "F11"), found whatever the case.</summary>
+    private static readonly FrozenDictionary<string, Key> KeysByName = Enum.GetValues<Key>()
+        .Where(k => k != Key.None)
+        .ToFrozenDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Reads the file at <paramref name="path"/>; never throws for what the file holds or for failing to read it.</summary>
     public static SettingsRead Read(string path)
@@ -161,6 +171,12 @@ public static class SettingsFile
                     case Window:
                         settings = settings with { Window = Placement(field, problems) };
                         break;
+                    case AimSpeed:
+                        settings = settings with { AimSpeed = WholeNumber(field, PlayerSettings.MinAimSpeed, PlayerSettings.MaxAimSpeed, d.AimSpeed, problems) };
+                        break;
+                    case Keys:
+                        settings = settings with { Bindings = Bindings(field, problems) };
+                        break;
                     default:
                         problems.Add($"unknown field \"{field.Name}\" ignored");
                         break;
@@ -197,6 +213,11 @@ public static class SettingsFile
             }
             w.WriteBoolean(PauseOnFocusLoss, settings.PauseOnFocusLoss);
             w.WriteBoolean(RecordBattles, settings.RecordBattles);
+            w.WriteNumber(AimSpeed, settings.AimSpeed);
+            // Every action, so that the player sees them all in the file, not only those moved.
+            w.WriteStartObject(Keys);
+            foreach (var (action, key) in GameControls.BindingsOf(settings.Bindings).All) w.WriteString(action, key.ToString());
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
@@ -314,6 +335,42 @@ public static class SettingsFile
         }
         problems.Add($"\"{Window}\" must be null or {{\"x\", \"y\", \"width\", \"height\"}} in whole pixels, at least {WindowPlacement.MinWidth} by {WindowPlacement.MinHeight}, not {Shown(v)} (the window opens at its own size, centred)");
         return null;
+    }
+
+    /// <summary>The actions the file moves off their own keys; what is wrong with an action's key puts that action back on its own.</summary>
+    private static KeyBindings Bindings(JsonProperty field, List<string> problems)
+    {
+        var v = field.Value;
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"\"{Keys}\" must be an object of actions and their keys, such as {{\"{GameControls.Fire}\": \"J\"}}, not {Shown(v)} (every action keeps its own key)");
+            return KeyBindings.Empty;
+        }
+        var chosen = new List<(string Action, Key Key)>();
+        foreach (var binding in v.EnumerateObject())
+        {
+            string action = binding.Name;
+            if (GameControls.IndexOf(action) < 0)
+            {
+                problems.Add($"unknown action \"{action}\" in \"{Keys}\" dropped");
+                continue;
+            }
+            var own = GameControls.DefaultBindings.KeyOf(action);
+            if (binding.Value.ValueKind != JsonValueKind.String || !KeysByName.TryGetValue(binding.Value.GetString()!, out var key))
+            {
+                problems.Add($"\"{Keys}.{action}\" must be the name of a key, such as \"J\", \"D4\" or \"F5\", not {Shown(binding.Value)} ({own} is used)");
+                continue;
+            }
+            if (GameControls.FixedReason(action, key) is { } reason)
+            {
+                problems.Add($"\"{Keys}.{action}\": {key} {reason} ({own} is used)");
+                continue;
+            }
+            chosen.Add((action, key));
+        }
+        var bindings = GameControls.Resolve(chosen, (action, key, holder) =>
+            problems.Add($"\"{Keys}.{action}\": {key} is the key of {holder} too ({GameControls.DefaultBindings.KeyOf(action)} is used)"));
+        return GameControls.MovesOf(bindings);
     }
 
     private static int? Int(JsonElement o, string name) =>

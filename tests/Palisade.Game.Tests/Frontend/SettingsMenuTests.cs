@@ -171,9 +171,9 @@ public class SettingsMenuTests
         w.Step();
         w.Tap("PauseButton");
 
-        Assert.Equal(GamePlayScene.KeysHelp, TextOf(w, "KeysText"));
-        Assert.Contains("Space", GamePlayScene.KeysHelp);
-        Assert.Contains("1, 2, 3", GamePlayScene.KeysHelp);
+        Assert.Equal(
+            "W A S D or arrows: aim      J: fire\nSpace or Esc: pause and resume      1, 2, 3: speed 1x, 2x, 4x\nF11: full screen      F3: statistics",
+            TextOf(w, "KeysText"));
         // On a dark band drawn under them and as wide as they are, not straight over the battle.
         var band = w.Object("KeysBand").GetComponent<Image>()!;
         var text = w.Object("KeysText").GetComponent<Text>()!;

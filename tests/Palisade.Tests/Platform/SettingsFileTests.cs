@@ -1,5 +1,6 @@
 using System.Text;
 using Palisade.Engine;
+using Palisade.Game;
 using Palisade.Platform;
 using Palisade.Tests.Host;
 
@@ -41,6 +42,30 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(SettingsFileState.Read, read.State);
         Assert.Empty(read.Problems);
         Assert.Equal(["settings.json"], FolderEntries());
+    }
+
+    public static TheoryData<string, PlayerSettings> KeyChoices() => new()
+    {
+        { "moved", PlayerSettings.Default with { Bindings = KeyBindings.Of((GameControls.Pause, Key.P), (GameControls.Fire, Key.K)), AimSpeed = 1200 } },
+        // Two actions that trade keys: each key still stands for one action.
+        { "swapped", PlayerSettings.Default with { Bindings = KeyBindings.Of((GameControls.AimUp, Key.J), (GameControls.Fire, Key.W)), AimSpeed = 150 } },
+        { "first keys", PlayerSettings.Default with { AimSpeed = 3000 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyChoices))]
+    public void Keys_and_the_aim_s_speed_written_are_read_back_the_same_and_the_file_names_every_action_s_key(string _, PlayerSettings settings)
+    {
+        SettingsFile.Write(File(), settings);
+        var read = SettingsFile.Read(File());
+
+        Assert.Equal(settings, read.Settings);
+        Assert.Empty(read.Problems);
+        using var json = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(File()));
+        var keys = json.RootElement.GetProperty("keys").EnumerateObject().Select(p => (p.Name, p.Value.GetString())).ToArray();
+        var expected = GameControls.BindingsOf(settings.Bindings).All.Select(b => (b.Action, (string?)b.Key.ToString())).ToArray();
+        Assert.Equal(expected, keys);
+        Assert.Equal(settings.AimSpeed, json.RootElement.GetProperty("aimSpeed").GetInt32());
     }
 
     [Fact]
@@ -104,7 +129,22 @@ public sealed class SettingsFileTests : IDisposable
         { "{\"window\": [0, 0, 800, 600], \"muted\": true}", "\"window\" must be null or", PlayerSettings.Default with { Muted = true } },
         { "{\"volum\": 20, \"volume\": 20}", "unknown field \"volum\" ignored", PlayerSettings.Default with { Volume = 20 } },
         { "{\"recordBattles\": \"yes\", \"muted\": true}", "\"recordBattles\" must be true or false, not \"yes\" (false is used)", PlayerSettings.Default with { Muted = true } },
+        { "{\"aimSpeed\": 5000, \"volume\": 20}", "\"aimSpeed\" must be a whole number from 150 to 3000, not 5000 (900 is used)", PlayerSettings.Default with { Volume = 20 } },
+        // A wrong key puts its action alone back on its own key; the others stay where the file has them.
+        { "{\"keys\": {\"Fire\": \"Banana\", \"Pause\": \"P\"}}", "\"keys.Fire\" must be the name of a key, such as \"J\", \"D4\" or \"F5\", not \"Banana\" (J is used)", Moved((GameControls.Pause, Key.P)) },
+        { "{\"keys\": {\"Fire\": 5, \"Pause\": \"p\"}}", "\"keys.Fire\" must be the name of a key, such as \"J\", \"D4\" or \"F5\", not 5 (J is used)", Moved((GameControls.Pause, Key.P)) },
+        { "{\"keys\": {\"Fire\": \"Tab\", \"AimUp\": \"I\"}}", "\"keys.Fire\": Tab is kept for the menus (J is used)", Moved((GameControls.AimUp, Key.I)) },
+        { "{\"keys\": {\"Fire\": \"Space\"}}", "\"keys.Fire\": Space is for the pause alone (J is used)", PlayerSettings.Default },
+        { "{\"keys\": {\"Fire\": \"W\"}}", "\"keys.Fire\": W is the key of AimUp too (J is used)", PlayerSettings.Default },
+        // Two on one key: the later in the list goes back.
+        { "{\"keys\": {\"Speed1\": \"P\", \"Pause\": \"P\"}}", "\"keys.Speed1\": P is the key of Pause too (D1 is used)", Moved((GameControls.Pause, Key.P)) },
+        // Going back can take another's key in turn, and that one goes back too.
+        { "{\"keys\": {\"Pause\": \"D1\", \"Speed1\": \"D2\"}}", "\"keys.Pause\": D1 is the key of Speed1 too (Space is used)", PlayerSettings.Default },
+        { "{\"keys\": {\"Jump\": \"K\", \"Fire\": \"K\"}}", "unknown action \"Jump\" in \"keys\" dropped", Moved((GameControls.Fire, Key.K)) },
+        { "{\"keys\": [\"J\"], \"muted\": true}", "\"keys\" must be an object of actions and their keys, such as {\"Fire\": \"J\"}, not [\"J\"] (every action keeps its own key)", PlayerSettings.Default with { Muted = true } },
     };
+
+    private static PlayerSettings Moved(params (string Action, Key Key)[] moves) => PlayerSettings.Default with { Bindings = KeyBindings.Of(moves) };
 
     [Theory]
     [MemberData(nameof(WrongFields))]

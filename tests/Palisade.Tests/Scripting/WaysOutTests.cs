@@ -16,15 +16,7 @@ public sealed class WaysOutTests : IDisposable
     public void Dispose() => _cli.Dispose();
 
     /// <summary>The script's lines, one a string or several joined by ';'.</summary>
-    private List<JsonElement> Dumps(IEnumerable<string> lines, params string[] options)
-    {
-        string path = _cli.PathOf($"script{Guid.NewGuid():N}.txt");
-        File.WriteAllLines(path, lines.SelectMany(l => l.Split(';')));
-        var run = _cli.Run(new[] { "script", path }.Concat(options).ToArray());
-        Assert.Equal("", run.Error);
-        Assert.Equal(ExitCodes.Ok, run.ExitCode);
-        return run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
+    private List<JsonElement> Dumps(IEnumerable<string> lines, params string[] options) => _cli.Script(lines.SelectMany(l => l.Split(';')), options);
 
     private List<JsonElement> Dumps(params string[] lines) => Dumps((IEnumerable<string>)lines);
 
@@ -32,10 +24,9 @@ public sealed class WaysOutTests : IDisposable
 
     private static float TimeScale(JsonElement dump) => dump.GetProperty("timeScale").GetSingle();
 
-    private static bool Shows(JsonElement dump, string name) => dump.GetProperty("active").EnumerateArray().Any(e => e.GetString() == name);
+    private static bool Shows(JsonElement dump, string name) => ScriptDumps.Shows(dump, name);
 
-    private static string? Text(JsonElement dump, string key) =>
-        dump.GetProperty("texts").TryGetProperty(key, out var t) ? t.GetString() : null;
+    private static string? Text(JsonElement dump, string key) => ScriptDumps.Text(dump, key);
 
     private static bool VideoShows(JsonElement dump) => dump.GetProperty("video").ValueKind != JsonValueKind.Null;
 
