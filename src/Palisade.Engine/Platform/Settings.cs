@@ -95,6 +95,13 @@ public interface ISettingsService
     /// <exception cref="ArgumentOutOfRangeException">A value outside its range (a volume above 100).</exception>
     void Change(PlayerSettings settings);
 
+    /// <summary>
+    /// Makes <paramref name="settings"/> current and applies them without keeping them yet: a bar
+    /// being dragged, which would otherwise write the file at every step. The next
+    /// <see cref="Change"/> keeps them, even when it changes nothing more.
+    /// </summary>
+    void Preview(PlayerSettings settings) => Change(settings);
+
     /// <summary>Raised after every change with the new settings, for whatever applies them (the window, the sound).</summary>
     event Action<PlayerSettings>? Changed;
 }

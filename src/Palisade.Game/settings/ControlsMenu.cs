@@ -104,9 +104,7 @@ public class ControlsMenu : SettingsPage
     {
         int speed = (int)MathF.Round(value / AimSpeedGrain, MidpointRounding.AwayFromZero) * AimSpeedGrain;
         speed = Math.Clamp(speed, PlayerSettings.MinAimSpeed, PlayerSettings.MaxAimSpeed);
-        if (speed != Settings.Current.AimSpeed) Settings.Change(Settings.Current with { AimSpeed = speed });
-        else Show(Settings.Current);
-        if (!aimSpeedBar.IsHeld) Run.AudioManager.Instance?.PlayBtn();
+        Slide(aimSpeedBar, Settings.Current with { AimSpeed = speed });
     }
 
     protected override void OnEveryFrame()

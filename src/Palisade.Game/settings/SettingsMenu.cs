@@ -94,9 +94,7 @@ public class SettingsMenu : SettingsPage
 
     private void Slide(Slider bar, float value, Func<PlayerSettings, int, PlayerSettings> with)
     {
-        var next = with(Settings.Current, (int)MathF.Round(Math.Clamp(value, 0f, PlayerSettings.MaxVolume), MidpointRounding.AwayFromZero));
-        if (next != Settings.Current) Settings.Change(next);
-        if (!bar.IsHeld) Run.AudioManager.Instance?.PlayBtn();
+        Slide(bar, with(Settings.Current, (int)MathF.Round(Math.Clamp(value, 0f, PlayerSettings.MaxVolume), MidpointRounding.AwayFromZero)));
     }
 
     protected override void Show(PlayerSettings settings)

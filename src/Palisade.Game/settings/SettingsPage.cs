@@ -34,4 +34,20 @@ public abstract class SettingsPage : GameBehaviour
         Settings.Change(next);
         Run.AudioManager.Instance?.PlayBtn();
     }
+
+    /// <summary>
+    /// A bar's move: while it is held the change is only applied (a drag would otherwise write the
+    /// file at every step); once it lets go the settings are kept and the click sounds.
+    /// </summary>
+    protected void Slide(Slider bar, PlayerSettings next)
+    {
+        if (bar.IsHeld)
+        {
+            Settings.Preview(next);
+            Show(Settings.Current);
+            return;
+        }
+        Change(next);
+        Show(Settings.Current);
+    }
 }

@@ -14,6 +14,8 @@ public sealed class DesktopSettings : ISettingsService
 {
     private readonly Action<string> _warn;
     private bool _saveFailureReported;
+    // A bar dragged through values that are applied but not written yet.
+    private bool _previewed;
 
     private DesktopSettings(string? path, PlayerSettings current, Action<string> warn)
     {
@@ -93,14 +95,29 @@ public sealed class DesktopSettings : ISettingsService
     public void Change(PlayerSettings settings)
     {
         SettingsRules.Check(settings);
-        if (settings == Current) return;
+        if (settings == Current)
+        {
+            if (_previewed) Save();
+            return;
+        }
         Current = settings;
         Save();
         Changed?.Invoke(settings);
     }
 
+    /// <summary>Makes the settings current and tells the listeners, writing nothing until the next <see cref="Change"/>.</summary>
+    public void Preview(PlayerSettings settings)
+    {
+        SettingsRules.Check(settings);
+        if (settings == Current) return;
+        Current = settings;
+        _previewed = true;
+        Changed?.Invoke(settings);
+    }
+
     private void Save()
     {
+        _previewed = false;
         if (Path is null) return;
         try
         {

@@ -56,8 +56,8 @@ public class ControlsMenuTests
         w.Headless.Input.Drag(Along(w, "volumeBar", 0.25f), Along(w, "volumeBar", 0.75f), 4);
         w.Step(6);
         Assert.Equal(75, w.World.Platform.Settings.Current.Volume);
-        // Every level on the way was heard, so the sound followed the bar.
-        Assert.Equal([25, 38, 50, 63, 75], Settings(w).Changes.Select(s => s.Volume));
+        // Every level on the way was heard, so the sound followed the bar; letting go keeps the last.
+        Assert.Equal([25, 38, 50, 63, 75, 75], Settings(w).Changes.Select(s => s.Volume));
         Assert.Equal("75%", Shown(w, "volumeText").Content);
 
         w.Headless.Input.Tap(Along(w, "musicBar", 0.4f));

@@ -203,6 +203,25 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_dragged_bar_applies_its_values_at_once_and_writes_the_file_when_it_lets_go()
+    {
+        var settings = Open();
+        settings.Change(settings.Current with { Volume = 50 });
+        var applied = new List<int>();
+        settings.Changed += s => applied.Add(s.Volume);
+
+        settings.Preview(settings.Current with { Volume = 60 });
+        settings.Preview(settings.Current with { Volume = 70 });
+        Assert.Equal([60, 70], applied);
+        Assert.Equal(50, SettingsFile.Read(File()).Settings.Volume);
+
+        // Letting go hands over the value the bar already shows: kept, and told no more.
+        settings.Change(settings.Current);
+        Assert.Equal(70, SettingsFile.Read(File()).Settings.Volume);
+        Assert.Equal([60, 70], applied);
+    }
+
+    [Fact]
     public void A_folder_where_the_file_should_be_is_left_alone_and_the_defaults_last_for_the_run()
     {
         Directory.CreateDirectory(File());
