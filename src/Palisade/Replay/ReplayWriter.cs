@@ -184,6 +184,8 @@ public sealed class ReplayWriter
             w.Write(o.PhysicsBacklog);
             w.Write(o.LastInput.HasValue);
             if (o.LastInput is { } last) WriteInput(w, last);
+            WriteAim(w, o.Aim);
+            WriteControls(w, start.Controls);
             w.Write7BitEncodedInt(start.Store.Count);
             foreach (var (key, value) in start.Store)
             {
@@ -201,5 +203,30 @@ public sealed class ReplayWriter
         w.Write(input.PointerPosition.Y);
         w.Write(input.ScrollDelta);
         w.Write(input.KeysDown);
+        w.Write(input.PadButtons);
+        w.Write(input.StickX);
+        w.Write(input.StickY);
+    }
+
+    private static void WriteAim(BinaryWriter w, in AimState aim)
+    {
+        w.Write((byte)((aim.Enabled ? 1 : 0) | (aim.Steering ? 2 : 0) | (aim.DeviceDown ? 4 : 0)));
+        w.Write(aim.Position.X);
+        w.Write(aim.Position.Y);
+        w.Write(aim.DevicePointer.X);
+        w.Write(aim.DevicePointer.Y);
+    }
+
+    /// <summary>Each action with its key's number, in order, then the aim speed.</summary>
+    private static void WriteControls(BinaryWriter w, InputControls controls)
+    {
+        var all = controls.Bindings.All;
+        w.Write7BitEncodedInt(all.Length);
+        foreach (var (action, key) in all)
+        {
+            w.Write(action);
+            w.Write((byte)key);
+        }
+        w.Write(controls.AimSpeed);
     }
 }
