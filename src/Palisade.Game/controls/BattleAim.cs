@@ -15,7 +15,7 @@ public class BattleAim : GameBehaviour
     public UIManager ui = null!;
 
     /// <summary>The crosshair's picture on the canvas, shown while the keys or the stick hold the pointer.</summary>
-    public Image crosshair = null!;
+    public Image Crosshair = null!;
 
     protected override void OnEveryFrame()
     {
@@ -24,10 +24,10 @@ public class BattleAim : GameBehaviour
         bool show = Input.Aiming && Input.AimEnabled;
         if (show)
         {
-            var size = crosshair.OffsetMax - crosshair.OffsetMin;
-            crosshair.Place(Vector2.Zero, World.Ui.ScreenToCanvas(Input.PointerPosition), size);
+            var size = Crosshair.OffsetMax - Crosshair.OffsetMin;
+            Crosshair.Place(Vector2.Zero, World.Ui.ScreenToCanvas(Input.PointerPosition), size);
         }
-        if (crosshair.SceneObject.ActiveSelf != show) crosshair.SceneObject.SetActive(show);
+        if (Crosshair.SceneObject.ActiveSelf != show) Crosshair.SceneObject.SetActive(show);
     }
 
     protected override void OnDisable() => Input.AimEnabled = false;
@@ -43,7 +43,7 @@ public class BattleAim : GameBehaviour
         return scene.World.CreateObject("BattleAim").AddComponent<BattleAim>(a =>
         {
             a.ui = scene.UIManager;
-            a.crosshair = picture;
+            a.Crosshair = picture;
         });
     }
 }
