@@ -125,35 +125,10 @@ public static class OlderReplayBytes
     {
         var payload = new MemoryStream();
         using var w = new BinaryWriter(payload, System.Text.Encoding.UTF8, leaveOpen: true);
-        w.Write(start.Level);
-        w.Write(start.Seed);
-        w.Write(start.ScreenWidth);
-        w.Write(start.ScreenHeight);
-        var o = start.Origin;
-        w.Write(o.Random.S0);
-        w.Write(o.Random.S1);
-        w.Write(o.Random.S2);
-        w.Write(o.Random.S3);
-        w.Write(o.Now);
-        w.Write(o.UnscaledNow);
-        w.Write(o.FrameCount);
-        w.Write(o.TimeScale);
-        w.Write(o.PhysicsBacklog);
-        w.Write(o.LastInput.HasValue);
-        if (o.LastInput is { } last)
-        {
-            w.Write((byte)((last.PrimaryDown ? 1 : 0) | (last.MiddleDown ? 2 : 0)));
-            w.Write(last.PointerPosition.X);
-            w.Write(last.PointerPosition.Y);
-            w.Write(last.ScrollDelta);
-            w.Write(last.KeysDown);
-        }
-        w.Write7BitEncodedInt(start.Store.Count);
-        foreach (var (key, value) in start.Store)
-        {
-            w.Write(key);
-            w.Write(value);
-        }
+        ReplayWriter.WriteBattleAndClock(w, start);
+        w.Write(start.Origin.LastInput.HasValue);
+        if (start.Origin.LastInput is { } last) ReplayWriter.WriteMouseAndKeys(w, last);
+        ReplayWriter.WriteStore(w, start);
         w.Flush();
         return payload.ToArray();
     }

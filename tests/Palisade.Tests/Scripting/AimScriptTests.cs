@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Palisade.Cli;
 using Palisade.Tests.Cli;
 
 namespace Palisade.Tests.Scripting;
@@ -11,15 +10,7 @@ public sealed class AimScriptTests : IDisposable
 
     public void Dispose() => _cli.Dispose();
 
-    private List<JsonElement> Dumps(params string[] lines)
-    {
-        string path = _cli.PathOf("aim.txt");
-        File.WriteAllLines(path, lines);
-        var run = _cli.Run("script", path);
-        Assert.Equal("", run.Error);
-        Assert.Equal(ExitCodes.Ok, run.ExitCode);
-        return run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
+    private List<JsonElement> Dumps(params string[] lines) => _cli.DumpsOf("aim.txt", lines);
 
     private static bool ShowsCrosshair(JsonElement dump) => dump.GetProperty("active").EnumerateArray().Any(e => e.GetString() == "Crosshair");
 
