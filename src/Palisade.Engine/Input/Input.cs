@@ -138,9 +138,11 @@ public interface IInputSource
 
 /// <summary>
 /// Input as the game reads it, sampled once at the start of each frame: the primary button or touch
-/// pressed this frame, held and released this frame; pointer position; middle button; keys; and the
-/// axes "Mouse X", "Mouse Y" and "Mouse ScrollWheel".
-/// "Pressed" and "released" compare this frame's sample with the previous one.
+/// pressed this frame, held and released this frame; pointer position; middle button; keys; the
+/// gamepad's buttons and stick; and the axes "Mouse X", "Mouse Y" and "Mouse ScrollWheel".
+/// "Pressed" and "released" compare this frame's input with the previous one's. While
+/// <see cref="AimEnabled"/> the aim keys and the stick may move the pointer and hold it down (see
+/// <see cref="Aiming"/>); the samples a recording keeps (<see cref="StepSamples"/>) are the source's own.
 /// </summary>
 public sealed class InputSystem
 {
@@ -155,6 +157,7 @@ public sealed class InputSystem
     private ulong _pressedInStep;
     private ushort _padPressedInStep;
     private InputControls _controls = InputControls.None;
+    private readonly AimCursor _aim = new();
     // Each frame's sample of the current step, so that a step at a time scale above 1 can be recorded whole.
     private readonly InputFrame[] _stepSamples = new InputFrame[GameTime.MaxFramesPerStep];
     private int _stepSampleCount;
@@ -177,13 +180,14 @@ public sealed class InputSystem
         set => _source = value ?? throw new ArgumentNullException(nameof(value), "An input source is required.");
     }
 
-    /// <summary>This frame's sample as the source reported it.</summary>
+    /// <summary>This frame's input as the game reads it: the source's sample, with the aim applied while it steers.</summary>
     public InputFrame Current => _current;
 
     /// <summary>
-    /// The samples of the frames of the last <see cref="World.Step"/>, in order: one, or at a time
-    /// scale above 1 one for each of its frames (the source is read every frame). A recording keeps
-    /// them all, so that a fast step played back hands each frame what it saw.
+    /// The samples of the frames of the last <see cref="World.Step"/>, in order, as the source
+    /// reported them (before the aim): one, or at a time scale above 1 one for each of its frames (the
+    /// source is read every frame). A recording keeps them all, so that a fast step played back hands
+    /// each frame what it read, and the aim, applied again on the same samples, does what it did.
     /// </summary>
     public ReadOnlySpan<InputFrame> StepSamples => _stepSamples.AsSpan(0, _stepSampleCount);
 
@@ -243,6 +247,13 @@ public sealed class InputSystem
     public bool AimEnabled { get; set; }
 
     /// <summary>
+    /// This frame's pointer is the crosshair the aim keys or the stick move (and held down while the
+    /// fire key, the pad's A or its right trigger is): aiming was on, and they moved it or fired since
+    /// the mouse or a finger last moved or pressed.
+    /// </summary>
+    public bool Aiming => _aim.HoldsPointer;
+
+    /// <summary>
     /// Which key stands for each of the program's actions in this run (the player's choice, or a
     /// replay's), and how fast keys and the stick move an aim. The game sets its defaults when it
     /// registers its scenes; the host puts the player's settings here.
@@ -282,15 +293,23 @@ public sealed class InputSystem
             $"No input axis is named '{name}'; the axes are \"{MouseXAxis}\", \"{MouseYAxis}\" and \"{ScrollWheelAxis}\".", nameof(name)),
     };
 
-    /// <summary>The last sample taken, or null before the first: what the next frame's pressed and released compare with.</summary>
+    /// <summary>The last frame's input, or null before the first: what the next frame's pressed and released compare with.</summary>
     internal InputFrame? LastSample => _sampled ? _current : null;
 
-    /// <summary>Takes <paramref name="last"/> as the last sample (null: none yet), as if this world had read it.</summary>
-    internal void ContinueFrom(InputFrame? last)
+    /// <summary>Where the aim stands between frames.</summary>
+    internal AimState AimState => _aim.State(AimEnabled);
+
+    /// <summary>
+    /// Takes <paramref name="last"/> as the last frame's input (null: none yet) and <paramref name="aim"/>
+    /// as the aim's, as if this world had read them.
+    /// </summary>
+    internal void ContinueFrom(InputFrame? last, in AimState aim)
     {
         _sampled = last is not null;
         _current = last ?? default;
         _previous = _current;
+        AimEnabled = aim.Enabled;
+        _aim.Restore(aim);
     }
 
     internal void Sample()
@@ -300,9 +319,11 @@ public sealed class InputSystem
         if (_world.Platform.CoversGame) next = next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0, PadButtons = 0, StickX = 0, StickY = 0, ScrollDelta = 0 };
         if (!float.IsFinite(next.PointerPosition.X) || !float.IsFinite(next.PointerPosition.Y)) next.PointerPosition = _current.PointerPosition;
         if (!float.IsFinite(next.ScrollDelta)) next.ScrollDelta = 0;
-        _previous = _sampled ? _current : next with { PrimaryDown = false, MiddleDown = false, KeysDown = 0, PadButtons = 0 };
-        _current = next;
         if (_stepSampleCount < _stepSamples.Length) _stepSamples[_stepSampleCount++] = next;
+        var screen = new Vector2(_world.Screen.Width, _world.Screen.Height);
+        var read = _aim.Apply(next, _sampled, AimEnabled, _controls, _world.Time.UnscaledDeltaTime, screen, _world.Ui.Scale);
+        _previous = _sampled ? _current : read with { PrimaryDown = false, MiddleDown = false, KeysDown = 0, PadButtons = 0 };
+        _current = read;
         _sampled = true;
         _pressedInStep |= _current.KeysDown & ~_previous.KeysDown;
         _padPressedInStep |= (ushort)(_current.PadButtons & ~_previous.PadButtons);

@@ -30,6 +30,7 @@ public readonly record struct RecordedFrame(float Delta, InputFrame Input)
 
     private static bool SameInput(in InputFrame a, in InputFrame b) =>
         a.PrimaryDown == b.PrimaryDown && a.MiddleDown == b.MiddleDown && a.KeysDown == b.KeysDown
+        && a.PadButtons == b.PadButtons && a.StickX == b.StickX && a.StickY == b.StickY
         && BitConverter.SingleToInt32Bits(a.PointerPosition.X) == BitConverter.SingleToInt32Bits(b.PointerPosition.X)
         && BitConverter.SingleToInt32Bits(a.PointerPosition.Y) == BitConverter.SingleToInt32Bits(b.PointerPosition.Y)
         && BitConverter.SingleToInt32Bits(a.ScrollDelta) == BitConverter.SingleToInt32Bits(b.ScrollDelta);

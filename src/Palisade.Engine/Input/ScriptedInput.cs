@@ -106,6 +106,23 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    public ScriptedInput PadDown(PadButton button) => SetPad(button, true);
+
+    public ScriptedInput PadUp(PadButton button) => SetPad(button, false);
+
+    public ScriptedInput SetPad(PadButton button, bool down)
+    {
+        _state.SetPad(button, down);
+        return this;
+    }
+
+    /// <summary>Holds the gamepad's left stick at (x, y), each from -1 to 1, right and up positive, until moved again; (0, 0) centres it.</summary>
+    public ScriptedInput SetStick(float x, float y)
+    {
+        _state.SetStick(x, y);
+        return this;
+    }
+
     /// <summary>Adds wheel movement (notches, positive away from the user) to the next frame only.</summary>
     public ScriptedInput Scroll(float notches)
     {
@@ -113,7 +130,7 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
-    /// <summary>Releases every button and key; the pointer stays where it is.</summary>
+    /// <summary>Releases every button and key and centres the stick; the pointer stays where it is.</summary>
     public ScriptedInput ReleaseAll()
     {
         _state = new InputFrame { PointerPosition = _state.PointerPosition };
@@ -169,6 +186,9 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Queues a key press: down in one frame, up in the next.</summary>
     public ScriptedInput TapKey(Key key) => Then(s => s.KeyDown(key)).Then(s => s.KeyUp(key));
+
+    /// <summary>Queues a gamepad button press: down in one frame, up in the next.</summary>
+    public ScriptedInput TapPad(PadButton button) => Then(s => s.PadDown(button)).Then(s => s.PadUp(button));
 
     /// <summary>Queues wheel movement in one coming frame.</summary>
     public ScriptedInput ScrollLater(float notches) => Then(s => s.Scroll(notches));

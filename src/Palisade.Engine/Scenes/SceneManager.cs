@@ -157,6 +157,8 @@ public sealed class SceneManager
     private void Switch(SceneDefinition scene)
     {
         _world.UnloadSceneObjects();
+        // Aiming is a scene's to turn on each frame; a new scene starts without it, whatever the last one left.
+        _world.Input.AimEnabled = false;
         Current = scene;
         LoadCount++;
         _world.BuildScene(scene);

@@ -16,11 +16,12 @@ public static class GameControls
     public const string Speed1 = "Speed1";
     public const string Speed2 = "Speed2";
     public const string Speed4 = "Speed4";
-    public const string AimUp = "AimUp";
-    public const string AimDown = "AimDown";
-    public const string AimLeft = "AimLeft";
-    public const string AimRight = "AimRight";
-    public const string Fire = "Fire";
+    // The aim's actions go by the names the engine's aim reads them by.
+    public const string AimUp = AimActions.Up;
+    public const string AimDown = AimActions.Down;
+    public const string AimLeft = AimActions.Left;
+    public const string AimRight = AimActions.Right;
+    public const string Fire = AimActions.Fire;
     public const string FullScreen = "FullScreen";
     public const string Statistics = "Statistics";
 

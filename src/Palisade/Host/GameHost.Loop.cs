@@ -85,8 +85,9 @@ public sealed partial class GameHost
             float updateMs = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (QuitRequested?.Invoke() == true) _closeRequested = true;
 
-            var last = Input.Last;
-            renderer.SetPointer(last.PointerPosition, last.PrimaryDown);
+            // Buttons look pointed at and pressed where the game's pointer is: the mouse's, or the crosshair the keys or the stick move.
+            var pointer = world.Input;
+            renderer.SetPointer(world.Ui.ScreenToCanvas(pointer.PointerPosition), pointer.PrimaryHeld);
             renderer.ShowPhysics = ShowStats;
             long t1 = Stopwatch.GetTimestamp();
             renderer.Atlas = _scales!.Follow(GpuAtlas.ArtScaleFor(box.Scale * density), world);

@@ -8,40 +8,32 @@ namespace Palisade.Host;
 /// Input from the window: the left mouse button is the finger (its queued presses and releases
 /// first, then a real touch when the platform reports one, then the button's state), positions go
 /// through the letterbox to canvas pixels (origin bottom-left, y up), plus the middle button, the
-/// wheel and the keys the game and the host read. Keys come from their queued presses and releases
-/// (<see cref="KeyQueue"/>, one frame's worth each frame) when the host could chain onto the window's
-/// key callback, else from raylib's key states and its queue of pressed keys.
+/// wheel, every key of <see cref="Key"/> and the gamepad (<see cref="GamepadReading"/>). Keys come
+/// from their queued presses and releases (<see cref="KeyQueue"/>, one frame's worth each frame) when
+/// the host could chain onto the window's key callback, else from raylib's key states and its queue
+/// of pressed keys.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
-    {
-        (Key.Escape, KeyboardKey.Escape),
-        (Key.Enter, KeyboardKey.Enter),
-        (Key.Space, KeyboardKey.Space),
-        (Key.LeftAlt, KeyboardKey.LeftAlt),
-        (Key.LeftControl, KeyboardKey.LeftControl),
-        (Key.LeftShift, KeyboardKey.LeftShift),
-        (Key.F3, KeyboardKey.F3),
-        (Key.F11, KeyboardKey.F11),
-        (Key.Tab, KeyboardKey.Tab),
-        (Key.Left, KeyboardKey.Left),
-        (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up),
-        (Key.Down, KeyboardKey.Down),
-        // The battle's speed keys, on the top row and the keypad alike.
-        (Key.D1, KeyboardKey.One),
-        (Key.D2, KeyboardKey.Two),
-        (Key.D3, KeyboardKey.Three),
-        (Key.D1, KeyboardKey.Kp1),
-        (Key.D2, KeyboardKey.Kp2),
-        (Key.D3, KeyboardKey.Kp3),
-        // Only the host's: the other Alt and the keypad's Enter, for full screen.
-        (Key.None, KeyboardKey.RightAlt),
-        (Key.None, KeyboardKey.KpEnter),
-    };
+    // Each game key has the slot of its own value; the host's own keys take the slots after them.
+    private static readonly int RightAltSlot = KeySlots.HostKeys;
+    private static readonly int KeypadEnterSlot = KeySlots.HostKeys + 1;
 
-    // A slot for each entry of the map: the window's key code (raylib's codes are GLFW's) leads to its slot.
+    /// <summary>The window's keys and their slots: a game key's value, or one of the host's own after them.</summary>
+    private static readonly (int Slot, KeyboardKey Raylib)[] KeyMap =
+    [
+        .. KeySlots.Game(),
+        // The keypad's digits are the top row's (the battle's speed keys on either).
+        (KeySlots.Of(Key.D0), KeyboardKey.Kp0), (KeySlots.Of(Key.D1), KeyboardKey.Kp1), (KeySlots.Of(Key.D2), KeyboardKey.Kp2),
+        (KeySlots.Of(Key.D3), KeyboardKey.Kp3), (KeySlots.Of(Key.D4), KeyboardKey.Kp4), (KeySlots.Of(Key.D5), KeyboardKey.Kp5),
+        (KeySlots.Of(Key.D6), KeyboardKey.Kp6), (KeySlots.Of(Key.D7), KeyboardKey.Kp7), (KeySlots.Of(Key.D8), KeyboardKey.Kp8),
+        (KeySlots.Of(Key.D9), KeyboardKey.Kp9),
+        // Only the host's: the other Alt and the keypad's Enter, for full screen.
+        (RightAltSlot, KeyboardKey.RightAlt),
+        (KeypadEnterSlot, KeyboardKey.KpEnter),
+    ];
+
+    // The window's key code (raylib's codes are GLFW's) leads to its slot.
     private static readonly sbyte[] SlotOfCode = SlotsOfCodes();
 
     private ulong _held;
@@ -67,13 +59,16 @@ public sealed class RaylibInput : IInputSource
     /// <summary>The keys' presses and releases as they happened, when the host could chain onto the window's key callback.</summary>
     public KeyQueue Keys { get; } = new();
 
+    /// <summary>The gamepad in use: the first raylib has, read each frame, so one plugged in or pulled out is followed.</summary>
+    public GamepadReading Pad { get; } = new();
+
     /// <summary>The window's key callback reports here from now on (the keys held now stay held).</summary>
     internal void EventsHooked()
     {
         _keysHooked = true;
         ulong held = 0;
-        for (int slot = 0; slot < KeyMap.Length; slot++)
-            if (Raylib.IsKeyDown(KeyMap[slot].Raylib)) held |= 1UL << slot;
+        foreach (var (slot, key) in KeyMap)
+            if (Raylib.IsKeyDown(key)) held |= 1UL << slot;
         Keys.Reset(held);
     }
 
@@ -102,9 +97,8 @@ public sealed class RaylibInput : IInputSource
             if (code < SlotOfCode.Length && SlotOfCode[code] >= 0) tapped |= 1UL << SlotOfCode[code];
         _held = tapped;
         _pressed = tapped;
-        for (int slot = 0; slot < KeyMap.Length; slot++)
+        foreach (var (slot, key) in KeyMap)
         {
-            var key = KeyMap[slot].Raylib;
             if (Raylib.IsKeyDown(key)) _held |= 1UL << slot;
             if (Raylib.IsKeyPressed(key)) _pressed |= 1UL << slot;
         }
@@ -117,7 +111,7 @@ public sealed class RaylibInput : IInputSource
     public bool IsHeld(KeyboardKey key) => (_held & SlotBit(key)) != 0;
 
     /// <summary>True when the game's key went down this frame on any of its keys (1 or the keypad's 1), or the raylib key did.</summary>
-    public bool WentDown(Key key, KeyboardKey raylibKey) => (GameKeysIn(_pressed) & (1UL << (int)key)) != 0 || WentDown(raylibKey);
+    public bool WentDown(Key key, KeyboardKey raylibKey) => (_pressed & (1UL << KeySlots.Of(key))) != 0 || WentDown(raylibKey);
 
     public InputFrame Read()
     {
@@ -155,17 +149,9 @@ public sealed class RaylibInput : IInputSource
         }
         f.MiddleDown = Raylib.IsMouseButtonDown(MouseButton.Middle);
         f.ScrollDelta = Raylib.GetMouseWheelMove();
-        f.KeysDown = GameKeysIn(_held);
+        f.KeysDown = _held & KeySlots.GameKeys;
+        Pad.Read(ref f);
         return Last = f;
-    }
-
-    /// <summary>The game's keys held in these slots, one bit per <see cref="Key"/> value.</summary>
-    private static ulong GameKeysIn(ulong slots)
-    {
-        ulong keys = 0;
-        for (int slot = 0; slot < KeyMap.Length; slot++)
-            if ((slots & (1UL << slot)) != 0 && KeyMap[slot].Key != Key.None) keys |= 1UL << (int)KeyMap[slot].Key;
-        return keys;
     }
 
     private static ulong SlotBit(KeyboardKey key)
@@ -180,7 +166,7 @@ public sealed class RaylibInput : IInputSource
         foreach (var (_, key) in KeyMap) last = Math.Max(last, (int)key);
         var slots = new sbyte[last + 1];
         Array.Fill(slots, (sbyte)-1);
-        for (int slot = 0; slot < KeyMap.Length; slot++) slots[(int)KeyMap[slot].Raylib] = (sbyte)slot;
+        foreach (var (slot, key) in KeyMap) slots[(int)key] = (sbyte)slot;
         return slots;
     }
 

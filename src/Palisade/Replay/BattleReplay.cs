@@ -13,9 +13,10 @@ public sealed class BattleReplay
     private readonly byte[] _file;
     private readonly IReadOnlyList<(int Offset, int Length)> _frameSections;
 
-    internal BattleReplay(ReplayIdentity identity, ReplayStart start, long frameCount, string recordedResult, byte[] file,
+    internal BattleReplay(ushort format, ReplayIdentity identity, ReplayStart start, long frameCount, string recordedResult, byte[] file,
         IReadOnlyList<(int Offset, int Length)> frameSections, IReadOnlyList<long> windowPauses)
     {
+        Format = format;
         WindowPauses = windowPauses;
         Identity = identity;
         Start = start;
@@ -24,6 +25,9 @@ public sealed class BattleReplay
         _file = file;
         _frameSections = frameSections;
     }
+
+    /// <summary>The replay format the file was written in.</summary>
+    public ushort Format { get; }
 
     public ReplayIdentity Identity { get; }
 
@@ -41,11 +45,11 @@ public sealed class BattleReplay
     public IReadOnlyList<long> WindowPauses { get; }
 
     /// <summary>The frames from the first, read from the file's bytes as they are asked for.</summary>
-    public IRecordedFrames Frames() => new FrameReader(_file, _frameSections);
+    public IRecordedFrames Frames() => new FrameReader(_file, _frameSections, Format);
 }
 
 /// <summary>Decodes the frames of a replay's frame sections, in order, a run of repeats one frame at a time.</summary>
-internal sealed class FrameReader(byte[] file, IReadOnlyList<(int Offset, int Length)> sections) : IRecordedFrames
+internal sealed class FrameReader(byte[] file, IReadOnlyList<(int Offset, int Length)> sections, ushort format) : IRecordedFrames
 {
     private FrameCodec.State _state;
     private int _section = -1;
@@ -75,7 +79,7 @@ internal sealed class FrameReader(byte[] file, IReadOnlyList<(int Offset, int Le
         // Records never span sections: the span ends where this one does.
         int local = 0;
         var span = file.AsSpan(_at, _end - _at);
-        frame = FrameCodec.Read(span, ref local, _at, out _repeatsLeft, ref _state);
+        frame = FrameCodec.Read(span, ref local, _at, format, out _repeatsLeft, ref _state);
         _at += local;
         _repeating = frame;
         return true;

@@ -7,10 +7,12 @@ namespace Palisade.Replay;
 /// <summary>
 /// How frames are packed in a replay. A record is a tag byte saying what changed since the record
 /// before, then only what changed: the frame's length and the pointer as the difference of their
-/// bit patterns from the last ones (small for nearby values), the keys when they change, the wheel
-/// when it moved; the two buttons are bits of the tag. A run of identical frames is one record with
-/// a count, up to <see cref="ReplayFormat.MaxRunFrames"/> frames a record. A frame whose length and
-/// input repeat costs almost nothing; an hour of a hand on the mouse in a window is a few bytes a frame.
+/// bit patterns from the last ones (small for nearby values), the wheel when it moved, then the
+/// devices that changed (from format 3 a byte saying which: the keys, the gamepad's buttons, its
+/// stick; before it the keys alone); the two buttons are bits of the tag. A run of identical frames
+/// is one record with a count, up to <see cref="ReplayFormat.MaxRunFrames"/> frames a record. A frame
+/// whose length and input repeat costs almost nothing; an hour of a hand on the mouse in a window is
+/// a few bytes a frame.
 /// </summary>
 internal static class FrameCodec
 {
@@ -18,21 +20,30 @@ internal static class FrameCodec
     public const byte XChanged = 0x02;
     public const byte YChanged = 0x04;
     public const byte Scrolled = 0x08;
-    public const byte KeysChanged = 0x10;
+    /// <summary>The keys changed (before format 3); from format 3, some device did, as the byte after the wheel says.</summary>
+    public const byte DevicesChanged = 0x10;
     public const byte PrimaryDown = 0x20;
     public const byte MiddleDown = 0x40;
     public const byte Repeated = 0x80;
 
-    /// <summary>The longest record: the tag, three 32-bit differences, the wheel, the keys and a repeat count.</summary>
-    public const int MaxRecordBytes = 1 + 5 + 5 + 5 + 4 + 10 + 5;
+    // Which devices changed, in the byte that follows the wheel from format 3.
+    private const byte KeysChanged = 0x01;
+    private const byte PadChanged = 0x02;
+    private const byte StickChanged = 0x04;
 
-    /// <summary>What the next record is told against: the last length, pointer and keys written or read.</summary>
+    /// <summary>The longest record: the tag, three 32-bit differences, the wheel, the devices (keys, pad buttons, stick) and a repeat count.</summary>
+    public const int MaxRecordBytes = 1 + 5 + 5 + 5 + 4 + (1 + 10 + 3 + 2) + 5;
+
+    /// <summary>What the next record is told against: the last length, pointer, keys, pad buttons and stick written or read.</summary>
     public struct State
     {
         public int DeltaBits;
         public int XBits;
         public int YBits;
         public ulong Keys;
+        public ushort Pad;
+        public sbyte StickX;
+        public sbyte StickY;
     }
 
     /// <summary>Writes one record for <paramref name="frame"/> standing for 1 + <paramref name="repeats"/> frames; the bytes written.</summary>
@@ -69,11 +80,24 @@ internal static class FrameCodec
             BinaryPrimitives.WriteInt32LittleEndian(into[n..], scroll);
             n += 4;
         }
-        if (input.KeysDown != state.Keys)
+        byte devices = (byte)((input.KeysDown != state.Keys ? KeysChanged : 0)
+            | (input.PadButtons != state.Pad ? PadChanged : 0)
+            | (input.StickX != state.StickX || input.StickY != state.StickY ? StickChanged : 0));
+        if (devices != 0)
         {
-            tag |= KeysChanged;
-            n += WriteVarint(into[n..], input.KeysDown);
+            tag |= DevicesChanged;
+            into[n++] = devices;
+            if ((devices & KeysChanged) != 0) n += WriteVarint(into[n..], input.KeysDown);
+            if ((devices & PadChanged) != 0) n += WriteVarint(into[n..], input.PadButtons);
+            if ((devices & StickChanged) != 0)
+            {
+                into[n++] = unchecked((byte)input.StickX);
+                into[n++] = unchecked((byte)input.StickY);
+            }
             state.Keys = input.KeysDown;
+            state.Pad = input.PadButtons;
+            state.StickX = input.StickX;
+            state.StickY = input.StickY;
         }
         if (input.PrimaryDown) tag |= PrimaryDown;
         if (input.MiddleDown) tag |= MiddleDown;
@@ -87,12 +111,12 @@ internal static class FrameCodec
     }
 
     /// <summary>
-    /// Reads one record at <paramref name="at"/>, moving past it: the frame and how many more times it
+    /// Reads one record of a file of <paramref name="format"/> at <paramref name="at"/>, moving past it: the frame and how many more times it
     /// repeats (fewer than <see cref="ReplayFormat.MaxRunFrames"/>). Throws <see cref="ReplayDamagedException"/>
     /// at the record's own offset for a record that runs past the end, holds a frame no world ran or
     /// a longer run than the recorder writes.
     /// </summary>
-    public static RecordedFrame Read(ReadOnlySpan<byte> data, ref int at, int fileOffset, out uint repeats, ref State state)
+    public static RecordedFrame Read(ReadOnlySpan<byte> data, ref int at, int fileOffset, ushort format, out uint repeats, ref State state)
     {
         int start = at;
         byte tag = data[at++];
@@ -106,7 +130,11 @@ internal static class FrameCodec
             scroll = BinaryPrimitives.ReadInt32LittleEndian(data[at..]);
             at += 4;
         }
-        if ((tag & KeysChanged) != 0) state.Keys = ReadVarint64(data, ref at, fileOffset, start);
+        if ((tag & DevicesChanged) != 0)
+        {
+            if (format < ReplayFormat.PadFrames) state.Keys = ReadVarint64(data, ref at, fileOffset, start);
+            else ReadDevices(data, ref at, fileOffset, start, ref state);
+        }
         repeats = 0;
         if ((tag & Repeated) != 0)
         {
@@ -124,11 +152,38 @@ internal static class FrameCodec
             PointerPosition = new System.Numerics.Vector2(BitConverter.Int32BitsToSingle(state.XBits), BitConverter.Int32BitsToSingle(state.YBits)),
             ScrollDelta = BitConverter.Int32BitsToSingle(scroll),
             KeysDown = state.Keys,
+            PadButtons = state.Pad,
+            StickX = state.StickX,
+            StickY = state.StickY,
         });
-        if (!(delta >= 0 && delta <= GameTime.MaxDeltaTime) || !IsFinite(frame.Input))
+        if (!(delta >= 0 && delta <= GameTime.MaxDeltaTime) || !IsFinite(frame.Input) || !IsStick(frame.Input))
             throw Bad(fileOffset + start, "a frame no game could have run");
         return frame;
     }
+
+    private static void ReadDevices(ReadOnlySpan<byte> data, ref int at, int fileOffset, int record, ref State state)
+    {
+        if (at >= data.Length) throw Bad(fileOffset + record, "a frame cut short");
+        byte devices = data[at++];
+        if (devices == 0 || (devices & ~(KeysChanged | PadChanged | StickChanged)) != 0) throw Bad(fileOffset + record, "a frame no game could have run");
+        if ((devices & KeysChanged) != 0) state.Keys = ReadVarint64(data, ref at, fileOffset, record);
+        if ((devices & PadChanged) != 0)
+        {
+            ulong pad = ReadVarint64(data, ref at, fileOffset, record);
+            if (pad > ushort.MaxValue) throw Bad(fileOffset + record, "a number too large for its field");
+            state.Pad = (ushort)pad;
+        }
+        if ((devices & StickChanged) != 0)
+        {
+            if (data.Length - at < 2) throw Bad(fileOffset + record, "a frame cut short");
+            state.StickX = unchecked((sbyte)data[at++]);
+            state.StickY = unchecked((sbyte)data[at++]);
+        }
+    }
+
+    /// <summary>The stick within its steps (the one value of a byte beyond them is no stick's).</summary>
+    public static bool IsStick(in InputFrame input) =>
+        Math.Abs((int)input.StickX) <= InputFrame.StickSteps && Math.Abs((int)input.StickY) <= InputFrame.StickSteps;
 
     /// <summary>A sample a world can have taken: every number finite.</summary>
     public static bool IsFinite(in InputFrame input) =>

@@ -4,13 +4,15 @@ namespace Palisade.Replay;
 /// The layout of a replay file. A header: the magic "PLSDRPLY", the format version (16 bits), the
 /// program version and the data version (each a length byte and UTF-8), and a CRC-32 of the header
 /// after the magic. Then sections, each a kind byte, a 32-bit length, the payload and a CRC-32 of
-/// kind, length and payload: one start ('S': level, seed, screen, the frame origin, every saved key),
-/// frames ('F', records of <see cref="FrameCodec"/>, at most <see cref="FrameSectionBytes"/> each),
-/// window pauses (from format 2, 'P': the count of frames before which the window paused the battle
-/// when it lost the focus, a pause no input carries; one section each, ascending), and one end ('E':
-/// the frame count and the result's JSON), after which the file ends. Numbers are little-endian. The
-/// header's layout never changes, so a file of any format can say who wrote it. Format 1 is format 2
-/// without window pauses, so its files are still read.
+/// kind, length and payload: one start ('S': level, seed, screen, the frame origin, from format 3
+/// with the gamepad in its last input, the aim, and the run's controls: each action's key and the
+/// aim speed; then every saved key), frames ('F', records of <see cref="FrameCodec"/>, at most
+/// <see cref="FrameSectionBytes"/> each), window pauses (from format 2, 'P': the count of frames
+/// before which the window paused the battle when it lost the focus, a pause no input carries; one
+/// section each, ascending), and one end ('E': the frame count and the result's JSON), after which
+/// the file ends. Numbers are little-endian. The header's layout never changes, so a file of any
+/// format can say who wrote it. Format 2 is format 3 without the gamepad, the aim and the controls
+/// (it plays on the game's first keys), format 1 is format 2 without window pauses: both are still read.
 /// <para>
 /// A replay is bounded as the recorder writes it: a record stands for at most
 /// <see cref="MaxRunFrames"/> frames, a replay holds at most <see cref="MaxFrames"/> frames whose
@@ -25,13 +27,19 @@ internal static class ReplayFormat
     public static ReadOnlySpan<byte> Magic => "PLSDRPLY"u8;
 
     /// <summary>The format written.</summary>
-    public const ushort Version = 2;
+    public const ushort Version = 3;
 
     /// <summary>The oldest format still read.</summary>
     public const ushort OldestRead = 1;
 
     /// <summary>The first format with window pauses.</summary>
     public const ushort WindowPauses = 2;
+
+    /// <summary>The first format whose frames carry the gamepad and whose start carries the aim and the controls.</summary>
+    public const ushort PadFrames = 3;
+
+    /// <summary>Most actions a start's controls may bind: far more than any program has.</summary>
+    public const int MaxActions = 256;
 
     public const byte StartSection = (byte)'S';
     public const byte FramesSection = (byte)'F';

@@ -60,6 +60,8 @@ public sealed class ReplayPlayer
             ScreenHeight = start.ScreenHeight,
         }, content);
         world.ResumeFrom(start.Origin);
+        // The keys as they were bound when the battle was played, whatever the player has chosen since.
+        world.Input.Controls = start.Controls;
         var player = new ReplayPlayer(replay, world, frames);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);
         return player;

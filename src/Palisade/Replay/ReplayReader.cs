@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using Palisade.Engine;
+using Palisade.Game;
 using Palisade.Platform;
 
 namespace Palisade.Replay;
@@ -86,7 +87,7 @@ public static class ReplayReader
             switch (kind)
             {
                 case ReplayFormat.StartSection when start is null:
-                    start = ReadStart(file.AsSpan(payload, length), sectionAt);
+                    start = ReadStart(file.AsSpan(payload, length), sectionAt, format);
                     break;
                 case ReplayFormat.FramesSection when start is not null:
                     frameSections.Add((payload, length));
@@ -99,12 +100,12 @@ public static class ReplayReader
                     break;
                 case ReplayFormat.EndSection when start is not null:
                     var (count, result) = ReadEnd(file.AsSpan(payload, length), sectionAt);
-                    long frames = CountFrames(file, frameSections);
+                    long frames = CountFrames(file, frameSections, format);
                     if (count != frames) throw new ReplayDamagedException(sectionAt, $"the end counts {count} frames, the file holds {frames}");
                     if (windowPauses.Count > 0 && windowPauses[^1] > frames)
                         throw new ReplayDamagedException(lastPauseAt, $"a window pause before frame {windowPauses[^1] + 1}, the file holds {frames}");
                     if (at != file.Length) throw new ReplayDamagedException(at, "bytes after the end of the replay");
-                    return new BattleReplay(new ReplayIdentity(program, data), start, frames, result, file, frameSections, windowPauses);
+                    return new BattleReplay(format, new ReplayIdentity(program, data), start, frames, result, file, frameSections, windowPauses);
                 case ReplayFormat.StartSection or ReplayFormat.FramesSection or ReplayFormat.EndSection:
                 case ReplayFormat.PauseSection when format >= ReplayFormat.WindowPauses:
                     throw new ReplayDamagedException(sectionAt, "a section out of its place");
@@ -177,7 +178,7 @@ public static class ReplayReader
     /// world ran, a run longer than the recorder writes, or more frames or time than a replay holds is
     /// refused before anything plays, in a time in proportion to the file's size.
     /// </summary>
-    private static long CountFrames(byte[] file, IReadOnlyList<(int Offset, int Length)> sections)
+    private static long CountFrames(byte[] file, IReadOnlyList<(int Offset, int Length)> sections, ushort format)
     {
         var inv = CultureInfo.InvariantCulture;
         var state = default(FrameCodec.State);
@@ -190,7 +191,7 @@ public static class ReplayReader
             while (at < length)
             {
                 int record = offset + at;
-                var frame = FrameCodec.Read(payload, ref at, offset, out uint repeats, ref state);
+                var frame = FrameCodec.Read(payload, ref at, offset, format, out uint repeats, ref state);
                 long count = 1 + (long)repeats;
                 frames += count;
                 seconds += frame.Delta * (double)count;
@@ -203,7 +204,7 @@ public static class ReplayReader
         return frames;
     }
 
-    private static ReplayStart ReadStart(ReadOnlySpan<byte> payload, int sectionAt)
+    private static ReplayStart ReadStart(ReadOnlySpan<byte> payload, int sectionAt, ushort format)
     {
         try
         {
@@ -216,8 +217,12 @@ public static class ReplayReader
             long frameCount = r.ReadInt64();
             float timeScale = r.ReadSingle();
             double backlog = r.ReadDouble();
-            InputFrame? last = r.ReadBoolean() ? ReadInput(r) : null;
-            var origin = new FrameOrigin(random, now, unscaledNow, frameCount, timeScale, backlog, last);
+            bool pad = format >= ReplayFormat.PadFrames;
+            InputFrame? last = r.ReadBoolean() ? ReadInput(r, pad) : null;
+            var aim = pad ? ReadAim(r) : default;
+            var origin = new FrameOrigin(random, now, unscaledNow, frameCount, timeScale, backlog, last, aim);
+            // Before the controls were kept, a battle was played on the game's first keys.
+            var controls = pad ? ReadControls(r) : GameControls.Default;
             int keys = r.Read7BitEncodedInt();
             if (keys < 0) throw new FormatException();
             var store = new List<KeyValuePair<string, int>>(Math.Min(keys, 4096));
@@ -228,19 +233,19 @@ public static class ReplayReader
                 store.Add(new KeyValuePair<string, int>(key, r.ReadInt32()));
             }
             if (r.BaseStream.Position != r.BaseStream.Length || width < 1 || height < 1 || !origin.IsReachable) throw new FormatException();
-            return new ReplayStart(level, seed, width, height, origin, store);
+            return new ReplayStart(level, seed, width, height, origin, store, controls);
         }
-        catch (Exception e) when (e is EndOfStreamException or FormatException or IOException)
+        catch (Exception e) when (e is EndOfStreamException or FormatException or IOException or ArgumentException)
         {
             throw new ReplayDamagedException(sectionAt, "a start no battle had");
         }
     }
 
-    private static InputFrame ReadInput(BinaryReader r)
+    private static InputFrame ReadInput(BinaryReader r, bool pad)
     {
         byte buttons = r.ReadByte();
         if (buttons > 3) throw new FormatException();
-        return new InputFrame
+        var input = new InputFrame
         {
             PrimaryDown = (buttons & 1) != 0,
             MiddleDown = (buttons & 2) != 0,
@@ -248,6 +253,38 @@ public static class ReplayReader
             ScrollDelta = r.ReadSingle(),
             KeysDown = r.ReadUInt64(),
         };
+        if (!pad) return input;
+        input.PadButtons = r.ReadUInt16();
+        input.StickX = r.ReadSByte();
+        input.StickY = r.ReadSByte();
+        return FrameCodec.IsStick(input) ? input : throw new FormatException();
+    }
+
+    private static AimState ReadAim(BinaryReader r)
+    {
+        byte flags = r.ReadByte();
+        if (flags > 7) throw new FormatException();
+        var position = new System.Numerics.Vector2(r.ReadSingle(), r.ReadSingle());
+        var device = new System.Numerics.Vector2(r.ReadSingle(), r.ReadSingle());
+        return new AimState((flags & 1) != 0, (flags & 2) != 0, position, device, (flags & 4) != 0);
+    }
+
+    /// <summary>The actions and their keys (refused when a key is none we know or stands for two actions) and an aim speed a player can choose.</summary>
+    private static InputControls ReadControls(BinaryReader r)
+    {
+        int count = r.Read7BitEncodedInt();
+        if (count < 0 || count > ReplayFormat.MaxActions) throw new FormatException();
+        var bindings = new (string Action, Key Key)[count];
+        for (int i = 0; i < count; i++)
+        {
+            string action = r.ReadString();
+            var key = (Key)r.ReadByte();
+            if (!Enum.IsDefined(key)) throw new FormatException();
+            bindings[i] = (action, key);
+        }
+        float speed = r.ReadSingle();
+        if (!(speed >= InputControls.MinAimSpeed && speed <= InputControls.MaxAimSpeed)) throw new FormatException();
+        return new InputControls(KeyBindings.Of(bindings), speed);
     }
 
     /// <summary>A window pause's payload: the count of frames before it.</summary>

@@ -168,38 +168,83 @@ public sealed class ReplayWriter
         using var payload = new MemoryStream();
         using (var w = new BinaryWriter(payload, Encoding.UTF8, leaveOpen: true))
         {
-            w.Write(start.Level);
-            w.Write(start.Seed);
-            w.Write(start.ScreenWidth);
-            w.Write(start.ScreenHeight);
-            var o = start.Origin;
-            w.Write(o.Random.S0);
-            w.Write(o.Random.S1);
-            w.Write(o.Random.S2);
-            w.Write(o.Random.S3);
-            w.Write(o.Now);
-            w.Write(o.UnscaledNow);
-            w.Write(o.FrameCount);
-            w.Write(o.TimeScale);
-            w.Write(o.PhysicsBacklog);
-            w.Write(o.LastInput.HasValue);
-            if (o.LastInput is { } last) WriteInput(w, last);
-            w.Write7BitEncodedInt(start.Store.Count);
-            foreach (var (key, value) in start.Store)
-            {
-                w.Write(key);
-                w.Write(value);
-            }
+            WriteBattleAndClock(w, start);
+            w.Write(start.Origin.LastInput.HasValue);
+            if (start.Origin.LastInput is { } last) WriteInput(w, last);
+            WriteAim(w, start.Origin.Aim);
+            WriteControls(w, start.Controls);
+            WriteStore(w, start);
         }
         return payload.ToArray();
     }
 
+    /// <summary>What every format's start begins with: the level, the seed, the screen, the random state, the clock and the physics backlog.</summary>
+    internal static void WriteBattleAndClock(BinaryWriter w, ReplayStart start)
+    {
+        w.Write(start.Level);
+        w.Write(start.Seed);
+        w.Write(start.ScreenWidth);
+        w.Write(start.ScreenHeight);
+        var o = start.Origin;
+        w.Write(o.Random.S0);
+        w.Write(o.Random.S1);
+        w.Write(o.Random.S2);
+        w.Write(o.Random.S3);
+        w.Write(o.Now);
+        w.Write(o.UnscaledNow);
+        w.Write(o.FrameCount);
+        w.Write(o.TimeScale);
+        w.Write(o.PhysicsBacklog);
+    }
+
+    /// <summary>What every format's start ends with: every saved key.</summary>
+    internal static void WriteStore(BinaryWriter w, ReplayStart start)
+    {
+        w.Write7BitEncodedInt(start.Store.Count);
+        foreach (var (key, value) in start.Store)
+        {
+            w.Write(key);
+            w.Write(value);
+        }
+    }
+
     private static void WriteInput(BinaryWriter w, in InputFrame input)
+    {
+        WriteMouseAndKeys(w, input);
+        w.Write(input.PadButtons);
+        w.Write(input.StickX);
+        w.Write(input.StickY);
+    }
+
+    /// <summary>An input as every format's start holds it: the buttons, the pointer, the wheel and the keys.</summary>
+    internal static void WriteMouseAndKeys(BinaryWriter w, in InputFrame input)
     {
         w.Write((byte)((input.PrimaryDown ? 1 : 0) | (input.MiddleDown ? 2 : 0)));
         w.Write(input.PointerPosition.X);
         w.Write(input.PointerPosition.Y);
         w.Write(input.ScrollDelta);
         w.Write(input.KeysDown);
+    }
+
+    private static void WriteAim(BinaryWriter w, in AimState aim)
+    {
+        w.Write((byte)((aim.Enabled ? 1 : 0) | (aim.Steering ? 2 : 0) | (aim.DeviceDown ? 4 : 0)));
+        w.Write(aim.Position.X);
+        w.Write(aim.Position.Y);
+        w.Write(aim.DevicePointer.X);
+        w.Write(aim.DevicePointer.Y);
+    }
+
+    /// <summary>Each action with its key's number, in order, then the aim speed.</summary>
+    private static void WriteControls(BinaryWriter w, InputControls controls)
+    {
+        var all = controls.Bindings.All;
+        w.Write7BitEncodedInt(all.Length);
+        foreach (var (action, key) in all)
+        {
+            w.Write(action);
+            w.Write((byte)key);
+        }
+        w.Write(controls.AimSpeed);
     }
 }

@@ -21,6 +21,18 @@ public sealed record TapStep(int Line, Vector2 CanvasPoint) : ScriptStep(Line);
 /// <summary>"key NAME": the key goes down in one frame and up in the next.</summary>
 public sealed record KeyStep(int Line, Key Key) : ScriptStep(Line);
 
+/// <summary>"key NAME down" and "key NAME up": the key goes down (or up) and stays so; a frame runs.</summary>
+public sealed record KeyHoldStep(int Line, Key Key, bool Down) : ScriptStep(Line);
+
+/// <summary>"pad BUTTON": the gamepad's button goes down in one frame and up in the next.</summary>
+public sealed record PadStep(int Line, PadButton Button) : ScriptStep(Line);
+
+/// <summary>"pad BUTTON down" and "pad BUTTON up": the button goes down (or up) and stays so; a frame runs.</summary>
+public sealed record PadHoldStep(int Line, PadButton Button, bool Down) : ScriptStep(Line);
+
+/// <summary>"stick X Y": the gamepad's left stick is held there (each axis -1 to 1, right and up positive) until moved again; a frame runs.</summary>
+public sealed record StickStep(int Line, float X, float Y) : ScriptStep(Line);
+
 /// <summary>"wait SECONDS" and "frames N": that many frames of 1/60 s with nobody touching anything.</summary>
 public sealed record FramesStep(int Line, long Frames) : ScriptStep(Line);
 

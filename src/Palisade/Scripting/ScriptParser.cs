@@ -18,7 +18,7 @@ public static class ScriptParser
     /// <summary>The same day counted in frames of 1/60 s.</summary>
     public const long MaxFrames = 86400L * 60;
 
-    public static readonly string[] Commands = { "scene", "call", "click", "tap", "key", "wait", "frames", "dump" };
+    public static readonly string[] Commands = { "scene", "call", "click", "tap", "key", "pad", "stick", "wait", "frames", "dump" };
 
     /// <exception cref="ScriptException">The first line that is wrong, with what is wrong with it.</exception>
     public static Script Parse(string text, BehaviourCatalog catalog)
@@ -64,8 +64,18 @@ public static class ScriptParser
                 return new TapStep(lineNumber, new Vector2(x, y));
 
             case "key":
-                if (args.Length != 1) throw Fail("key takes one key name: key NAME (Escape, for instance)");
-                return new KeyStep(lineNumber, KeyNamed(args[0], Fail));
+                if (args.Length is < 1 or > 2) throw Fail("key takes one key name, then down or up to hold it or let it go: key NAME [down|up] (Escape, for instance)");
+                var key = KeyNamed(args[0], Fail);
+                return args.Length == 1 ? new KeyStep(lineNumber, key) : new KeyHoldStep(lineNumber, key, DownOrUp("key", args[1], Fail));
+
+            case "pad":
+                if (args.Length is < 1 or > 2) throw Fail("pad takes one gamepad button, then down or up to hold it or let it go: pad BUTTON [down|up] (A, for instance)");
+                var button = ButtonNamed(args[0], Fail);
+                return args.Length == 1 ? new PadStep(lineNumber, button) : new PadHoldStep(lineNumber, button, DownOrUp("pad", args[1], Fail));
+
+            case "stick":
+                if (args.Length != 2) throw Fail("stick takes where the left stick is held, each axis from -1 to 1, right and up positive: stick X Y (stick 0 0 centres it)");
+                return new StickStep(lineNumber, StickAxis(args[0], "X", Fail), StickAxis(args[1], "Y", Fail));
 
             case "wait":
                 if (args.Length != 1 || !double.TryParse(args[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
@@ -135,6 +145,28 @@ public static class ScriptParser
             if (key != Key.None && string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase)) return key;
         var names = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => k.ToString());
         throw fail($"unknown key '{name}' (the keys are {string.Join(", ", names)})");
+    }
+
+    private static PadButton ButtonNamed(string name, Func<string, Exception> fail)
+    {
+        foreach (var button in Enum.GetValues<PadButton>())
+            if (string.Equals(button.ToString(), name, StringComparison.OrdinalIgnoreCase)) return button;
+        throw fail($"unknown gamepad button '{name}' (the buttons are {string.Join(", ", Enum.GetValues<PadButton>())})");
+    }
+
+    private static bool DownOrUp(string command, string word, Func<string, Exception> fail) => word switch
+    {
+        "down" => true,
+        "up" => false,
+        _ => throw fail($"{command}: after the name comes down or up, not '{word}'"),
+    };
+
+    private static float StickAxis(string text, string axis, Func<string, Exception> fail)
+    {
+        if (!float.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out float value)
+            || !(value >= -1 && value <= 1))
+            throw fail($"stick: {axis} must be a number from -1 to 1, not '{text}'");
+        return value;
     }
 
     private static string Was(ReadOnlySpan<string> args) => args.Length == 0 ? "" : $", not '{string.Join(' ', args.ToArray())}'";

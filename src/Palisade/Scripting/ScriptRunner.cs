@@ -4,8 +4,9 @@ using Palisade.Engine;
 namespace Palisade.Scripting;
 
 /// <summary>
-/// Runs a script on a world at 1/60 s per frame, as a player at the window would: clicks, taps and
-/// keys go through the world's input (a press in one frame, the release in the next), Escape, Space
+/// Runs a script on a world at 1/60 s per frame, as a player at the window would: clicks, taps,
+/// keys and the gamepad go through the world's input (a press in one frame, the release in the
+/// next; a hold until let go, a stick until moved), Escape, Space
 /// and 1 to 3 do what the window does with them (<see cref="GameKeys"/>), and operations are called
 /// as their bound controls call them.
 /// <para>
@@ -60,6 +61,24 @@ public sealed class ScriptRunner
                 _session.Input.KeyDown(k.Key);
                 Frame();
                 _session.Input.KeyUp(k.Key);
+                Frame();
+                break;
+            case KeyHoldStep k:
+                _session.Input.SetKey(k.Key, k.Down);
+                Frame();
+                break;
+            case PadStep p:
+                _session.Input.PadDown(p.Button);
+                Frame();
+                _session.Input.PadUp(p.Button);
+                Frame();
+                break;
+            case PadHoldStep p:
+                _session.Input.SetPad(p.Button, p.Down);
+                Frame();
+                break;
+            case StickStep s:
+                _session.Input.SetStick(s.X, s.Y);
                 Frame();
                 break;
             case FramesStep f:

@@ -119,6 +119,12 @@ public static class Xdotool
     /// </summary>
     public static void Tap(params string[] keys) => Run(["key", .. keys]);
 
+    /// <summary>Presses the keys and holds them down, to the window under the pointer.</summary>
+    public static void KeyDown(params string[] keys) => Run(["keydown", .. keys]);
+
+    /// <summary>Lets the keys go.</summary>
+    public static void KeyUp(params string[] keys) => Run(["keyup", .. keys]);
+
     private static string X(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Run(params string[] arguments)

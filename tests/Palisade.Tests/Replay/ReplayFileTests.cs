@@ -72,7 +72,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         "empty", "text", "wrong magic", "cut in the magic", "cut in the header", "header byte changed", "cut in the start",
         "frame byte changed", "cut between sections", "last byte missing", "bytes after the end", "other program", "other data", "other format",
-        "impossible frame", "window pause in format 1", "window pauses out of order", "window pause past the end",
+        "impossible frame", "a stick beyond its edge", "an aim speed no player chooses", "window pause in format 1", "window pauses out of order", "window pause past the end",
         "other program with control characters", "one frame repeated 2^32 - 1 times", "more frames than a replay holds", "frames lasting longer than a replay holds",
     };
 
@@ -101,10 +101,13 @@ public sealed class ReplayFileTests : IDisposable
                 $@"'{name}' was recorded by Palisade 0.0.9\u001b[2J\u0007; this is Palisade {ProgramVersion.Current}, which replays only its own recordings."),
             "other data" => (Rewritten(Here with { DataVersion = "000000000000" }),
                 $"'{name}' was recorded with data version 000000000000; the shipped data is version {GameContent.Default.DataVersion}. A battle played with --data DIR replays with --data DIR."),
-            "other format" => (ClaimingFormat(good, 3), $"'{name}' is in replay format 3; this Palisade reads formats 1 to 2."),
+            "other format" => (ClaimingFormat(good, 4), $"'{name}' is in replay format 4; this Palisade reads formats 1 to 3."),
             "impossible frame" => (ImpossibleFrame(out int at), $"'{name}' is damaged at byte {at}: a frame no game could have run."),
-            "window pause in format 1" => (ClaimingFormat(RecordedWithFocusPause.Value, 1),
-                $"'{name}' is damaged at byte {Sections(RecordedWithFocusPause.Value).First(s => s.Kind == 'P').At}: a section of no kind a replay has."),
+            "a stick beyond its edge" => (ImpossibleFrame(out int stickAt, new RecordedFrame(1f / 60, new InputFrame { StickX = sbyte.MinValue })),
+                $"'{name}' is damaged at byte {stickAt}: a frame no game could have run."),
+            "an aim speed no player chooses" => (AimSpeed(0f, out int startAt), $"'{name}' is damaged at byte {startAt}: a start no battle had."),
+            "window pause in format 1" => (Older(RecordedWithFocusPause.Value, 1, out var older),
+                $"'{name}' is damaged at byte {Sections(older).First(s => s.Kind == 'P').At}: a section of no kind a replay has."),
             "window pauses out of order" => (TwoPausesBeforeOneFrame(out int second), $"'{name}' is damaged at byte {second}: a window pause out of its order."),
             "window pause past the end" => (PauseBeforeFrame(6, out int pause), $"'{name}' is damaged at byte {pause}: a window pause before frame 6, the file holds 2."),
             "one frame repeated 2^32 - 1 times" => (EndlessRun(out int run), $"'{name}' is damaged at byte {run}: a run of 4294967295 frames in one record, more than the 64 the recorder writes."),
@@ -114,15 +117,26 @@ public sealed class ReplayFileTests : IDisposable
         };
     }
 
-    /// <summary>A file whose checksums hold but whose first frame is longer than any the world runs; where that frame's record starts.</summary>
-    private static byte[] ImpossibleFrame(out int record)
+    /// <summary>A file whose checksums hold but whose first frame (by default one longer than any the world runs) no world ran; where that frame's record starts.</summary>
+    private static byte[] ImpossibleFrame(out int record, RecordedFrame? frame = null)
     {
         using var output = new MemoryStream();
         var writer = new ReplayWriter(output, Here, ReplayStart.Of(new World()));
-        writer.Append(new RecordedFrame(0.5f, default));
+        writer.Append(frame ?? new RecordedFrame(0.5f, default));
         writer.Finish("{}");
         var file = output.ToArray();
         record = Sections(file).First(s => s.Kind == 'F').At + 5;
+        return file;
+    }
+
+    /// <summary>A file whose checksums hold but whose start's controls move the aim at <paramref name="speed"/>; where the start's section starts.</summary>
+    private static byte[] AimSpeed(float speed, out int start)
+    {
+        using var output = new MemoryStream();
+        var world = new World();
+        new ReplayWriter(output, Here, ReplayStart.Of(world) with { Controls = GameControls.Default with { AimSpeed = speed } }).Finish("{}");
+        var file = output.ToArray();
+        start = Sections(file)[0].At;
         return file;
     }
 
@@ -240,6 +254,10 @@ public sealed class ReplayFileTests : IDisposable
         return file;
     }
 
+    /// <summary>The replay's battle as a file of an older format wrote it, its window pauses kept.</summary>
+    private static byte[] Older(byte[] file, ushort format, out byte[] older) =>
+        older = OlderReplayBytes.Written(ReplayReader.Parse(file, "fixture", Here), Here, format);
+
     /// <summary>The same file claiming another format, its header's checksum made good again.</summary>
     private static byte[] ClaimingFormat(byte[] good, ushort format) => With(good, f =>
     {
@@ -301,14 +319,23 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(file, ReplayBytes.Rewritten(ReplayReader.Parse(file, "fixture", Here), Here));
     }
 
-    /// <summary>The fixtures as the window would have them played: one the focus paused, and one of format 1, from before window pauses were kept.</summary>
+    /// <summary>
+    /// The fixtures as the window would have them played: one the focus paused, one of format 1, from
+    /// before window pauses were kept, and one of format 2, from before the gamepad and the controls were.
+    /// </summary>
     [Theory]
     [InlineData("window pause")]
     [InlineData("format 1")]
-    public void A_whole_file_with_a_window_pause_or_of_format_1_replays_to_the_result_it_was_recorded_with(string fixture)
+    [InlineData("format 2")]
+    public void A_whole_file_with_a_window_pause_or_of_an_older_format_replays_to_the_result_it_was_recorded_with(string fixture)
     {
         string path = _cli.PathOf("battle.replay");
-        var file = fixture == "format 1" ? ClaimingFormat(Recorded.Value, 1) : RecordedWithFocusPause.Value;
+        var file = fixture switch
+        {
+            "format 1" => Older(Recorded.Value, 1, out _),
+            "format 2" => Older(RecordedWithFocusPause.Value, 2, out _),
+            _ => RecordedWithFocusPause.Value,
+        };
         File.WriteAllBytes(path, file);
 
         var run = _cli.Run("replay", path, "--json");
@@ -318,5 +345,7 @@ public sealed class ReplayFileTests : IDisposable
         var replay = ReplayReader.Parse(file, path, Here);
         Assert.Equal(replay.RecordedResult + "\n", run.Out);
         Assert.Equal(fixture == "format 1" ? 0 : 1, replay.WindowPauses.Count);
+        Assert.Equal(fixture switch { "format 1" => 1, "format 2" => 2, _ => 3 }, replay.Format);
+        Assert.Equal(GameControls.Default, replay.Start.Controls);
     }
 }

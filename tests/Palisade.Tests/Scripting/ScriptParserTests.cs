@@ -9,7 +9,7 @@ public sealed class ScriptParserTests
     [Fact]
     public void Blank_lines_and_comments_are_skipped_and_each_command_keeps_its_line()
     {
-        var script = ScriptParser.Parse("# a menu\n\n  scene Menu\r\ncall Right:Tally.Add -4\n   # indented\nclick Main Camera\ntap 12.5 700\nkey escape\nwait 0.25\nframes 3\ndump\n",
+        var script = ScriptParser.Parse("# a menu\n\n  scene Menu\r\ncall Right:Tally.Add -4\n   # indented\nclick Main Camera\ntap 12.5 700\nkey escape\nwait 0.25\nframes 3\ndump\nkey j down\npad start\npad RightTrigger up\nstick -1 0.5\n",
             ScriptFixture.Catalog);
 
         Assert.Collection(script.Steps,
@@ -24,12 +24,16 @@ public sealed class ScriptParserTests
             s => Assert.Equal(new KeyStep(8, Key.Escape), s),
             s => Assert.Equal(new FramesStep(9, 15), s),
             s => Assert.Equal(new FramesStep(10, 3), s),
-            s => Assert.Equal(new DumpStep(11), s));
+            s => Assert.Equal(new DumpStep(11), s),
+            s => Assert.Equal(new KeyHoldStep(12, Key.J, Down: true), s),
+            s => Assert.Equal(new PadStep(13, PadButton.Start), s),
+            s => Assert.Equal(new PadHoldStep(14, PadButton.RightTrigger, Down: false), s),
+            s => Assert.Equal(new StickStep(15, -1f, 0.5f), s));
     }
 
     [Theory]
-    [InlineData("jump 3", "unknown command 'jump' (the commands are scene, call, click, tap, key, wait, frames, dump)")]
-    [InlineData("Dump", "unknown command 'Dump' (the commands are scene, call, click, tap, key, wait, frames, dump)")]
+    [InlineData("jump 3", "unknown command 'jump' (the commands are scene, call, click, tap, key, pad, stick, wait, frames, dump)")]
+    [InlineData("Dump", "unknown command 'Dump' (the commands are scene, call, click, tap, key, pad, stick, wait, frames, dump)")]
     [InlineData("scene", "scene takes one scene name: scene NAME")]
     [InlineData("scene Home GamePlay", "scene takes one scene name: scene NAME")]
     [InlineData("click", "click takes the name of a UI object: click NAME")]
@@ -37,7 +41,15 @@ public sealed class ScriptParserTests
     [InlineData("tap ten 10", "tap: X must be a number from 0 to 1280, not 'ten'")]
     [InlineData("tap 10 721", "tap: Y 721 lies outside the 1280x720 canvas (0 to 720)")]
     [InlineData("tap -1 10", "tap: X -1 lies outside the 1280x720 canvas (0 to 1280)")]
-    [InlineData("key", "key takes one key name: key NAME (Escape, for instance)")]
+    [InlineData("key", "key takes one key name, then down or up to hold it or let it go: key NAME [down|up] (Escape, for instance)")]
+    [InlineData("key J held", "key: after the name comes down or up, not 'held'")]
+    [InlineData("key J down now", "key takes one key name, then down or up")]
+    [InlineData("pad", "pad takes one gamepad button, then down or up to hold it or let it go: pad BUTTON [down|up] (A, for instance)")]
+    [InlineData("pad Z", "unknown gamepad button 'Z' (the buttons are A, B, X, Y, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight, LeftThumb, RightThumb)")]
+    [InlineData("pad A Down", "pad: after the name comes down or up, not 'Down'")]
+    [InlineData("stick 1", "stick takes where the left stick is held, each axis from -1 to 1, right and up positive: stick X Y (stick 0 0 centres it)")]
+    [InlineData("stick 1.5 0", "stick: X must be a number from -1 to 1, not '1.5'")]
+    [InlineData("stick 0 NaN", "stick: Y must be a number from -1 to 1, not 'NaN'")]
     [InlineData("key 1", "unknown key '1' (the keys are Escape,")]
     [InlineData("key None", "unknown key 'None'")]
     [InlineData("wait", "wait takes a number of seconds from 0 to 86400: wait SECONDS")]
