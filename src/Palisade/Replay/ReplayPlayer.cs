@@ -60,7 +60,12 @@ public sealed class ReplayPlayer
             ScreenHeight = start.ScreenHeight,
         }, content);
         world.ResumeFrom(start.Origin);
-        // The keys as they were bound when the battle was played, whatever the player has chosen since.
+        // The keys as they were bound when the battle was played, whatever the player has chosen since;
+        // the replay's own settings hold them too, so that a rebinding made in the battle's settings
+        // panel plays back on top of them, as it was made.
+        var settings = world.Platform.Settings;
+        int aimSpeed = (int)Math.Clamp(MathF.Round(start.Controls.AimSpeed), PlayerSettings.MinAimSpeed, PlayerSettings.MaxAimSpeed);
+        settings.Change(settings.Current with { Bindings = GameControls.MovesOf(start.Controls.Bindings), AimSpeed = aimSpeed });
         world.Input.Controls = start.Controls;
         var player = new ReplayPlayer(replay, world, frames);
         world.Scenes.LoadImmediately(GameScenes.GamePlay);

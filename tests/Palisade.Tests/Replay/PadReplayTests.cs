@@ -2,6 +2,7 @@ using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game;
 using Palisade.Replay;
+using Palisade.Scripting;
 
 namespace Palisade.Tests.Replay;
 
@@ -124,6 +125,39 @@ public sealed class AimReplayTests : IDisposable
         Assert.Equal(world.Input.Controls, replayWorld.Input.Controls);
         Assert.True(result.Kills > 10, $"the keys and the pad killed {result.Kills}");
         Assert.Equal("clear", result.Outcome);
+    }
+
+    [Fact]
+    public void A_key_rebound_in_the_battles_settings_replays_on_top_of_the_keys_the_battle_began_with()
+    {
+        string path = Path.Join(_folder, "rebound.replay");
+        var hands = new ScriptedInput();
+        var world = RecordingHost.Battle(level: 0, seed: 3, autoplay: false, input: hands);
+        // The player's own keys, as the window's settings hold them.
+        var settings = world.Platform.Settings;
+        settings.Change(settings.Current with { Bindings = GameControls.MovesOf(Rebound().Bindings), AimSpeed = 600 });
+        var host = new RecordingHost(world, new SingleReplayFile(path));
+        void Click(string name) => hands
+            .Then(h => h.Press(world.Ui.ScreenCentreOf(UiView.ClickTarget(world, name)))).Then(static h => h.Release()).Wait(3);
+        hands.Wait(30);
+        foreach (var name in new[] { "PauseButton", "SettingsButton", "OpenControls", "RebindFire" }) Click(name);
+        hands.TapKey(Key.N).Wait(3);
+        foreach (var name in new[] { "CloseControls", "CloseSettings", "Resume" }) Click(name);
+        // Fire on its new key, aiming on the keys the battle began with.
+        hands.Then(h => h.KeyDown(Key.L)).Wait(66).Then(h => h.KeyUp(Key.L).KeyDown(Key.N));
+        for (int i = 0; i < 1000; i++)
+        {
+            var key = i % 2 == 0 ? Key.I : Key.M;
+            hands.Then(h => h.KeyDown(key)).Wait(12).Then(h => h.KeyUp(key));
+        }
+        host.RunUntilWritten(1f / 60);
+        Assert.Equal(Key.N, world.Input.Controls.Bindings.KeyOf(GameControls.Fire));
+
+        var result = Replayed(path, out var replayWorld);
+
+        Assert.Equal(ReplayReader.Read(path, ReplayIdentity.Of(GameContent.Default)).RecordedResult, result.ToJson());
+        Assert.Equal(world.Input.Controls, replayWorld.Input.Controls);
+        Assert.True(result.Kills > 5, $"the rebound keys killed {result.Kills}");
     }
 
     [Fact]
