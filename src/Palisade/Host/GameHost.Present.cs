@@ -23,18 +23,11 @@ public sealed partial class GameHost
     /// flat, the 3D pass into a target of its own, and a depth buffer of the window's size would
     /// only take memory and clearing. raylib's own target where the driver refuses this one.
     /// </summary>
-    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    private static RenderTexture2D LoadColourTarget(int width, int height)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
-        var texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        var texture = GpuAtlas.LoadBlankTexture(width, height);
         Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (texture.Id != 0 && Rlgl.FramebufferComplete(framebuffer)) return new RenderTexture2D { Id = framebuffer, Texture = texture };
         Rlgl.UnloadFramebuffer(framebuffer);

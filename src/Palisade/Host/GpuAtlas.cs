@@ -206,16 +206,19 @@ public sealed unsafe class GpuAtlas : IDisposable
         return spot;
     }
 
-    private unsafe Page NewPage(int width, int height)
+    /// <summary>An RGBA texture of the size on the graphics card, its pixels not set; its id is 0 when the driver refuses it.</summary>
+    internal static Texture2D LoadBlankTexture(int width, int height) => new()
     {
-        var texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    private Page NewPage(int width, int height)
+    {
+        var texture = LoadBlankTexture(width, height);
         if (texture.Id == 0) throw new InvalidOperationException("The graphics driver refused an atlas page.");
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
