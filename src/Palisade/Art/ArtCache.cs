@@ -255,7 +255,8 @@ public sealed class ArtCacheFile : IDisposable
     /// </summary>
     public bool ReadInto(SpriteRequest request, Span<byte> rgba)
     {
-        if (!_entries.TryGetValue(request.Name, out var e) || !Holds(request)) return false;
+        if (!Holds(request)) return false;
+        var e = _entries[request.Name];
         int length = e.Width * e.Height * 4;
         if (rgba.Length < length) return false;
         var pixels = rgba[..length];

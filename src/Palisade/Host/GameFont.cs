@@ -61,6 +61,9 @@ public sealed unsafe class GameFont
         if (sheet != null) NativeMemory.Free(sheet);
     }
 
+    /// <summary>A font never placed in an atlas (a start that failed first) frees its sheet all the same.</summary>
+    ~GameFont() => ReleaseSheet();
+
     public int SheetWidth { get; }
 
     public int SheetHeight { get; }

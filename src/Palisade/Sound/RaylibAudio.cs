@@ -51,9 +51,6 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>True once a sound device is open and the cues are loaded (seen by <see cref="Update"/>).</summary>
     public bool IsReady { get; private set; }
 
-    /// <summary>The loops asked for so far (only those are rendered).</summary>
-    public IReadOnlyCollection<string> LoopsRendered => _loops.Asked;
-
     /// <summary>One-shots requested so far (heard or not).</summary>
     public long PlayCount => _plays;
 
@@ -137,10 +134,19 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return null;
-        var voices = new Dictionary<string, Voice[]>(StringComparer.Ordinal);
-        foreach (var id in SoundSynth.ClipIds)
-            if (Load(id) is { } clip) voices[id] = clip;
-        return voices;
+        try
+        {
+            var voices = new Dictionary<string, Voice[]>(StringComparer.Ordinal);
+            foreach (var id in SoundSynth.ClipIds)
+                if (Load(id) is { } clip) voices[id] = clip;
+            return voices;
+        }
+        catch
+        {
+            // Nobody takes a device whose cues failed: it is closed here.
+            Raylib.CloseAudioDevice();
+            throw;
+        }
     }
 
     /// <summary>Takes the device once its opening has ended: from then on the backend plays, or has said it cannot (when <paramref name="report"/>).</summary>
