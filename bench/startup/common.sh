@@ -18,17 +18,20 @@ if [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]]; then
     export DISPLAY=":$(head -n 1 "$work/display")"
 fi
 
-# Runs a command under /usr/bin/time; prints "first_ms wall_s peak_kib".
+# Runs a command under /usr/bin/time; prints "first_ms wall_ms peak_kib". The wall time is taken
+# round it to the microsecond (time's own is to 10 ms, a tenth of a bare window's start).
 measure() {
     local report="$1"; shift
-    local status=0
-    /usr/bin/time -f "%e %M" -o "$timing" "$@" >"$work/out.txt" 2>"$work/err.txt" || status=$?
+    local status=0 start end
+    start=$EPOCHREALTIME
+    /usr/bin/time -f "%M" -o "$timing" "$@" >"$work/out.txt" 2>"$work/err.txt" || status=$?
+    end=$EPOCHREALTIME
     if [[ $status != 0 ]]; then
         echo "failed with status $status: $*" >&2; cat "$work/err.txt" "$timing" >&2; exit 1
     fi
     local first
     first="$(grep -ho 'First frame drawn [0-9]* ms' "$report" | tail -n 1 | grep -o '[0-9]\+')"
-    echo "${first:-nan} $(tail -n 1 "$timing")"
+    echo "${first:-nan} $(awk -v s="$start" -v e="$end" 'BEGIN { printf "%.1f", (e - s) * 1000 }') $(tail -n 1 "$timing")"
 }
 
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
@@ -39,9 +42,11 @@ median() { sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]
 report() {
     local name="$1" temperature="$2" fx="$3" lx="$4" fy="$5" ly="$6" rl="$7" over="$8"
     echo "$name ($temperature) runs, first frame ms: $lx $(awk '{ printf "%s ", $1 }' "$fx")| $ly $(awk '{ printf "%s ", $1 }' "$fy")" >&2
+    echo "$name ($temperature) runs, wall ms: $lx $(awk '{ printf "%.0f ", $2 }' "$fx")| $ly $(awk '{ printf "%.0f ", $2 }' "$fy")" >&2
+    echo "$name ($temperature) runs, peak MiB: $lx $(awk '{ printf "%.0f ", $3 / 1024 }' "$fx")| $ly $(awk '{ printf "%.0f ", $3 / 1024 }' "$fy")" >&2
     local col label x y
     for col in 1 2 3; do
-        case $col in 1) label="first frame (ms)";; 2) label="process wall (s)";; 3) label="peak memory (MiB)";; esac
+        case $col in 1) label="first frame (ms)";; 2) label="process wall (ms)";; 3) label="peak memory (MiB)";; esac
         x="$(awk -v c=$col '{ print $c }' "$fx" | median)"
         y="$(awk -v c=$col '{ print $c }' "$fy" | median)"
         if [[ $col == 3 ]]; then x="$(awk -v k="$x" 'BEGIN { printf "%.0f", k / 1024 }')"; y="$(awk -v k="$y" 'BEGIN { printf "%.0f", k / 1024 }')"; fi

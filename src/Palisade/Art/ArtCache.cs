@@ -245,20 +245,30 @@ public sealed class ArtCacheFile : IDisposable
         if (!Holds(request)) return null;
         var e = _entries[request.Name];
         var rgba = new byte[e.Width * e.Height * 4];
+        return ReadInto(request, rgba) ? new SpritePixels(request.Name, e.Width, e.Height, rgba) : null;
+    }
+
+    /// <summary>
+    /// Reads the sprite's pixels into <paramref name="rgba"/> (its first width x height x 4 bytes),
+    /// false when the file does not hold it at this size, the span is too short, or they do not match
+    /// their checksum (then <see cref="FoundDamage"/> is set).
+    /// </summary>
+    public bool ReadInto(SpriteRequest request, Span<byte> rgba)
+    {
+        if (!Holds(request)) return false;
+        var e = _entries[request.Name];
+        int length = e.Width * e.Height * 4;
+        if (rgba.Length < length) return false;
+        var pixels = rgba[..length];
         try
         {
-            if (RandomAccess.Read(_file, rgba, e.Offset) != rgba.Length || ArtCacheFormat.Checksum(rgba) != e.Checksum)
-            {
-                FoundDamage = true;
-                return null;
-            }
+            if (RandomAccess.Read(_file, pixels, e.Offset) == length && ArtCacheFormat.Checksum(pixels) == e.Checksum) return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            FoundDamage = true;
-            return null;
         }
-        return new SpritePixels(request.Name, e.Width, e.Height, rgba);
+        FoundDamage = true;
+        return false;
     }
 
     public void Dispose() => _file.Dispose();

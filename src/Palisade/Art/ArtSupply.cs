@@ -80,6 +80,30 @@ public sealed class ArtSupply : IDisposable
         return SpritePixels.Paint(_art, canvas, request);
     }
 
+    /// <summary>Whether the cache holds the sprite at this size (its pixels are checked only when read).</summary>
+    public bool Holds(SpriteRequest request) => Volatile.Read(ref _cache)?.Holds(request) == true;
+
+    /// <summary>
+    /// Reads the sprite's pixels from the cache into <paramref name="rgba"/> (width x height x 4
+    /// bytes, the request's size held to the sheet's limits); false when the cache does not hold them
+    /// soundly, and they must be painted (<see cref="Get"/>). Thread-safe.
+    /// </summary>
+    public bool TryRead(SpriteRequest request, Span<byte> rgba)
+    {
+        if (Volatile.Read(ref _cache) is not { } cache) return false;
+        if (cache.ReadInto(request, rgba))
+        {
+            Interlocked.Increment(ref _read);
+            return true;
+        }
+        if (cache.FoundDamage) ReportDamage("a sprite's pixels do not match their checksum");
+        return false;
+    }
+
+    /// <summary>The bytes a sprite's pixels take: its size held to the sheet's limits, four bytes a pixel.</summary>
+    public static int BytesOf(SpriteRequest request) =>
+        Math.Clamp(request.Width, 1, SpritePixels.MaxSide) * Math.Clamp(request.Height, 1, SpritePixels.MaxSide) * 4;
+
     /// <summary>Several sprites at once, on all cores (what the first frame shows), in the order asked.</summary>
     public SpritePixels[] GetAll(IReadOnlyList<SpriteRequest> requests)
     {

@@ -48,38 +48,4 @@ public sealed class SpritePixels
 
     /// <summary>The longest side a sprite is painted at for an art scale.</summary>
     public static int LongestSideAt(int scale) => CanvasMaxSide * Math.Clamp(scale, 1, MaxArtScale);
-
-    /// <summary>
-    /// The pixels with <paramref name="padding"/> rows and columns around them holding copies of the
-    /// edge pixels, so that filtering at the sprite's border never picks up a neighbour on the sheet.
-    /// Written into <paramref name="buffer"/> (grown when too small); returns the bytes used.
-    /// </summary>
-    public int CopyPadded(int padding, ref byte[] buffer)
-    {
-        int w = Width + 2 * padding, h = Height + 2 * padding, stride = w * 4;
-        int length = w * h * 4;
-        if (buffer.Length < length) buffer = new byte[length];
-        var dst = buffer.AsSpan(0, length);
-        var src = Rgba.AsSpan();
-        for (int y = 0; y < Height; y++)
-        {
-            var row = dst.Slice((y + padding) * stride, stride);
-            src.Slice(y * Width * 4, Width * 4).CopyTo(row.Slice(padding * 4));
-            var left = src.Slice(y * Width * 4, 4);
-            var right = src.Slice((y * Width + Width - 1) * 4, 4);
-            for (int k = 0; k < padding; k++)
-            {
-                left.CopyTo(row.Slice(k * 4, 4));
-                right.CopyTo(row.Slice((padding + Width + k) * 4, 4));
-            }
-        }
-        var top = dst.Slice(padding * stride, stride);
-        var bottom = dst.Slice((padding + Height - 1) * stride, stride);
-        for (int k = 0; k < padding; k++)
-        {
-            top.CopyTo(dst.Slice(k * stride, stride));
-            bottom.CopyTo(dst.Slice((padding + Height + k) * stride, stride));
-        }
-        return length;
-    }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 
 namespace Palisade.Host;
 
@@ -20,11 +21,29 @@ public static class ElfSymbols
     /// file; names it does not define are left out. Throws <see cref="InvalidDataException"/>
     /// naming the file when it is not such a library.
     /// </summary>
-    public static Dictionary<string, ulong> FindFunctions(string path, IReadOnlyCollection<string> names)
+    public static unsafe Dictionary<string, ulong> FindFunctions(string path, IReadOnlyCollection<string> names)
     {
-        byte[] file = File.ReadAllBytes(path);
+        // Mapped, not read: the library is a few megabytes, of which only the symbol tables are looked at.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        if (stream.Length < 64) throw new InvalidDataException($"'{path}' is not an ELF file.");
+        using var map = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: true);
+        using var view = map.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        byte* start = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        try
+        {
+            long length = Math.Min(stream.Length, int.MaxValue);
+            return FindFunctions(new ReadOnlySpan<byte>(start + view.PointerOffset, (int)length), path, names);
+        }
+        finally
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+        }
+    }
+
+    private static Dictionary<string, ulong> FindFunctions(ReadOnlySpan<byte> span, string path, IReadOnlyCollection<string> names)
+    {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        var span = file.AsSpan();
         if (span.Length < 64 || span[0] != 0x7F || span[1] != (byte)'E' || span[2] != (byte)'L' || span[3] != (byte)'F')
             throw new InvalidDataException($"'{path}' is not an ELF file.");
         if (span[4] != 2 || span[5] != 1)
@@ -54,6 +73,14 @@ public static class ElfSymbols
         return found;
     }
 
+    /// <summary>Whether the bytes spell <paramref name="text"/> (of the same length), without making a string of every symbol's name.</summary>
+    private static bool IsAscii(ReadOnlySpan<byte> bytes, string text)
+    {
+        for (int i = 0; i < bytes.Length; i++)
+            if (bytes[i] != text[i]) return false;
+        return true;
+    }
+
     private static ReadOnlySpan<byte> Section(ReadOnlySpan<byte> file, ulong table, int entrySize, int index) =>
         file.Slice((int)table + index * entrySize, SectionHeaderSize);
 
@@ -81,8 +108,8 @@ public static class ElfSymbols
             var name = end < 0 ? rest : rest[..end];
             foreach (var wanted in names)
             {
-                if (found.ContainsKey(wanted) || name.Length != wanted.Length) continue;
-                if (System.Text.Encoding.ASCII.GetString(name) == wanted) found[wanted] = value;
+                if (found.ContainsKey(wanted) || name.Length != wanted.Length || !IsAscii(name, wanted)) continue;
+                found[wanted] = value;
             }
         }
     }

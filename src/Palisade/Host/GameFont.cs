@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Palisade.Host;
@@ -9,7 +10,7 @@ namespace Palisade.Host;
 /// its glyph sheet copied into the sprite atlas so that text and sprites share one texture. Falls
 /// back to raylib's own font when no file is found or loads.
 /// </summary>
-public sealed class GameFont
+public sealed unsafe class GameFont
 {
     public const int RasterSize = 64;
     public const string SheetName = "\u0001font";
@@ -20,7 +21,10 @@ public sealed class GameFont
 
     public readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance);
 
-    private GameFont(string source, float baseSize, int padding, Glyph[] glyphs, int[] codepoints, byte[] sheet, int sheetW, int sheetH)
+    private byte* _sheet;
+    private int _sheetBytes;
+
+    private GameFont(string source, float baseSize, int padding, Glyph[] glyphs, int[] codepoints, byte* sheet, int sheetW, int sheetH)
     {
         Source = source;
         BaseSize = baseSize;
@@ -28,7 +32,8 @@ public sealed class GameFont
         _glyphs = glyphs;
         for (int i = 0; i < codepoints.Length; i++) _index.TryAdd(codepoints[i], i);
         _fallbackGlyph = _index.TryGetValue('?', out var q) ? q : 0;
-        Sheet = sheet;
+        _sheet = sheet;
+        _sheetBytes = sheetW * sheetH * 4;
         SheetWidth = sheetW;
         SheetHeight = sheetH;
     }
@@ -40,11 +45,24 @@ public sealed class GameFont
 
     public int Padding { get; }
 
-    /// <summary>The glyph sheet as premultiplied RGBA, until it is placed in the atlas (<see cref="ReleaseSheet"/>).</summary>
-    public byte[] Sheet { get; private set; }
+    /// <summary>
+    /// The glyph sheet as premultiplied RGBA, until it is placed in the atlas (<see cref="ReleaseSheet"/>),
+    /// empty after. It is kept outside the managed heap: a few megabytes made once, which would
+    /// otherwise bring on a full collection while the game starts.
+    /// </summary>
+    public ReadOnlySpan<byte> Sheet => new(_sheet, _sheetBytes);
 
-    /// <summary>Drops the glyph sheet once it is on the graphics card.</summary>
-    public void ReleaseSheet() => Sheet = Array.Empty<byte>();
+    /// <summary>Frees the glyph sheet once it is on the graphics card.</summary>
+    public void ReleaseSheet()
+    {
+        var sheet = _sheet;
+        _sheet = null;
+        _sheetBytes = 0;
+        if (sheet != null) NativeMemory.Free(sheet);
+    }
+
+    /// <summary>A font never placed in an atlas (a start that failed first) frees its sheet all the same.</summary>
+    ~GameFont() => ReleaseSheet();
 
     public int SheetWidth { get; }
 
@@ -165,7 +183,8 @@ public sealed class GameFont
             float bottom = 0;
             for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
             h = Math.Min(h, (int)MathF.Ceiling(bottom) + padding + 1);
-            var rgba = new byte[w * h * 4];
+            var sheet = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
+            var rgba = new Span<byte>(sheet, w * h * 4);
             new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
             // Premultiply: the atlas is drawn with premultiplied blending. Glyphs are white with coverage in alpha.
             for (int i = 0; i < rgba.Length; i += 4)
@@ -185,7 +204,7 @@ public sealed class GameFont
                 float adv = gi.AdvanceX != 0 ? gi.AdvanceX : r.Width;
                 glyphs[i] = new Glyph(r, gi.OffsetX, gi.OffsetY, adv);
             }
-            return new GameFont(source, baseSize, padding, glyphs, cps, rgba, w, h);
+            return new GameFont(source, baseSize, padding, glyphs, cps, sheet, w, h);
         }
     }
 

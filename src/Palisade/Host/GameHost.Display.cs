@@ -58,10 +58,12 @@ public sealed partial class GameHost
         var problem = ReachDisplay(out var probe);
         using var heldUntilOpen = probe;
         if (problem is not null) return false;
-        if (!InitWindow(ConfigFlags.HiddenWindow, "Palisade")) return false;
+        // Beside the window's opening: the host hooks the mouse button and keys right after showing the window.
+        var hooks = Task.Run(WindowEventHook.Prepare);
+        bool opened = InitWindow(ConfigFlags.HiddenWindow, "Palisade");
+        hooks.Wait();
+        if (!opened) return false;
         s_windowKept = true;
-        // While the command line is still being read: the host hooks the mouse button right after showing the window.
-        WindowEventHook.Prepare();
         return true;
     }
 

@@ -12,10 +12,27 @@ public sealed partial class GameHost
     {
         if (_canvasLoaded && _canvas.Texture.Width == size.Width && _canvas.Texture.Height == size.Height) return;
         if (_canvasLoaded) Raylib.UnloadRenderTexture(_canvas);
-        _canvas = Raylib.LoadRenderTexture(size.Width, size.Height);
+        _canvas = LoadColourTarget(size.Width, size.Height);
         // Shown pixel for pixel; the filter only matters for a window picture of another size.
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         _canvasLoaded = true;
+    }
+
+    /// <summary>
+    /// A render target of colour only (raylib's own have a depth buffer too): the canvas is drawn
+    /// flat, the 3D pass into a target of its own, and a depth buffer of the window's size would
+    /// only take memory and clearing. raylib's own target where the driver refuses this one.
+    /// </summary>
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
+        var texture = GpuAtlas.LoadBlankTexture(width, height);
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (texture.Id != 0 && Rlgl.FramebufferComplete(framebuffer)) return new RenderTexture2D { Id = framebuffer, Texture = texture };
+        Rlgl.UnloadFramebuffer(framebuffer);
+        if (texture.Id != 0) Rlgl.UnloadTexture(texture.Id);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     /// <summary>

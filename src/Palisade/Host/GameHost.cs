@@ -143,17 +143,19 @@ public sealed partial class GameHost : IDisposable
         var sprites = catalog as IReadOnlyList<Sprite> ?? catalog.ToList();
         var supply = ArtCatalog.Open(art, sprites, ppu, cacheFile: null, _settings.Warn, artScale).Supply;
         var requests = GpuAtlas.Requests(SceneSprites(world), art, ppu, artScale);
-        Attach(supply, ppu, supply.GetAll(requests), sprites, artScale);
+        Attach(supply, ppu, requests, supply.GetAll(requests), sprites, artScale);
         AtlasTime = sw.Elapsed;
     }
 
     /// <summary>
-    /// Puts the atlas on the graphics card from pixels made beforehand (while the window opened);
-    /// the host owns <paramref name="supply"/> from now on and fetches later sprites from it. The
-    /// art of other scales, when the window is drawn larger, is painted from the same painters; with
+    /// Puts the atlas on the graphics card with the sprites of <paramref name="first"/>, in that
+    /// order: those in <paramref name="painted"/> (made beforehand, while the window opened) as they
+    /// are, the others read from the supply's cache straight onto the card. The host owns
+    /// <paramref name="supply"/> from now on and fetches later sprites from it. The art of other
+    /// scales, when the window is drawn larger, is painted from the same painters; with
     /// <paramref name="catalog"/> it is kept in cache files beside the supply's.
     /// </summary>
-    public void Attach(ArtSupply supply, float pixelsPerUnit, IReadOnlyList<SpritePixels> first, IReadOnlyList<Sprite>? catalog = null, int artScale = 1)
+    public void Attach(ArtSupply supply, float pixelsPerUnit, IReadOnlyList<SpriteRequest> first, IReadOnlyList<SpritePixels> painted, IReadOnlyList<Sprite>? catalog = null, int artScale = 1)
     {
         var sw = Stopwatch.StartNew();
         _scales?.ReleaseGraphics();
@@ -161,12 +163,19 @@ public sealed partial class GameHost : IDisposable
         // The font of another scale is rasterised for it; the window's own serves scale 1 and lays out text at every scale.
         var font = artScale == 1 ? Font : Font.AtScale(artScale) ?? GameFont.Fallback(null);
         var atlas = new GpuAtlas(font, supply, pixelsPerUnit, _settings.Warn, artScale);
-        foreach (var p in first) atlas.Add(p);
+        var ready = new Dictionary<string, SpritePixels>(StringComparer.Ordinal);
+        foreach (var p in painted) ready.TryAdd(p.Name, p);
+        foreach (var r in first)
+        {
+            if (ready.TryGetValue(r.Name, out var p)) atlas.Add(p);
+            else atlas.Add(r);
+        }
+        atlas.ReleaseStaging();
         _scales = new AtlasScales(Font, atlas, catalog, _settings.Warn);
         _renderer?.Dispose();
         _renderer = new Renderer(atlas, Font);
         AtlasTime = sw.Elapsed;
-        var placeholders = first.Where(p => !supply.Art.HasPainter(p.Name)).Select(p => p.Name).ToList();
+        var placeholders = first.Where(r => !supply.Art.HasPainter(r.Name)).Select(r => r.Name).ToList();
         if (placeholders.Count > 0)
             _settings.Warn?.Invoke($"{placeholders.Count} sprite(s) have no painter and show a placeholder: {string.Join(", ", placeholders.Take(8))}{(placeholders.Count > 8 ? ", ..." : "")}");
     }

@@ -140,28 +140,47 @@ public static class GameLauncher
     public static void RunWindow(WindowRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        // raylib is used from the thread that opened the window: the window thread when the process opened one early.
-        EarlyWindow.Run(() => RunWindowHere(options));
-    }
-
-    private static void RunWindowHere(WindowRunOptions options)
-    {
         var work = options.Startup ?? StartupWork.Begin(options.ArtCacheFile);
         work.SendWarningsTo(options.Warn);
-        var settings = options.Settings ?? new RecordingSettings();
-        var input = new RaylibInput();
-        var audio = new LateAudioBackend();
-        var app = new DesktopApplication();
-        var urls = new DesktopUrlOpener();
-        var preparing = Task.Run(() => Prepare(options, work, input, audio, app, urls, settings));
+        var parts = new WindowParts(options.Settings ?? new RecordingSettings());
+        // The world and its first scene's art are made while the window thread is still opening the window.
+        var preparing = Task.Run(() => Prepare(options, work, parts));
+        // raylib is used from the thread that opened the window: the window thread when the process opened one early.
+        EarlyWindow.Run(() => RunWindowHere(options, work, parts, preparing));
+    }
+
+    /// <summary>What the window's run and its world share: made before either, on the thread that starts the run.</summary>
+    private sealed class WindowParts(ISettingsService settings)
+    {
+        public ISettingsService Settings { get; } = settings;
+
+        public RaylibInput Input { get; } = new();
+
+        public LateAudioBackend Audio { get; } = new();
+
+        public DesktopApplication App { get; } = new();
+
+        public DesktopUrlOpener Urls { get; } = new();
+    }
+
+    private static void RunWindowHere(WindowRunOptions options, StartupWork work, WindowParts parts, Task<(World World, ArtCatalog Art, List<SpriteRequest> First, SpritePixels[] Painted)> preparing)
+    {
+        var (settings, input, audio, app, urls) = (parts.Settings, parts.Input, parts.Audio, parts.App, parts.Urls);
+        // Notices before the world's log is at hand (the window's, the sound device's) are kept for it.
         var notices = new List<string>();
+        Action<string>? log = null;
         GameHost host;
         try
         {
             host = GameHost.Open(new HostSettings
             {
                 Sound = options.Sound,
-                Notice = line => { notices.Add(line); options.Notice?.Invoke(line); },
+                Notice = line =>
+                {
+                    if (log is null) notices.Add(line);
+                    else log(line);
+                    options.Notice?.Invoke(line);
+                },
                 Warn = options.Warn,
                 PreparedFont = work.Font,
                 Input = input,
@@ -177,7 +196,7 @@ public static class GameLauncher
         using var hostScope = host;
         audio.Use(host.Audio);
         if (options.InputOverride is not null) host.Input.Override = options.InputOverride;
-        var (world, art, first) = preparing.GetAwaiter().GetResult();
+        var (world, art, first, painted) = preparing.GetAwaiter().GetResult();
 
         if (DesktopAndroidBridge.Of(world) is { } android)
         {
@@ -187,10 +206,11 @@ public static class GameLauncher
         // So is an address nothing could open, long enough to read it.
         urls.Notice += line => host.Notice.Show(line, DesktopUrlOpener.NoticeSeconds);
         foreach (var line in notices) world.Log.Info(line);
+        log = line => world.Log.Info(line);
         world.Log.Info($"Window opened in {host.OpenTime.TotalMilliseconds:0} ms, seed {options.Seed}");
-        host.Attach(art.Supply, art.PixelsPerUnit, first, Palisade.Game.Art.All);
+        host.Attach(art.Supply, art.PixelsPerUnit, first, painted, Palisade.Game.Art.All);
         world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Atlas: {first.Length} sprites of the first scene {(art.Supply.ReadCount > 0 ? "read from the cache" : "painted")} and uploaded in {host.AtlasTime.TotalMilliseconds:0} ms, the rest when first drawn"));
+            $"Atlas: {first.Count} sprites of the first scene {(art.Supply.ReadCount > 0 ? "read from the cache" : "painted")} and uploaded in {host.AtlasTime.TotalMilliseconds:0} ms, the rest when first drawn"));
         // Once the first frame is up, whatever the cache lacked is painted and kept in the background.
         bool keepArt = art.Supply.NeedsRebuild;
 
@@ -211,8 +231,8 @@ public static class GameLauncher
         {
             if (frame == 1 && keepArt)
             {
-                art.Supply.StartRebuild(art.Requests, first);
-                first = Array.Empty<SpritePixels>();
+                art.Supply.StartRebuild(art.Requests, painted);
+                painted = Array.Empty<SpritePixels>();
             }
             if (frames is { } n && frame >= n) return false;
             urls.ReportEnded();
@@ -220,7 +240,7 @@ public static class GameLauncher
             recorder?.BeforeStep();
             return true;
         };
-        if (!keepArt) first = Array.Empty<SpritePixels>();
+        if (!keepArt) painted = Array.Empty<SpritePixels>();
         try
         {
             host.Run(world);
@@ -235,10 +255,14 @@ public static class GameLauncher
             $"Window closed after {host.FramesDrawn} frames and {world.Time.Now:0.00} s of game time, {host.Audio.PlayCount} sound cues; per frame {host.MeanUpdateMs:0.00} ms updating, {host.MeanDrawMs:0.00} ms drawing"));
     }
 
-    /// <summary>The world with its first scene open and the art that scene shows, made while the window opens.</summary>
-    private static (World World, ArtCatalog Art, SpritePixels[] First) Prepare(WindowRunOptions options, StartupWork work,
-        RaylibInput input, LateAudioBackend audio, DesktopApplication app, DesktopUrlOpener urls, ISettingsService settings)
+    /// <summary>
+    /// The world with its first scene open and the art that scene shows, made while the window
+    /// opens: what it shows, and the pixels of those sprites the cache lacks, painted now (the rest
+    /// are read from the cache as they are put on the graphics card).
+    /// </summary>
+    private static (World World, ArtCatalog Art, List<SpriteRequest> First, SpritePixels[] Painted) Prepare(WindowRunOptions options, StartupWork work, WindowParts parts)
     {
+        var (settings, input, audio, app, urls) = (parts.Settings, parts.Input, parts.Audio, parts.App, parts.Urls);
         var world = GameWorld.Create(new WorldOptions
         {
             Seed = options.Seed,
@@ -255,8 +279,9 @@ public static class GameLauncher
         float ppu = GpuAtlas.PixelsPerUnitFor(world.MainCamera is { Orthographic: true } flat ? flat.OrthographicSize : GamePlayScene.CameraSize);
         // A scene whose camera asks for another scale than the catalog's is painted afresh at its own.
         if (ppu != art.PixelsPerUnit) art = ArtCatalog.Open(art.Registry, Palisade.Game.Art.All, ppu, cacheFile: null, options.Warn);
-        var first = art.Supply.GetAll(work.FirstFrameRequests(world, art.Registry, ppu));
-        return (world, art, first);
+        var first = work.FirstFrameRequests(world, art.Registry, ppu);
+        var painted = art.Supply.GetAll(first.Where(r => !art.Supply.Holds(r)).ToList());
+        return (world, art, first, painted);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Palisade.Art;
 using Palisade.Engine;
@@ -12,10 +13,11 @@ public readonly record struct AtlasSpot(Texture2D Texture, Rectangle Rect);
 /// The sprite atlas on the graphics card for one art scale (<see cref="ArtScale"/>), as pages of
 /// 2048 x 2048 pixels made when needed: the first holds a white block for flat shapes and the font's
 /// glyphs, then sprites in the order they arrive. The sheet is never kept in memory: each sprite is
-/// uploaded as it comes, and a sprite first drawn later is fetched then (from the cache of painted
-/// art, else painted).
+/// uploaded as it comes (a sprite the cache of painted art holds is read straight into a staging
+/// buffer and uploaded from there, its padding beside it), and a sprite first drawn later is
+/// fetched then (from the cache, else painted).
 /// </summary>
-public sealed class GpuAtlas : IDisposable
+public sealed unsafe class GpuAtlas : IDisposable
 {
     public const int PageWidth = 2048;
     public const int PageHeight = 2048;
@@ -28,8 +30,16 @@ public sealed class GpuAtlas : IDisposable
     private readonly Dictionary<string, AtlasSpot> _byName = new(StringComparer.Ordinal);
     private readonly Action<string>? _warn;
     private readonly Canvas _canvas = new(1, 1);
-    private byte[] _upload = Array.Empty<byte>();
+    private byte[] _edges = Array.Empty<byte>();
+    private readonly EdgePadding.StripTaker _uploadStrip;
+    private Texture2D _stripTexture;
+    private AtlasRect _stripSprite;
+    private byte* _staging;
+    private int _stagingLength;
     private bool _fullWarned;
+
+    /// <summary>A staging buffer larger than this is freed once its sprite is up (a background's worth is only needed at the start).</summary>
+    public const int KeptStagingBytes = 1 << 20;
 
     private sealed class Page
     {
@@ -45,9 +55,10 @@ public sealed class GpuAtlas : IDisposable
         ArtScale = artScale;
         _warn = warn;
         Font = font;
+        _uploadStrip = UploadStrip;
         // The font's sheet first and the white block on its shelf: a shelf of its own for the block
         // would leave the first page a few pixels short of the first scene's tallest sprites.
-        var f = Add(new SpritePixels(GameFont.SheetName, font.SheetWidth, font.SheetHeight, font.Sheet));
+        var f = Add(GameFont.SheetName, font.SheetWidth, font.SheetHeight, font.Sheet);
         var white = new byte[4 * 4 * 4];
         Array.Fill(white, (byte)255);
         var w = Add(new SpritePixels(AtlasImage.WhiteBlock, 4, 4, white)) ?? throw new InvalidOperationException("The atlas has no room for its white block.");
@@ -107,7 +118,9 @@ public sealed class GpuAtlas : IDisposable
         if (!_byName.TryGetValue(sprite.Name, out spot))
         {
             var request = AtlasImage.RequestFor(sprite.Name, sprite.Size, _supply.Art, _pixelsPerUnit, ArtScale);
-            if (Add(_supply.Get(request, _canvas)) is { } added) spot = added;
+            var added = Add(request);
+            if (_stagingLength > KeptStagingBytes) ReleaseStaging();
+            if (added is { } placed) spot = placed;
             else
             {
                 if (!_fullWarned) _warn?.Invoke($"The sprite '{sprite.Name}' does not fit the atlas; it is drawn as a flat box.");
@@ -120,18 +133,59 @@ public sealed class GpuAtlas : IDisposable
     }
 
     /// <summary>
+    /// Puts a sprite on a page and uploads it (with its padding of edge pixels): read from the cache
+    /// into the staging buffer when the cache holds it, else painted. A name already there keeps its
+    /// place. Null when it is too large for any page.
+    /// </summary>
+    public AtlasSpot? Add(SpriteRequest request)
+    {
+        if (_byName.TryGetValue(request.Name, out var known)) return known;
+        if (_supply.Holds(request))
+        {
+            int bytes = ArtSupply.BytesOf(request);
+            var staged = Staging(bytes);
+            if (_supply.TryRead(request, staged))
+                return Add(request.Name, Math.Clamp(request.Width, 1, SpritePixels.MaxSide), Math.Clamp(request.Height, 1, SpritePixels.MaxSide), staged);
+        }
+        return Add(_supply.Get(request, _canvas));
+    }
+
+    /// <summary>
     /// Puts a painted sprite on a page and uploads it (with its padding of edge pixels); a name
     /// already there keeps its place. Null when it is too large for any page.
     /// </summary>
-    public AtlasSpot? Add(SpritePixels pixels)
+    public AtlasSpot? Add(SpritePixels pixels) => Add(pixels.Name, pixels.Width, pixels.Height, pixels.Rgba);
+
+    /// <summary>Frees the staging buffer (the first scene is up); a later read makes one again.</summary>
+    public void ReleaseStaging()
     {
-        if (_byName.TryGetValue(pixels.Name, out var known)) return known;
+        if (_staging != null) NativeMemory.Free(_staging);
+        _staging = null;
+        _stagingLength = 0;
+    }
+
+    /// <summary>The staging buffer, at least <paramref name="bytes"/> long: outside the managed heap, so that reading the first scene's pixels makes no garbage.</summary>
+    private Span<byte> Staging(int bytes)
+    {
+        if (_stagingLength < bytes)
+        {
+            ReleaseStaging();
+            _staging = (byte*)NativeMemory.Alloc((nuint)bytes);
+            _stagingLength = bytes;
+        }
+        return new Span<byte>(_staging, bytes);
+    }
+
+    private AtlasSpot? Add(string name, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (_byName.TryGetValue(name, out var known)) return known;
+        if (rgba.Length < (long)width * height * 4) throw new ArgumentException($"'{name}' has {rgba.Length} bytes of pixels, not the {(long)width * height * 4} of {width}x{height}.", nameof(rgba));
 
         AtlasRect? placed = null;
         Page? page = null;
         foreach (var p in _pages)
         {
-            placed = p.Packer.Insert(pixels.Width, pixels.Height);
+            placed = p.Packer.Insert(width, height);
             if (placed is not null)
             {
                 page = p;
@@ -141,27 +195,30 @@ public sealed class GpuAtlas : IDisposable
         if (placed is null)
         {
             // A sprite larger than a page gets a page of its own size.
-            page = NewPage(Math.Max(PageWidth, (pixels.Width + 2 * Padding + 3) & ~3), Math.Max(PageHeight, (pixels.Height + 2 * Padding + 3) & ~3));
-            placed = page.Packer.Insert(pixels.Width, pixels.Height);
+            page = NewPage(Math.Max(PageWidth, (width + 2 * Padding + 3) & ~3), Math.Max(PageHeight, (height + 2 * Padding + 3) & ~3));
+            placed = page.Packer.Insert(width, height);
             if (placed is null) return null;
         }
         var r = placed.Value;
-        Upload(page!, pixels, r);
-        var spot = new AtlasSpot(page!.Texture, new Rectangle(r.X, r.Y, r.Width, r.Height));
-        _byName[pixels.Name] = spot;
+        Upload(page!.Texture, r, rgba);
+        var spot = new AtlasSpot(page.Texture, new Rectangle(r.X, r.Y, r.Width, r.Height));
+        _byName[name] = spot;
         return spot;
     }
 
-    private unsafe Page NewPage(int width, int height)
+    /// <summary>An RGBA texture of the size on the graphics card, its pixels not set; its id is 0 when the driver refuses it.</summary>
+    internal static Texture2D LoadBlankTexture(int width, int height) => new()
     {
-        var texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    private Page NewPage(int width, int height)
+    {
+        var texture = LoadBlankTexture(width, height);
         if (texture.Id == 0) throw new InvalidOperationException("The graphics driver refused an atlas page.");
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -170,15 +227,24 @@ public sealed class GpuAtlas : IDisposable
         return page;
     }
 
-    private unsafe void Upload(Page page, SpritePixels pixels, AtlasRect r)
+    /// <summary>The sprite's pixels as they are, then the strips of its padding round them.</summary>
+    private void Upload(Texture2D texture, AtlasRect r, ReadOnlySpan<byte> rgba)
     {
-        pixels.CopyPadded(Padding, ref _upload);
-        var area = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding);
-        fixed (byte* p = _upload) Raylib.UpdateTextureRec(page.Texture, area, p);
+        fixed (byte* p = rgba) Raylib.UpdateTextureRec(texture, new Rectangle(r.X, r.Y, r.Width, r.Height), p);
+        _stripTexture = texture;
+        _stripSprite = r;
+        EdgePadding.ForEachStrip(rgba, r.Width, r.Height, Padding, ref _edges, _uploadStrip);
+    }
+
+    private void UploadStrip(EdgePadding.Strip strip, ReadOnlySpan<byte> rgba)
+    {
+        var at = new Rectangle(_stripSprite.X + strip.X, _stripSprite.Y + strip.Y, strip.Width, strip.Height);
+        fixed (byte* p = rgba) Raylib.UpdateTextureRec(_stripTexture, at, p);
     }
 
     public void Dispose()
     {
+        ReleaseStaging();
         foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
         _pages.Clear();
     }

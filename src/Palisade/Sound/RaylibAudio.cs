@@ -6,25 +6,29 @@ namespace Palisade.Sound;
 
 /// <summary>
 /// Sound through raylib: each cue is synthesised once into a sound, with a few aliases sharing its
-/// samples so that the same cue can sound several times at once. Without a sound device the game
-/// runs silent; <see cref="Open"/> reports that once. The music is a raylib stream of a synthesised
-/// loop (rendered on a pool thread while the game starts, so no frame waits for it), looping on its
-/// own; <see cref="Update"/> feeds it once a frame. The effects and the music have levels of their
-/// own; the master volume only silences everything while the window is away.
+/// samples so that the same cue can sound several times at once. The device is opened and the cues
+/// made on a pool thread while the first frames are drawn (one-shots until then are not heard);
+/// without a sound device the game runs silent, which <see cref="Update"/> reports once. The music
+/// is a raylib stream of a synthesised loop, rendered on a pool thread the first time it is asked
+/// for (<see cref="MusicLoops"/>), so no frame waits for it, looping on its own; <see cref="Update"/>
+/// feeds it once a frame. The effects and the music have levels of their own; the master volume
+/// only silences everything while the window is away.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     /// <summary>Copies of each cue that can play at the same time.</summary>
     public const int VoicesPerClip = 4;
 
-    private readonly Dictionary<string, Voice[]> _voices = new(StringComparer.Ordinal);
+    private Dictionary<string, Voice[]> _voices = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknownReported = new(StringComparer.Ordinal);
     private readonly Action<string>? _warn;
+    private readonly Action<string>? _notice;
+    private Task<Dictionary<string, Voice[]>?>? _opening;
+    private readonly MusicLoops _loops = MusicLoops.Synthesised();
     private long _plays;
     private float _volume = 1f;
     private float _musicVolume = 1f;
     private bool _held;
-    private Task<Dictionary<string, byte[]>>? _loops;
     private string? _wantedMusic;
     private string? _loadedMusic;
     private Raylib_cs.Music _music;
@@ -38,14 +42,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         public long StartedAt;
     }
 
-    private RaylibAudio(bool ready, Action<string>? warn)
+    private RaylibAudio(Action<string>? notice, Action<string>? warn)
     {
-        IsReady = ready;
+        _notice = notice;
         _warn = warn;
     }
 
-    /// <summary>True when a sound device is open and the cues are loaded.</summary>
-    public bool IsReady { get; }
+    /// <summary>True once a sound device is open and the cues are loaded (seen by <see cref="Update"/>).</summary>
+    public bool IsReady { get; private set; }
 
     /// <summary>One-shots requested so far (heard or not).</summary>
     public long PlayCount => _plays;
@@ -104,37 +108,68 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>
-    /// Opens the sound device and loads the cues. On failure the backend stays silent and
-    /// <paramref name="notice"/> receives one line. The device's own complaints on standard error
-    /// (ALSA prints many lines) are held back while it is probed.
+    /// Begins opening the sound device and loading the cues on a pool thread; the backend plays once
+    /// <see cref="Update"/> sees them ready. Without a device it stays silent and
+    /// <paramref name="notice"/> receives one line (from <see cref="Update"/>). The device's own
+    /// complaints on standard error (ALSA prints many lines) are held back while it is probed.
     /// </summary>
     public static RaylibAudio Open(Action<string> notice, Action<string>? warn = null)
     {
-        // The device's failure is reported below, once, in the game's words.
+        var audio = new RaylibAudio(notice, warn);
+        audio._opening = Task.Run(OpenDevice);
+        return audio;
+    }
+
+    /// <summary>A backend that never plays, for hidden windows (screenshots).</summary>
+    public static RaylibAudio Silent() => new(null, null);
+
+    /// <summary>The device opened and the cues loaded, or null when there is no device.</summary>
+    private static Dictionary<string, Voice[]>? OpenDevice()
+    {
+        // The device's failure is reported once, in the game's words.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         using (StandardError.Muted())
         {
             Raylib.InitAudioDevice();
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsAudioDeviceReady())
+        if (!Raylib.IsAudioDeviceReady()) return null;
+        try
         {
-            notice("No sound device is available; the game runs silent.");
-            return new RaylibAudio(false, warn);
+            var voices = new Dictionary<string, Voice[]>(StringComparer.Ordinal);
+            foreach (var id in SoundSynth.ClipIds)
+                if (Load(id) is { } clip) voices[id] = clip;
+            return voices;
         }
-        var audio = new RaylibAudio(true, warn);
-        foreach (var id in SoundSynth.ClipIds) audio.Load(id);
-        audio._loops = Task.Run(RenderLoops);
-        return audio;
+        catch
+        {
+            // Nobody takes a device whose cues failed: it is closed here.
+            Raylib.CloseAudioDevice();
+            throw;
+        }
     }
 
-    /// <summary>A backend that never plays, for hidden windows (screenshots).</summary>
-    public static RaylibAudio Silent() => new(false, null);
+    /// <summary>Takes the device once its opening has ended: from then on the backend plays, or has said it cannot (when <paramref name="report"/>).</summary>
+    private void TakeDevice(bool report = true)
+    {
+        if (_opening is not { IsCompleted: true } opening) return;
+        _opening = null;
+        if (opening.IsCompletedSuccessfully && opening.Result is { } voices)
+        {
+            _voices = voices;
+            IsReady = true;
+            ApplyMasterVolume();
+            return;
+        }
+        if (!report) return;
+        string why = opening.Exception is { } e ? $" ({e.InnerException?.Message ?? e.Message})" : "";
+        _notice?.Invoke($"No sound device is available{why}; the game runs silent.");
+    }
 
-    private unsafe void Load(string id)
+    private static unsafe Voice[]? Load(string id)
     {
         var pcm = SoundSynth.Render(id);
-        if (pcm is null) return;
+        if (pcm is null) return null;
         Raylib_cs.Sound sound;
         fixed (short* p = pcm)
         {
@@ -151,14 +186,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         var voices = new Voice[VoicesPerClip];
         voices[0] = new Voice { Sound = sound };
         for (int i = 1; i < VoicesPerClip; i++) voices[i] = new Voice { Sound = Raylib.LoadSoundAlias(sound), IsAlias = true };
-        _voices[id] = voices;
-    }
-
-    private static Dictionary<string, byte[]> RenderLoops()
-    {
-        var loops = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var id in MusicSynth.LoopIds) loops[id] = MusicSynth.ToWav(MusicSynth.Render(id)!);
-        return loops;
+        return voices;
     }
 
     public void PlayMusic(AudioClip? loop)
@@ -174,14 +202,18 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>
-    /// Once a frame: opens the loop asked for once it is rendered, and feeds the playing stream
-    /// (raylib refills its buffers only as they empty; nothing is allocated).
+    /// Once a frame: takes the device once it is open, has the loop asked for rendered and opens it
+    /// once it is, and feeds the playing stream (raylib refills its buffers only as they empty;
+    /// nothing is allocated).
     /// </summary>
     public void Update()
     {
-        if (!IsReady) return;
-        if (_wantedMusic is not null && _loadedMusic is null && _loops is { IsCompletedSuccessfully: true } loops
-            && loops.Result.TryGetValue(_wantedMusic, out var wav))
+        if (!IsReady)
+        {
+            TakeDevice();
+            if (!IsReady) return;
+        }
+        if (_wantedMusic is not null && _loadedMusic is null && _loops.TryGet(_wantedMusic) is { } wav)
         {
             _musicWav = wav; // pinned, and kept while the stream reads from it
             _music = Raylib.LoadMusicStreamFromMemory(".wav", wav);
@@ -234,6 +266,19 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        // A device still opening is waited for, so that it is closed too.
+        if (_opening is { } opening)
+        {
+            try
+            {
+                opening.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Never opened: nothing to close.
+            }
+            TakeDevice(report: false);
+        }
         if (!IsReady) return;
         if (_loadedMusic is not null) UnloadMusic();
         foreach (var voices in _voices.Values)

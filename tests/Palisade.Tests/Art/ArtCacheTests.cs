@@ -238,15 +238,60 @@ public sealed class SpritePixelsTests
     public void Padding_repeats_the_edge_pixels_all_round()
     {
         // 2x1: a red pixel and a blue one.
-        var sprite = new SpritePixels("s", 2, 1, new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 });
-        var buffer = Array.Empty<byte>();
-        int used = sprite.CopyPadded(1, ref buffer);
+        var padded = Padded(new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 }, 2, 1, 1);
 
-        Assert.Equal(4 * 3 * 4, used);
+        Assert.Equal(4 * 3 * 4, padded.Length);
         for (int y = 0; y < 3; y++)
         {
-            var row = buffer.AsSpan(y * 16, 16).ToArray();
+            var row = padded.AsSpan(y * 16, 16).ToArray();
             Assert.Equal(new byte[] { 255, 0, 0, 255, 255, 0, 0, 255, 0, 0, 255, 255, 0, 0, 255, 255 }, row);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1, 2)]
+    [InlineData(3, 2, 2)]
+    [InlineData(5, 4, 1)]
+    [InlineData(2, 7, 3)]
+    public void Every_padding_pixel_is_its_nearest_edge_pixel(int width, int height, int padding)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7 + 1);
+
+        var padded = Padded(rgba, width, height, padding);
+
+        int across = width + 2 * padding;
+        for (int y = 0; y < height + 2 * padding; y++)
+        {
+            for (int x = 0; x < across; x++)
+            {
+                int sx = Math.Clamp(x - padding, 0, width - 1), sy = Math.Clamp(y - padding, 0, height - 1);
+                Assert.Equal(rgba.AsSpan((sy * width + sx) * 4, 4).ToArray(), padded.AsSpan((y * across + x) * 4, 4).ToArray());
+            }
+        }
+    }
+
+    /// <summary>The sprite and its strips laid together as they lie on the atlas.</summary>
+    private static byte[] Padded(byte[] rgba, int width, int height, int padding)
+    {
+        int across = width + 2 * padding, down = height + 2 * padding;
+        var sheet = new byte[across * down * 4];
+        var covered = new bool[across * down];
+        Lay(new EdgePadding.Strip(0, 0, width, height), rgba);
+        var buffer = Array.Empty<byte>();
+        EdgePadding.ForEachStrip(rgba, width, height, padding, ref buffer, (strip, pixels) => Lay(strip, pixels.ToArray()));
+        Assert.All(covered, Assert.True);
+        return sheet;
+
+        void Lay(EdgePadding.Strip s, byte[] pixels)
+        {
+            Assert.Equal(s.Width * s.Height * 4, pixels.Length);
+            for (int y = 0; y < s.Height; y++)
+            {
+                int at = ((s.Y + padding + y) * across + s.X + padding) * 4;
+                pixels.AsSpan(y * s.Width * 4, s.Width * 4).CopyTo(sheet.AsSpan(at));
+                for (int x = 0; x < s.Width; x++) covered[(s.Y + padding + y) * across + s.X + padding + x] = true;
+            }
         }
     }
 

@@ -12,7 +12,8 @@ public sealed class StartupWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private (List<string> Info, List<string> Warnings, long Frames) Run(int? level, string cacheFile)
+    /// <param name="picture">Where to save the first frame's picture (the scene as it opened), if anywhere.</param>
+    private (List<string> Info, List<string> Warnings, long Frames) Run(int? level, string cacheFile, string? picture = null)
     {
         var log = new MemoryLogSink();
         var warnings = new List<string>();
@@ -27,8 +28,9 @@ public sealed class StartupWindowTests : IDisposable
             Warn = warnings.Add,
             ArtCacheFile = cacheFile,
             Frames = 3,
-            BeforeFrame = (_, _, frame) =>
+            BeforeFrame = (host, world, frame) =>
             {
+                if (frame == 0 && picture is not null) Assert.True(host.SavePicture(world, picture));
                 frames = frame + 1;
                 return true;
             },
@@ -56,6 +58,20 @@ public sealed class StartupWindowTests : IDisposable
         var again = Run(level: 7, cache);
         Assert.Contains(again.Info, m => m.StartsWith("Atlas: ", StringComparison.Ordinal) && m.Contains("read from the cache"));
         Assert.Empty(cold.Warnings.Concat(warm.Warnings).Concat(battle.Warnings).Concat(again.Warnings));
+    }
+
+    [WindowFact]
+    public void A_first_scene_read_from_the_cache_looks_as_it_did_when_it_was_painted()
+    {
+        string cache = Path.Join(_folder, "Palisade", "art.cache");
+        string painted = Path.Join(_folder, "painted.png"), read = Path.Join(_folder, "read.png");
+
+        var cold = Run(level: 7, cache, painted);
+        var warm = Run(level: 7, cache, read);
+
+        Assert.Contains(cold.Info, m => m.StartsWith("Atlas: ", StringComparison.Ordinal) && m.Contains(" painted "));
+        Assert.Contains(warm.Info, m => m.StartsWith("Atlas: ", StringComparison.Ordinal) && m.Contains("read from the cache"));
+        Assert.Equal(File.ReadAllBytes(painted), File.ReadAllBytes(read));
     }
 
     [WindowFact]
