@@ -36,9 +36,13 @@ internal sealed class FocusTargets
     public Button this[int index] => _entries[index].Button;
 
     /// <summary>True when a press at the button's centre reaches the button and a click would call its operation.</summary>
-    public bool IsTarget(Button button) =>
-        button.IsShown && button.Interactable && button.BoundOperation is not null && button.BoundTarget is not { Exists: false }
-        && _ui.ButtonAt(_ui.ScreenCentreOf(button)) == button;
+    public bool IsTarget(Button button) => Clickable(button) && _ui.ButtonAt(_ui.ScreenCentreOf(button)) == button;
+
+    /// <summary>True when the button would be a target but for what lies over it: a panel laid on top.</summary>
+    public bool IsCovered(Button button) => Clickable(button) && _ui.ButtonAt(_ui.ScreenCentreOf(button)) != button;
+
+    private static bool Clickable(Button button) =>
+        button.IsShown && button.Interactable && button.BoundOperation is not null && button.BoundTarget is not { Exists: false };
 
     /// <summary>Takes the targets as the UI stands now, in reading order.</summary>
     public void Gather()

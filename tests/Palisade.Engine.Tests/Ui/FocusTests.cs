@@ -258,9 +258,58 @@ public class FocusTests
         m.Press("Enter");
         Assert.Equal([5], m.Target.Rows);
 
+        // Closed, it gives the focus back to the control it covered.
         m.Over.SetActive(false);
         m.Scene.Step();
+        Assert.Equal("B", m.Focused);
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Escape")]
+    [InlineData("pad:B")]
+    public void Closing_a_panel_by_its_control_or_by_back_brings_the_focus_back_to_the_control_it_covered(string press)
+    {
+        var m = new Menu();
+        m.Target.closes = m.Over;
+        m.Controls["Ok"].Bind(m.Target, m.Target.Close);
+        m.Controls["Ok"].SceneObject.AddComponent<BackControl>();
+        m.Press("Tab", "Right", "Down");
+        m.Over.SetActive(true);
+        m.Scene.Step();
+        Assert.Equal("Ok", m.Focused);
+
+        m.Press(press);
+
+        Assert.False(m.Over.ActiveSelf);
+        Assert.Equal("D", m.Focused);
+        // Once back, the control is no longer kept: a panel opened and closed by the mouse leaves the next key on the main control.
+        m.Scene.Input.MoveBy(new Vector2(3, 0));
+        m.Over.SetActive(true);
+        m.Scene.Step();
+        m.Over.SetActive(false);
+        m.Press("Down");
         Assert.Equal("A", m.Focused);
+    }
+
+    [Fact]
+    public void Escape_on_the_menu_beneath_keeps_the_focus_on_its_control_when_the_back_press_opens_a_panel_and_brings_it_back_after()
+    {
+        var m = new Menu();
+        // The back control asks a question (the panel over everything), whose "Ok" closes it.
+        var asks = m.Scene.World.CreateObject("Asks").AddComponent<Opens>();
+        asks.opens = m.Over;
+        m.Controls["Back"].Bind(asks, asks.Open);
+        m.Target.closes = m.Over;
+        m.Controls["Ok"].Bind(m.Target, m.Target.Close);
+        m.Press("Tab", "Down");
+        Assert.Equal("C", m.Focused);
+
+        m.Press("Escape");
+        Assert.Equal("Ok", m.Focused);
+        m.Press("Enter");
+
+        Assert.Equal("C", m.Focused);
     }
 
     [Fact]
