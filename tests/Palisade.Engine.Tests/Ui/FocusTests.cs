@@ -154,6 +154,32 @@ public class FocusTests
     }
 
     [Theory]
+    [InlineData("Right", "TopRight")]
+    [InlineData("Right Left", "TopLeft")]
+    [InlineData("Down", "Middle")]
+    [InlineData("Down Right", "TopRight")] // alone in its row: the nearest that way
+    [InlineData("Down Up", "TopLeft")]
+    public void Left_and_right_keep_to_the_row_before_a_nearer_control_lower_down(string moves, string expected)
+    {
+        var s = new UiScene();
+        var target = s.World.CreateObject("Manager").AddComponent<Clicks>();
+        // Two corners of a top row and a wide control between them lower down, nearer to either corner.
+        s.AddOn<Button>(s.Add<Image>("TopLeft", 40, 560, 120, 80)).Bind(target, target.Choose, 0);
+        s.AddOn<Button>(s.Add<Image>("TopRight", 1120, 560, 120, 80)).Bind(target, target.Choose, 1);
+        s.AddOn<Button>(s.Add<Image>("Middle", 440, 360, 400, 100)).Bind(target, target.Choose, 2);
+        s.Input.TapKey(Key.Tab);
+        s.Step(2);
+
+        foreach (var move in moves.Split(' '))
+        {
+            s.Input.TapKey(Enum.Parse<Key>(move));
+            s.Step(2);
+        }
+
+        Assert.Equal(expected, s.Ui.Focus.Focused?.SceneObject.Name);
+    }
+
+    [Theory]
     [InlineData(1, "B")]
     [InlineData(3, "D")]
     [InlineData(4, "Back")]
