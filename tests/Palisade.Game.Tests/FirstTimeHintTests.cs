@@ -27,7 +27,7 @@ public class FirstTimeHintTests
         Assert.False(Shown(w, "FireHint"), "the briefing comes first");
         w.RunFor(3f);
         Assert.True(Shown(w, "FireHint"));
-        Assert.Equal(FirstTimeHints.FireText, w.Find("FireHintText").GetComponent<Text>()!.Content);
+        Assert.Equal(FirstTimeHints.FireTextFor(GameControls.DefaultBindings), w.Find("FireHintText").GetComponent<Text>()!.Content);
 
         // The player presses and holds on the field.
         w.Headless.Input.Hold(Field(w), 60);

@@ -36,9 +36,13 @@ internal sealed class FocusTargets
     public Button this[int index] => _entries[index].Button;
 
     /// <summary>True when a press at the button's centre reaches the button and a click would call its operation.</summary>
-    public bool IsTarget(Button button) =>
-        button.IsShown && button.Interactable && button.BoundOperation is not null && button.BoundTarget is not { Exists: false }
-        && _ui.ButtonAt(_ui.ScreenCentreOf(button)) == button;
+    public bool IsTarget(Button button) => Clickable(button) && _ui.ButtonAt(_ui.ScreenCentreOf(button)) == button;
+
+    /// <summary>True when the button would be a target but for what lies over it: a panel laid on top.</summary>
+    public bool IsCovered(Button button) => Clickable(button) && _ui.ButtonAt(_ui.ScreenCentreOf(button)) != button;
+
+    private static bool Clickable(Button button) =>
+        button.IsShown && button.Interactable && button.BoundOperation is not null && button.BoundTarget is not { Exists: false };
 
     /// <summary>Takes the targets as the UI stands now, in reading order.</summary>
     public void Gather()
@@ -115,7 +119,8 @@ internal sealed class FocusTargets
     /// <summary>
     /// The target a move from <paramref name="from"/> goes to: of those ahead in that direction, the
     /// nearest, sideways distance weighing double; <paramref name="from"/> itself when none lies ahead.
-    /// Ties go to the first in reading order.
+    /// Left and right keep to the row while it has a target that way (the home menu's top corners are
+    /// neighbours, whatever lies between them lower down). Ties go to the first in reading order.
     /// </summary>
     public Button? Move(Button? from, FocusDirection direction)
     {
@@ -130,12 +135,19 @@ internal sealed class FocusTargets
             _ => Vector2.Zero,
         };
         if (way == Vector2.Zero) return from;
+        bool alongRow = direction is FocusDirection.Left or FocusDirection.Right;
+        return Nearest(i, way, sameRow: alongRow) ?? Nearest(i, way, sameRow: false) ?? from;
+    }
+
+    /// <summary>The nearest target ahead of target <paramref name="i"/> that way (in its row alone, if asked); null when none is.</summary>
+    private Button? Nearest(int i, Vector2 way, bool sameRow)
+    {
         var origin = _entries[i].Centre;
         Button? best = null;
         float bestScore = float.PositiveInfinity;
         for (int j = 0; j < _entries.Count; j++)
         {
-            if (j == i) continue;
+            if (j == i || (sameRow && _entries[j].Row != _entries[i].Row)) continue;
             var offset = _entries[j].Centre - origin;
             float ahead = Vector2.Dot(offset, way);
             if (ahead < 1f) continue;
@@ -147,7 +159,7 @@ internal sealed class FocusTargets
                 best = _entries[j].Button;
             }
         }
-        return best ?? from;
+        return best;
     }
 
     /// <param name="Row">Its row, counted from the top; set once every target is in.</param>

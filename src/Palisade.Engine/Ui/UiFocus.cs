@@ -6,7 +6,9 @@ namespace Palisade.Engine;
 /// and Shift+Tab to the one before; Enter, Space and the pad's A press the focused control exactly as
 /// a click does (its operation and sound, and only while a press there would reach it); Escape and the
 /// pad's B press the panel's back control (<see cref="BackControl"/>). The first key or pad press shows
-/// the focus on the panel's main control (<see cref="MainControl"/>) and does nothing else; a mouse
+/// the focus on the panel's main control (<see cref="MainControl"/>) and does nothing else; a panel
+/// laid over the focused control takes the focus to its own main control, and closing it brings the
+/// focus back to the control it covered (the one that opened it, as a rule); a mouse
 /// move or a press of the pointer hides it; a new scene starts with it hidden. It rests while a battle
 /// takes aim (<see cref="InputSystem.AimEnabled"/>) and while a control waits for a key of its own
 /// (<see cref="KeyCapture"/>). The world runs it every frame right after the pointer's clicks.
@@ -16,11 +18,21 @@ public sealed class UiFocus
     /// <summary>How far the stick must lean along an axis to move the focus.</summary>
     public const float StickThreshold = 0.5f;
 
+    /// <summary>The most covered controls kept to come back to: panels are rarely laid more than a few deep.</summary>
+    private const int MostCovered = 8;
+
     private readonly World _world;
     private readonly FocusTargets _targets;
     private readonly FocusRepeat _repeat = new();
     private readonly FocusHighlight _highlight;
     private Button? _focused;
+    /// <summary>
+    /// The controls the focus left for another panel: those a panel was laid over, and those hidden
+    /// with their panel by a press of the keys or the pad; the latest last.
+    /// </summary>
+    private readonly List<Button> _covered = new(MostCovered);
+    /// <summary>The keys or the pad pressed a control, until the focus has seen what came of it.</summary>
+    private bool _pressed;
     private bool _shown;
     private int _sceneLoads;
 
@@ -77,6 +89,7 @@ public sealed class UiFocus
             _sceneLoads = _world.Scenes.LoadCount;
             _focused = null;
             _shown = false;
+            _covered.Clear();
             _repeat.Swallow(held);
         }
         bool pressedAny = input.AnyKeyPressed || input.AnyPadPressed;
@@ -88,7 +101,11 @@ public sealed class UiFocus
             Follow();
             return;
         }
-        if (input.PointerDelta != System.Numerics.Vector2.Zero || input.PrimaryPressed) _shown = false;
+        if (input.PointerDelta != System.Numerics.Vector2.Zero || input.PrimaryPressed)
+        {
+            _shown = false;
+            _covered.Clear();
+        }
 
         var move = _repeat.Next(held, _world.Time.UnscaledDeltaTime);
         bool pressed = (pressedAny || move != FocusDirection.None) && Act(input, move);
@@ -106,28 +123,42 @@ public sealed class UiFocus
         {
             if (_targets.Back() is not { } back) return false;
             WentBackInStep = true;
-            // The panel changes under the press: the focus goes to the main control of whichever is on top next.
+            // The panel changes under the press: the focus stays on its control if that is still there,
+            // else comes back to the control the closed panel covered, else goes to the main control of
+            // whichever panel is on top next.
+            if (!_shown) _focused = null;
             _shown = true;
-            _focused = null;
+            _pressed = true;
             back.Click();
             return true;
         }
         if (!_shown)
         {
             _shown = true;
+            _covered.Clear();
             _focused = _targets.Main();
             return false;
         }
         if (_targets.IndexOf(_focused) < 0) _focused = _targets.Main();
         if (input.IsKeyPressed(Key.Tab)) _focused = _targets.Step(_focused, backwards: input.IsKeyHeld(Key.LeftShift));
         else if (move != FocusDirection.None) _focused = _targets.Move(_focused, move);
-        else if (PressPressed(input) && _focused is { } focused) return focused.Click();
+        else if (PressPressed(input) && _focused is { } focused)
+        {
+            _pressed = true;
+            return focused.Click();
+        }
         return false;
     }
 
-    /// <summary>Keeps the highlight on the focused control, or on the panel's main control when the focused one is gone or covered.</summary>
+    /// <summary>
+    /// Keeps the highlight on the focused control. When that one is covered, or hidden by a press, it is
+    /// kept to come back to; the focus goes to the latest kept control that can be pressed again, else
+    /// to the main control of the panel on top.
+    /// </summary>
     private void Follow()
     {
+        bool pressed = _pressed;
+        _pressed = false;
         if (!_shown)
         {
             _highlight.Hide();
@@ -135,11 +166,35 @@ public sealed class UiFocus
         }
         if (_focused is null || !_targets.IsTarget(_focused))
         {
+            if (_focused is not null && ((pressed && _focused.Exists) || _targets.IsCovered(_focused))) Cover(_focused);
             _targets.Gather();
-            _focused = _targets.Main();
+            _focused = Uncovered() ?? _targets.Main();
         }
         if (_focused is null) _highlight.Hide();
         else _highlight.Show(_focused.CanvasRect);
+    }
+
+    private void Cover(Button button)
+    {
+        _covered.Remove(button);
+        if (_covered.Count == MostCovered) _covered.RemoveAt(0);
+        _covered.Add(button);
+    }
+
+    /// <summary>The latest kept control that a press would reach again, forgetting it, those after it and those removed; null when none is.</summary>
+    private Button? Uncovered()
+    {
+        for (int i = _covered.Count - 1; i >= 0; i--)
+        {
+            var button = _covered[i];
+            if (_targets.IsTarget(button))
+            {
+                _covered.RemoveRange(i, _covered.Count - i);
+                return button;
+            }
+            if (!button.Exists) _covered.RemoveAt(i);
+        }
+        return null;
     }
 
     private bool PressPressed(InputSystem input) =>

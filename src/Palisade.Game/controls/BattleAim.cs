@@ -7,7 +7,9 @@ namespace Palisade.Game;
 /// Aiming without a mouse: while the battle runs with nothing over it (at any speed, not paused, not
 /// ended, not being left) the aim keys and the gamepad's stick move the pointer and the fire key, the
 /// pad's A or its right trigger hold it down (the engine's aim, <see cref="InputSystem.AimEnabled"/>),
-/// and "Crosshair" shows where they put it, until the mouse takes the pointer back.
+/// and "Crosshair" shows where they put it, until the mouse takes the pointer back. Meanwhile the
+/// field's own crosshair, which marks the finger's last press, is hidden: one crosshair shows, where the
+/// keys aim.
 /// </summary>
 public class BattleAim : GameBehaviour
 {
@@ -16,6 +18,9 @@ public class BattleAim : GameBehaviour
 
     /// <summary>The crosshair's picture on the canvas, shown while the keys or the stick hold the pointer.</summary>
     public Image Crosshair = null!;
+
+    /// <summary>The field's crosshair, where the gunner last aimed; hidden while <see cref="Crosshair"/> shows.</summary>
+    public SpriteRenderer FieldCrosshair = null!;
 
     protected override void OnEveryFrame()
     {
@@ -28,12 +33,13 @@ public class BattleAim : GameBehaviour
             Crosshair.Place(Vector2.Zero, World.Ui.ScreenToCanvas(Input.PointerPosition), size);
         }
         if (Crosshair.SceneObject.ActiveSelf != show) Crosshair.SceneObject.SetActive(show);
+        FieldCrosshair.Enabled = !show;
     }
 
     protected override void OnDisable() => Input.AimEnabled = false;
 
-    /// <summary>Adds the aim to a battle: its crosshair over the field and the HUD, as large as the field's own.</summary>
-    public static BattleAim Add(BattleScene scene)
+    /// <summary>Adds the aim to a battle: its crosshair over the field and the HUD, as large as the field's own (<paramref name="fieldCrosshair"/>).</summary>
+    public static BattleAim Add(BattleScene scene, SpriteRenderer fieldCrosshair)
     {
         float pixelsPerUnit = UiSystem.ReferenceSize.Y / (2 * GamePlayScene.CameraSize);
         var picture = SceneAuthoring.AddImage(scene.Canvas, "Crosshair", Art.Crosshair, Vector2.Zero, Vector2.Zero, Art.Crosshair.Size * pixelsPerUnit);
@@ -44,6 +50,7 @@ public class BattleAim : GameBehaviour
         {
             a.ui = scene.UIManager;
             a.Crosshair = picture;
+            a.FieldCrosshair = fieldCrosshair;
         });
     }
 }

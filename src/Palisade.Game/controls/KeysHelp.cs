@@ -3,13 +3,17 @@ using Palisade.Engine;
 namespace Palisade.Game;
 
 /// <summary>
-/// The pause panel's list of the battle's keys, as they are bound now: it follows the world's input
-/// controls, so a key rebound in the settings (opened from the pause panel) shows as soon as the
-/// panel is back, and a replay lists the keys it was played with.
+/// A text naming the battle's keys as they are bound now (the pause panel's list, by default; a
+/// first-time hint's words): it follows the world's input controls, so a key rebound in the settings
+/// (opened from the pause panel) shows as soon as the panel is back, and a replay names the keys it
+/// was played with.
 /// </summary>
 public class KeysHelp : GameBehaviour
 {
     public Text keysText = null!;
+
+    /// <summary>The words for the bindings: the pause panel's list unless set.</summary>
+    public Func<KeyBindings, string> wording = For;
 
     private KeyBindings? _shown;
 
@@ -22,7 +26,7 @@ public class KeysHelp : GameBehaviour
         var bindings = Input.Controls.Bindings;
         if (ReferenceEquals(bindings, _shown)) return;
         _shown = bindings;
-        keysText.Content = For(bindings);
+        keysText.Content = wording(bindings);
     }
 
     /// <summary>The list for these bindings, three lines: aiming and firing; pausing and the speeds; the window's keys.</summary>

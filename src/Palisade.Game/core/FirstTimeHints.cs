@@ -10,10 +10,25 @@ public static class FirstTimeHints
     public const string SpeedRecord = "HintSpeed";
     public const string ShopRecord = "HintShopTabs";
 
-    public const string FireText = "Press and hold on the field to aim and fire";
     public const string BombsText = "Your bomber's stock: it throws these by itself";
-    public const string SpeedText = "Speed up here, or with the keys 1, 2, 3";
     public const string ShopText = "GUNS: guns and upgrades   BOMBS: the bomber's stock   BARRIER: a stronger wall   COINS: free coins";
+
+    /// <summary>The hint that pressing and holding fires, with the keys that aim and fire as they are bound now.</summary>
+    public static string FireTextFor(KeyBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        string Key(string action) => KeyNames.Of(bindings.KeyOf(action));
+        return $"Press and hold on the field to aim and fire, or aim with {Key(GameControls.AimUp)} {Key(GameControls.AimLeft)} "
+            + $"{Key(GameControls.AimDown)} {Key(GameControls.AimRight)} and hold {Key(GameControls.Fire)}";
+    }
+
+    /// <summary>The hint at the speed control, with the speeds' keys as they are bound now.</summary>
+    public static string SpeedTextFor(KeyBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        string Key(string action) => KeyNames.Of(bindings.KeyOf(action));
+        return $"Speed up here, or with the keys {Key(GameControls.Speed1)}, {Key(GameControls.Speed2)}, {Key(GameControls.Speed4)}";
+    }
 
     /// <summary>Every hint's record, cleared when the player asks to see the hints again.</summary>
     public static readonly IReadOnlyList<string> Records = [FireRecord, BombsRecord, SpeedRecord, ShopRecord];

@@ -26,9 +26,9 @@ public static partial class GamePlayScene
         var crossHair = world.CreateObject("crossHair");
         crossHair.Transform.Position = CrosshairStart;
         // Over everything on the field, bullets and effects included: it is where the finger is.
-        crossHair.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.Crosshair; r.SortingOrder = SortingOrders.Effects + 100; });
+        var crossHairPicture = crossHair.AddComponent<SpriteRenderer>(r => { r.Sprite = Art.Crosshair; r.SortingOrder = SortingOrders.Effects + 100; });
         // Keys and the gamepad's stick aim too, with a crosshair of their own where they put the pointer.
-        BattleAim.Add(scene);
+        BattleAim.Add(scene, crossHairPicture);
 
         // ---- the leader gunner: the arms carry the equipped gun and the muzzle ----
         var leaderObj = world.CreateObject("LeaderGunner");

@@ -155,13 +155,14 @@ public static partial class GamePlayScene
     {
         bool Free() => !briefing.ActiveSelf && !ui.IsPaused && ui.EndedWith is null;
         LeaderController? leader = null;
-        var fire = HintAuthoring.Add(hud, hud, "FireHint", FirstTimeHints.FireText, FirstTimeHints.FireRecord, 28,
-            new Vector2(0.5f, 0f), new Vector2(0f, 120f), 720f, Free,
-            () => (leader ??= hud.World.FindObjectOfType<LeaderController>()) is { shots: > 0 });
+        var keys = GameControls.DefaultBindings;
+        var fire = HintAuthoring.Add(hud, hud, "FireHint", FirstTimeHints.FireTextFor(keys), FirstTimeHints.FireRecord, 24,
+            new Vector2(0.5f, 0f), new Vector2(60f, 120f), 960f, Free,
+            () => (leader ??= hud.World.FindObjectOfType<LeaderController>()) is { shots: > 0 }, keys: FirstTimeHints.FireTextFor);
         var bombs = HintAuthoring.Add(hud, hud, "BombsHint", FirstTimeHints.BombsText, FirstTimeHints.BombsRecord, 24,
             TopLeft, new Vector2(310f, -160f), 560f, () => fire.Seen && Free());
-        HintAuthoring.Add(hud, hud, "SpeedHint", FirstTimeHints.SpeedText, FirstTimeHints.SpeedRecord, 24,
-            TopRight, new Vector2(-325f, -112f), 470f, () => bombs.Seen && Free());
+        HintAuthoring.Add(hud, hud, "SpeedHint", FirstTimeHints.SpeedTextFor(keys), FirstTimeHints.SpeedRecord, 24,
+            TopRight, new Vector2(-325f, -112f), 470f, () => bombs.Seen && Free(), keys: FirstTimeHints.SpeedTextFor);
     }
 
     /// <summary>A typewriter box above the field's middle (the briefing, the boss's announcement), its text hidden until typed.</summary>

@@ -154,6 +154,32 @@ public class FocusTests
     }
 
     [Theory]
+    [InlineData("Right", "TopRight")]
+    [InlineData("Right Left", "TopLeft")]
+    [InlineData("Down", "Middle")]
+    [InlineData("Down Right", "TopRight")] // alone in its row: the nearest that way
+    [InlineData("Down Up", "TopLeft")]
+    public void Left_and_right_keep_to_the_row_before_a_nearer_control_lower_down(string moves, string expected)
+    {
+        var s = new UiScene();
+        var target = s.World.CreateObject("Manager").AddComponent<Clicks>();
+        // Two corners of a top row and a wide control between them lower down, nearer to either corner.
+        s.AddOn<Button>(s.Add<Image>("TopLeft", 40, 560, 120, 80)).Bind(target, target.Choose, 0);
+        s.AddOn<Button>(s.Add<Image>("TopRight", 1120, 560, 120, 80)).Bind(target, target.Choose, 1);
+        s.AddOn<Button>(s.Add<Image>("Middle", 440, 360, 400, 100)).Bind(target, target.Choose, 2);
+        s.Input.TapKey(Key.Tab);
+        s.Step(2);
+
+        foreach (var move in moves.Split(' '))
+        {
+            s.Input.TapKey(Enum.Parse<Key>(move));
+            s.Step(2);
+        }
+
+        Assert.Equal(expected, s.Ui.Focus.Focused?.SceneObject.Name);
+    }
+
+    [Theory]
     [InlineData(1, "B")]
     [InlineData(3, "D")]
     [InlineData(4, "Back")]
@@ -258,9 +284,58 @@ public class FocusTests
         m.Press("Enter");
         Assert.Equal([5], m.Target.Rows);
 
+        // Closed, it gives the focus back to the control it covered.
         m.Over.SetActive(false);
         m.Scene.Step();
+        Assert.Equal("B", m.Focused);
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Escape")]
+    [InlineData("pad:B")]
+    public void Closing_a_panel_by_its_control_or_by_back_brings_the_focus_back_to_the_control_it_covered(string press)
+    {
+        var m = new Menu();
+        m.Target.closes = m.Over;
+        m.Controls["Ok"].Bind(m.Target, m.Target.Close);
+        m.Controls["Ok"].SceneObject.AddComponent<BackControl>();
+        m.Press("Tab", "Right", "Down");
+        m.Over.SetActive(true);
+        m.Scene.Step();
+        Assert.Equal("Ok", m.Focused);
+
+        m.Press(press);
+
+        Assert.False(m.Over.ActiveSelf);
+        Assert.Equal("D", m.Focused);
+        // Once back, the control is no longer kept: a panel opened and closed by the mouse leaves the next key on the main control.
+        m.Scene.Input.MoveBy(new Vector2(3, 0));
+        m.Over.SetActive(true);
+        m.Scene.Step();
+        m.Over.SetActive(false);
+        m.Press("Down");
         Assert.Equal("A", m.Focused);
+    }
+
+    [Fact]
+    public void Escape_on_the_menu_beneath_keeps_the_focus_on_its_control_when_the_back_press_opens_a_panel_and_brings_it_back_after()
+    {
+        var m = new Menu();
+        // The back control asks a question (the panel over everything), whose "Ok" closes it.
+        var asks = m.Scene.World.CreateObject("Asks").AddComponent<Opens>();
+        asks.opens = m.Over;
+        m.Controls["Back"].Bind(asks, asks.Open);
+        m.Target.closes = m.Over;
+        m.Controls["Ok"].Bind(m.Target, m.Target.Close);
+        m.Press("Tab", "Down");
+        Assert.Equal("C", m.Focused);
+
+        m.Press("Escape");
+        Assert.Equal("Ok", m.Focused);
+        m.Press("Enter");
+
+        Assert.Equal("C", m.Focused);
     }
 
     [Fact]

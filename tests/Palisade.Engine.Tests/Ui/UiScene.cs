@@ -72,3 +72,11 @@ public sealed class Clicks : Behaviour
 
     protected internal override void OnEveryFrame() => Frames++;
 }
+
+/// <summary>A control's target that shows a panel: a menu's control that opens one.</summary>
+public sealed class Opens : Behaviour
+{
+    public SceneObject? opens;
+
+    public void Open() => opens?.SetActive(true);
+}

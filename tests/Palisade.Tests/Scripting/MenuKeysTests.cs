@@ -47,14 +47,14 @@ public sealed class MenuKeysTests : IDisposable
         ("key Up;key Left;key Left;key Enter", "gunIcon", "gunPanel"), // 10
         ("key Down", "UpgradeGun[0]", "gunPanel"),
         ("key Enter", "UpgradeGun[0]", "gunPanel"),       // the purchase
-        ("key Escape", "PlayButton", "Main_Penal"),
-        ("key Up;key Enter", "VolumeDown", "settingsPanel"),
+        ("key Escape", "ShopButton", "Main_Penal"),       // back on the control that opened the shop
+        ("key Up;key Up;key Enter", "VolumeDown", "settingsPanel"),
         ("key Down;key Down", "MuteToggle", "settingsPanel"), // 15
         ("key Enter", "MuteToggle", "settingsPanel"),
-        ("key Escape", "PlayButton", "Main_Penal"),
+        ("key Escape", "SettingsButton", "Main_Penal"),
         ("key Escape", "ExitNO", "ExitPenal"),            // the exit question, its focus on "no"
-        ("key Enter", "PlayButton", "Main_Penal"),
-        ("key Up;key Tab;key Enter;frames 1", null, "ShowcaseBack"), // 20: the arsenal
+        ("key Enter", "SettingsButton", "Main_Penal"),    // and back where Escape asked it
+        ("key Tab;key Enter;frames 1", null, "ShowcaseBack"), // 20: the arsenal
         ("key Escape;frames 1", null, "Main_Penal"),
         ("key Down;key Enter", "CityMap", "ModePenal"),
         ("key Right;key Left;key Enter", "Level[0]", "CityLevel"),
@@ -65,8 +65,8 @@ public sealed class MenuKeysTests : IDisposable
         // A press on the veil hides the focus, whether the battle's aim had shown it or not.
         ("tap 640 80;key Down", "Resume", "pausePanel"),
         ("key Down;key Enter", "VolumeDown", "settingsPanel"),
-        ("key Escape", "Resume", "pausePanel"),          // 30
-        ("key Enter", null, "HUD"),
+        ("key Escape", "SettingsButton", "pausePanel"),  // 30
+        ("key Up;key Enter", null, "HUD"),
         ("key Space", null, "pausePanel"),
         ("key Space", null, "HUD"),
         ("key Escape;tap 640 80;key Down;key Down;key Down", "Home", "pausePanel"),

@@ -86,6 +86,6 @@ public sealed class RebindScriptTests : IDisposable
         Assert.Equal(("K", "PAUSE IS NOW ON K"), (Text(dumps[3], "keyText[0]"), Text(dumps[3], "statusText")));
         Assert.Equal("RebindPause", Focus(dumps[3]));
         Assert.False(Shows(dumps[4], "controlsPanel"));
-        Assert.Equal("VolumeDown", Focus(dumps[4]));
+        Assert.Equal("OpenControls", Focus(dumps[4])); // back on the control that opened them
     }
 }
