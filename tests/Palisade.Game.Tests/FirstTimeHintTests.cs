@@ -75,6 +75,21 @@ public class FirstTimeHintTests
         Assert.DoesNotContain(w.Store.Entries, kv => FirstTimeHints.Records.Contains(kv.Key));
     }
 
+    [Fact]
+    public void A_gamepad_button_puts_a_hint_away_as_a_key_does_and_still_does_its_work()
+    {
+        var w = FirstBattleHinting();
+
+        w.Headless.Input.TapPad(PadButton.RightShoulder);
+        w.Step();
+        GameKeys.Apply(w.World);
+        w.Step(2);
+
+        Assert.False(Shown(w, "FireHint"));
+        Assert.Equal(2f, Time(w));
+        Assert.True(Shown(w, "BombsHint"));
+    }
+
     private static float Time(BattleWorld w) => w.World.Time.TimeScale;
 
     [Fact]

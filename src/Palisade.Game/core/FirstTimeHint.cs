@@ -3,8 +3,8 @@ using Palisade.Engine;
 namespace Palisade.Game;
 
 /// <summary>
-/// A first-time hint: shown while its moment lasts until the player dismisses it (a click or any key)
-/// or does what it teaches, then never again, which the store keeps among its records (apart from the
+/// A first-time hint: shown while its moment lasts until the player dismisses it (a click, any key
+/// or a gamepad button) or does what it teaches, then never again, which the store keeps among its records (apart from the
 /// progress keys). It only reads: every press still goes to whatever lies under it, so a click that
 /// dismisses a hint on the field also aims and fires. The record is read each time the hint's object
 /// comes alive, so hints asked for again in the settings show at the next battle or visit.
@@ -41,7 +41,7 @@ public class FirstTimeHint : GameBehaviour
         }
         // Only a press made while the hint was already in sight dismisses it: the press that put the
         // hint before it away does not put this one away in the same frame.
-        bool dismissed = _shownLastFrame && (Input.PrimaryPressed || Input.AnyKeyPressed);
+        bool dismissed = _shownLastFrame && (Input.PrimaryPressed || Input.AnyKeyPressed || Input.AnyPadPressed);
         if (!_seen && (dismissed || doneWhen?.Invoke() == true))
         {
             _seen = true;
