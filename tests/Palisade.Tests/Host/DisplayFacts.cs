@@ -77,15 +77,21 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
 /// </summary>
 public sealed class PointerWindowFactAttribute : FactAttribute
 {
-    public PointerWindowFactAttribute()
-    {
-        if (GameHost.DisplayProblem() is not null)
-            Skip = "No display (DISPLAY and WAYLAND_DISPLAY are unset): run the tests under 'xvfb-run -a' to include the window tests.";
-        else if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "xdotool clicks through X11 and DISPLAY is unset.";
-        else if (Xdotool.Path is null)
-            Skip = "xdotool is not installed (apt-get install xdotool): the test clicks or types with it.";
-    }
+    public PointerWindowFactAttribute() => Skip = SkipReason();
+
+    /// <summary>Why a test that clicks or types with xdotool cannot run here, or null.</summary>
+    internal static string? SkipReason() =>
+        GameHost.DisplayProblem() is not null
+            ? "No display (DISPLAY and WAYLAND_DISPLAY are unset): run the tests under 'xvfb-run -a' to include the window tests."
+        : string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) ? "xdotool clicks through X11 and DISPLAY is unset."
+        : Xdotool.Path is null ? "xdotool is not installed (apt-get install xdotool): the test clicks or types with it."
+        : null;
+}
+
+/// <summary>A table of <see cref="PointerWindowFactAttribute"/> cases.</summary>
+public sealed class PointerWindowTheoryAttribute : TheoryAttribute
+{
+    public PointerWindowTheoryAttribute() => Skip = PointerWindowFactAttribute.SkipReason();
 }
 
 /// <summary>The X pointer and keyboard, moved, clicked and typed on by xdotool.</summary>
