@@ -18,13 +18,14 @@ public static class AimActions
 /// <summary>
 /// Where the aim stood after a frame, for a world that carries on from another (<see cref="FrameOrigin"/>):
 /// whether it was on (<see cref="InputSystem.AimEnabled"/>), whether the keys or the stick held the
-/// pointer and where, and the device's own pointer and button as last sampled, which tell the next
-/// frame whether the mouse has moved.
+/// pointer and where, the device's own pointer and button as last sampled, which tell the next
+/// frame whether the mouse has moved, and where a crosshair would begin (<see cref="InputSystem.AimStart"/>).
 /// </summary>
-public readonly record struct AimState(bool Enabled, bool Steering, Vector2 Position, Vector2 DevicePointer, bool DeviceDown)
+public readonly record struct AimState(bool Enabled, bool Steering, Vector2 Position, Vector2 DevicePointer, bool DeviceDown, Vector2? Start = null)
 {
     public bool IsReachable =>
-        float.IsFinite(Position.X) && float.IsFinite(Position.Y) && float.IsFinite(DevicePointer.X) && float.IsFinite(DevicePointer.Y);
+        float.IsFinite(Position.X) && float.IsFinite(Position.Y) && float.IsFinite(DevicePointer.X) && float.IsFinite(DevicePointer.Y)
+        && (Start is not { } start || (float.IsFinite(start.X) && float.IsFinite(start.Y)));
 }
 
 /// <summary>
@@ -32,7 +33,8 @@ public readonly record struct AimState(bool Enabled, bool Steering, Vector2 Posi
 /// keys (their bindings and the arrows) and the gamepad's stick move the pointer as a crosshair at
 /// the run's aim speed in real seconds (a faster battle does not speed the crosshair), and the fire
 /// key, the pad's A or its right trigger held hold the pointer down there, as a finger would. The
-/// crosshair starts where the pointer is; the mouse moving or pressing takes the pointer back.
+/// crosshair starts at the game's own aim mark when it gives one, else where the pointer is; the
+/// mouse moving or pressing takes the pointer back.
 /// Without aim keys, stick or fire the frame is left exactly as the device reported it, so a battle
 /// played with the mouse, a finger or the autoplay bot is not touched. Works on the sample alone, so
 /// a recording of the raw samples replays it.
@@ -51,7 +53,8 @@ internal sealed class AimCursor
     /// <param name="seen">An earlier sample was taken: without one, nothing tells a moving mouse.</param>
     /// <param name="seconds">Real seconds of the frame.</param>
     /// <param name="scale">Screen pixels to a canvas pixel: the aim speed is in canvas pixels.</param>
-    public InputFrame Apply(in InputFrame sample, bool seen, bool enabled, InputControls controls, float seconds, Vector2 screen, float scale)
+    /// <param name="start">Where the crosshair begins when the keys or the stick take the pointer; null: where the pointer is.</param>
+    public InputFrame Apply(in InputFrame sample, bool seen, bool enabled, InputControls controls, float seconds, Vector2 screen, float scale, Vector2? start)
     {
         bool mouseActed = seen && (sample.PointerPosition != _devicePointer || (sample.PrimaryDown && !_deviceDown));
         _devicePointer = sample.PointerPosition;
@@ -68,14 +71,14 @@ internal sealed class AimCursor
         {
             if (direction == Vector2.Zero && !fire) return sample;
             _steering = true;
-            _position = sample.PointerPosition;
+            _position = start ?? sample.PointerPosition;
         }
         _position = Vector2.Clamp(_position + direction * (SpeedOf(controls) * scale * seconds), Vector2.Zero, screen);
         HoldsPointer = true;
         return sample with { PointerPosition = _position, PrimaryDown = sample.PrimaryDown || fire };
     }
 
-    public AimState State(bool enabled) => new(enabled, _steering, _position, _devicePointer, _deviceDown);
+    public AimState State(bool enabled, Vector2? start) => new(enabled, _steering, _position, _devicePointer, _deviceDown, start);
 
     public void Restore(in AimState state)
     {

@@ -247,6 +247,13 @@ public sealed class InputSystem
     public bool AimEnabled { get; set; }
 
     /// <summary>
+    /// Where a crosshair begins, in screen pixels, when the keys or the stick take the pointer from
+    /// the mouse: the game's own aim mark, so that a player without a mouse starts on the field
+    /// rather than wherever the mouse was left. Null: where the pointer is. Set with <see cref="AimEnabled"/>.
+    /// </summary>
+    public Vector2? AimStart { get; set; }
+
+    /// <summary>
     /// This frame's pointer is the crosshair the aim keys or the stick move (and held down while the
     /// fire key, the pad's A or its right trigger is): aiming was on, and they moved it or fired since
     /// the mouse or a finger last moved or pressed.
@@ -297,7 +304,7 @@ public sealed class InputSystem
     internal InputFrame? LastSample => _sampled ? _current : null;
 
     /// <summary>Where the aim stands between frames.</summary>
-    internal AimState AimState => _aim.State(AimEnabled);
+    internal AimState AimState => _aim.State(AimEnabled, AimStart);
 
     /// <summary>
     /// Takes <paramref name="last"/> as the last frame's input (null: none yet) and <paramref name="aim"/>
@@ -309,6 +316,7 @@ public sealed class InputSystem
         _current = last ?? default;
         _previous = _current;
         AimEnabled = aim.Enabled;
+        AimStart = aim.Start;
         _aim.Restore(aim);
     }
 
@@ -321,7 +329,7 @@ public sealed class InputSystem
         if (!float.IsFinite(next.ScrollDelta)) next.ScrollDelta = 0;
         if (_stepSampleCount < _stepSamples.Length) _stepSamples[_stepSampleCount++] = next;
         var screen = new Vector2(_world.Screen.Width, _world.Screen.Height);
-        var read = _aim.Apply(next, _sampled, AimEnabled, _controls, _world.Time.UnscaledDeltaTime, screen, _world.Ui.Scale);
+        var read = _aim.Apply(next, _sampled, AimEnabled, _controls, _world.Time.UnscaledDeltaTime, screen, _world.Ui.Scale, AimStart);
         _previous = _sampled ? _current : read with { PrimaryDown = false, MiddleDown = false, KeysDown = 0, PadButtons = 0 };
         _current = read;
         _sampled = true;

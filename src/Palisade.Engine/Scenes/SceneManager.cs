@@ -159,6 +159,7 @@ public sealed class SceneManager
         _world.UnloadSceneObjects();
         // Aiming is a scene's to turn on each frame; a new scene starts without it, whatever the last one left.
         _world.Input.AimEnabled = false;
+        _world.Input.AimStart = null;
         Current = scene;
         LoadCount++;
         _world.BuildScene(scene);

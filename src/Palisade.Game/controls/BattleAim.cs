@@ -26,6 +26,8 @@ public class BattleAim : GameBehaviour
     {
         // Read by the next frame's sample: a battle that stops running stops taking aim from then on.
         Input.AimEnabled = Battle.Runs(World, ui);
+        // Keys taking the pointer from the mouse start on the field's crosshair, where the gunner aims.
+        Input.AimStart = World.MainCamera is { } camera ? camera.WorldToScreenPoint(FieldCrosshair.Transform.Position) : null;
         bool show = Input.Aiming && Input.AimEnabled;
         if (show)
         {
@@ -36,7 +38,11 @@ public class BattleAim : GameBehaviour
         FieldCrosshair.Enabled = !show;
     }
 
-    protected override void OnDisable() => Input.AimEnabled = false;
+    protected override void OnDisable()
+    {
+        Input.AimEnabled = false;
+        Input.AimStart = null;
+    }
 
     /// <summary>Adds the aim to a battle: its crosshair over the field and the HUD, as large as the field's own (<paramref name="fieldCrosshair"/>).</summary>
     public static BattleAim Add(BattleScene scene, SpriteRenderer fieldCrosshair)

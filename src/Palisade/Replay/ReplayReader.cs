@@ -263,10 +263,11 @@ public static class ReplayReader
     private static AimState ReadAim(BinaryReader r)
     {
         byte flags = r.ReadByte();
-        if (flags > 7) throw new FormatException();
+        if (flags > 15) throw new FormatException();
         var position = new System.Numerics.Vector2(r.ReadSingle(), r.ReadSingle());
         var device = new System.Numerics.Vector2(r.ReadSingle(), r.ReadSingle());
-        return new AimState((flags & 1) != 0, (flags & 2) != 0, position, device, (flags & 4) != 0);
+        System.Numerics.Vector2? start = (flags & 8) != 0 ? new System.Numerics.Vector2(r.ReadSingle(), r.ReadSingle()) : null;
+        return new AimState((flags & 1) != 0, (flags & 2) != 0, position, device, (flags & 4) != 0, start);
     }
 
     /// <summary>The actions and their keys (refused when a key is none we know or stands for two actions) and an aim speed a player can choose.</summary>

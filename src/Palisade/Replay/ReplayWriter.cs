@@ -228,11 +228,14 @@ public sealed class ReplayWriter
 
     private static void WriteAim(BinaryWriter w, in AimState aim)
     {
-        w.Write((byte)((aim.Enabled ? 1 : 0) | (aim.Steering ? 2 : 0) | (aim.DeviceDown ? 4 : 0)));
+        w.Write((byte)((aim.Enabled ? 1 : 0) | (aim.Steering ? 2 : 0) | (aim.DeviceDown ? 4 : 0) | (aim.Start is null ? 0 : 8)));
         w.Write(aim.Position.X);
         w.Write(aim.Position.Y);
         w.Write(aim.DevicePointer.X);
         w.Write(aim.DevicePointer.Y);
+        if (aim.Start is not { } start) return;
+        w.Write(start.X);
+        w.Write(start.Y);
     }
 
     /// <summary>Each action with its key's number, in order, then the aim speed.</summary>

@@ -94,6 +94,27 @@ public class AimTests
     }
 
     [Fact]
+    public void Keys_taking_the_pointer_begin_at_the_games_aim_mark_and_a_mouse_move_still_takes_it_back()
+    {
+        var hw = Aiming();
+        var input = hw.World.Input;
+        var mark = new Vector2(640, 200);
+        input.AimStart = mark;
+
+        hw.Input.KeyDown(Key.D);
+        hw.Step();
+        Assert.Equal(mark + new Vector2(PerFrame, 0), input.PointerPosition);
+
+        hw.Input.KeyUp(Key.D).MoveTo(100, 100);
+        hw.Step();
+        Assert.Equal(new Vector2(100, 100), input.PointerPosition);
+        hw.Input.KeyDown(Key.J);
+        hw.Step();
+        Assert.True(input.PrimaryPressed);
+        Assert.Equal(mark, input.PointerPosition); // fire alone starts there too, without a move
+    }
+
+    [Fact]
     public void A_mouse_move_or_press_hands_the_pointer_back_and_the_keys_take_it_on_from_there()
     {
         var hw = Aiming();
@@ -209,6 +230,7 @@ public class AimTests
         {
             if (i == 3) hw.Input.KeyUp(Key.D).KeyDown(Key.J);
             if (i == 12) hw.Input.MoveBy(new Vector2(1, 0));
+            if (i == 15) hw.Input.KeyDown(Key.W); // the keys take the pointer again, at the carried mark
             hw.Step();
             var input = hw.World.Input;
             return $"{input.PointerPosition} {input.PrimaryPressed} {input.PrimaryHeld} {input.Aiming}";
@@ -220,6 +242,7 @@ public class AimTests
         first.World.Input.AimEnabled = false;
         first.Step(); // off for a frame: the crosshair is kept for when it comes back on
         first.World.Input.AimEnabled = true;
+        first.World.Input.AimStart = new Vector2(500, 250);
         var origin = first.World.CaptureOrigin();
 
         var second = HeadlessWorld.Create();
@@ -227,7 +250,7 @@ public class AimTests
         second.World.ResumeFrom(origin);
         second.Input.MoveTo(first.Input.PointerPosition).KeyDown(Key.D);
 
-        Assert.True(origin.Aim is { Enabled: true, Steering: true });
+        Assert.True(origin.Aim is { Enabled: true, Steering: true, Start: not null });
         Assert.Equal(Run(first), Run(second));
     }
 }

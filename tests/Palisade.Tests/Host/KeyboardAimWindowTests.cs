@@ -18,7 +18,7 @@ public sealed class KeyboardAimWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private sealed record Seen(long Frame, bool Aiming, bool CrosshairShown, Vector2 Pointer, int Shots, ushort PadButtons, sbyte StickX, sbyte StickY, int PadInUse);
+    private sealed record Seen(long Frame, bool Aiming, bool CrosshairShown, Vector2 Pointer, Vector2? AimStart, int Shots, ushort PadButtons, sbyte StickX, sbyte StickY, int PadInUse);
 
     [PointerWindowFact]
     public void Held_aim_and_fire_keys_move_the_crosshair_and_fire_and_the_replay_ends_as_the_battle_did()
@@ -38,7 +38,7 @@ public sealed class KeyboardAimWindowTests : IDisposable
                 var input = world.Input;
                 var last = host.Input.Last;
                 seen.Add(new Seen(frame, input.Aiming, world.Find("Crosshair") is { ActiveInHierarchy: true }, input.PointerPosition,
-                    GunnerCounters.Of(world).Shots, last.PadButtons, last.StickX, last.StickY, host.Input.Pad.InUse));
+                    input.AimStart, GunnerCounters.Of(world).Shots, last.PadButtons, last.StickX, last.StickY, host.Input.Pad.InUse));
                 if (frame == 5)
                 {
                     // The keys go to the window under the pointer.
@@ -57,8 +57,11 @@ public sealed class KeyboardAimWindowTests : IDisposable
         var fired = seen.First(s => s.Frame == 99);
         Assert.False(before.Aiming || before.CrosshairShown);
         Assert.True(steered.Aiming && steered.CrosshairShown, "the aim key moved no crosshair");
-        Assert.InRange(steered.Pointer.X - before.Pointer.X, 100f, 1280f);
-        Assert.Equal(before.Pointer.Y, steered.Pointer.Y);
+        // The crosshair began on the field's own, not where the mouse was left, and went right.
+        var mark = Assert.NotNull(before.AimStart);
+        Assert.NotEqual(before.Pointer, mark);
+        Assert.InRange(steered.Pointer.X - mark.X, 100f, 1280f);
+        Assert.Equal(mark.Y, steered.Pointer.Y);
         Assert.InRange(fired.Shots - steered.Shots, 2, 100);
         Assert.All(seen, s => Assert.Equal((0, 0, 0, -1), (s.PadButtons, s.StickX, s.StickY, s.PadInUse)));
 

@@ -33,7 +33,7 @@ public sealed class PadReplayTests
         world.Input.AimEnabled = true;
         var start = ReplayStart.Of(world) with
         {
-            Origin = world.CaptureOrigin() with { Aim = new AimState(true, true, new Vector2(640, 360), new Vector2(3, 4), true) },
+            Origin = world.CaptureOrigin() with { Aim = new AimState(true, true, new Vector2(640, 360), new Vector2(3, 4), true, new Vector2(500, 250)) },
         };
 
         using var output = new MemoryStream();
@@ -73,12 +73,13 @@ public sealed class AimReplayTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>
-    /// Over the field with the keys, then fire held for good, sweeping up and down the lanes with
-    /// the keys or the stick in turn, the right trigger joining the fire key for a while.
+    /// Fire held for good from the field's crosshair, where the keys' crosshair begins, sweeping up
+    /// and down the lanes with the keys or the stick in turn, the right trigger joining the fire key
+    /// for a while.
     /// </summary>
     private static void PlayWithoutAMouse(ScriptedInput hands, int sweeps = 1000)
     {
-        hands.Then(h => h.KeyDown(Key.L)).Wait(66).Then(h => h.KeyUp(Key.L).KeyDown(Key.I)).Wait(14).Then(h => h.KeyUp(Key.I).KeyDown(Key.K));
+        hands.Then(h => h.KeyDown(Key.K));
         for (int i = 0; i < sweeps; i++)
         {
             bool up = i % 2 == 0;
@@ -144,7 +145,7 @@ public sealed class AimReplayTests : IDisposable
         hands.TapKey(Key.N).Wait(3);
         foreach (var name in new[] { "CloseControls", "CloseSettings", "Resume" }) Click(name);
         // Fire on its new key, aiming on the keys the battle began with.
-        hands.Then(h => h.KeyDown(Key.L)).Wait(66).Then(h => h.KeyUp(Key.L).KeyDown(Key.N));
+        hands.Then(h => h.KeyDown(Key.N));
         for (int i = 0; i < 1000; i++)
         {
             var key = i % 2 == 0 ? Key.I : Key.M;
