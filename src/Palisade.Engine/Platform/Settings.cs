@@ -102,6 +102,12 @@ public interface ISettingsService
     /// </summary>
     void Preview(PlayerSettings settings) => Change(settings);
 
+    /// <summary>
+    /// Keeps what <see cref="Preview"/> applied and no change has kept since: the program closing under
+    /// a bar still held. A keeper whose preview keeps at once has nothing to do.
+    /// </summary>
+    void KeepPreviewed() { }
+
     /// <summary>Raised after every change with the new settings, for whatever applies them (the window, the sound).</summary>
     event Action<PlayerSettings>? Changed;
 }

@@ -51,11 +51,14 @@ public sealed class SettingsApplier : IDisposable
         _windowed = Placement();
     }
 
-    /// <summary>Keeps the window's last ordinary placement in the settings, for the next run.</summary>
+    /// <summary>
+    /// As the window closes: keeps its last ordinary placement in the settings, for the next run, and
+    /// a level a bar was still being dragged to.
+    /// </summary>
     public void RecordPlacement()
     {
-        if (_windowed is not { IsPlausible: true } p || _settings.Current.Window == p) return;
-        _settings.Change(_settings.Current with { Window = p });
+        if (_windowed is { IsPlausible: true } p && _settings.Current.Window != p) _settings.Change(_settings.Current with { Window = p });
+        else _settings.KeepPreviewed();
     }
 
     private void Apply(PlayerSettings s)

@@ -105,6 +105,11 @@ public sealed class DesktopSettings : ISettingsService
         Changed?.Invoke(settings);
     }
 
+    public void KeepPreviewed()
+    {
+        if (_previewed) Save();
+    }
+
     /// <summary>Makes the settings current and tells the listeners, writing nothing until the next <see cref="Change"/>.</summary>
     public void Preview(PlayerSettings settings)
     {

@@ -222,6 +222,17 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_bar_still_held_as_the_program_closes_is_kept()
+    {
+        var settings = Open();
+        settings.Preview(settings.Current with { Volume = 40 });
+
+        settings.KeepPreviewed();
+
+        Assert.Equal(40, SettingsFile.Read(File()).Settings.Volume);
+    }
+
+    [Fact]
     public void A_folder_where_the_file_should_be_is_left_alone_and_the_defaults_last_for_the_run()
     {
         Directory.CreateDirectory(File());
