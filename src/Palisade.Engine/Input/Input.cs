@@ -239,6 +239,9 @@ public sealed class InputSystem
     /// <summary>Like <see cref="WasKeyPressedInStep"/>, for a gamepad button.</summary>
     public bool WasPadPressedInStep(PadButton button) => new InputFrame { PadButtons = _padPressedInStep }.IsPadDown(button);
 
+    /// <summary>Some key or gamepad button went down in a frame of the last <see cref="World.Step"/>.</summary>
+    public bool AnyPressedInStep => _pressedInStep != 0 || _padPressedInStep != 0;
+
     /// <summary>
     /// A battle runs with nothing over it: the aim keys and the stick move the pointer as a
     /// crosshair and the fire key holds it down, and the menus' focus keys rest. The game sets it

@@ -46,9 +46,10 @@ public static class GameKeys
         // A key being bound is that control's alone.
         if (focus.CapturedInStep) return Outcome.Nothing;
         var outcome = focus.WentBackInStep ? Outcome.WentBack : Outcome.Nothing;
-        if (!InBattle(world)) return outcome;
-
         var input = world.Input;
+        // Every deed below wants a press: a step without one need not look for the battle.
+        if (!input.AnyPressedInStep || !InBattle(world)) return outcome;
+
         var bindings = input.Controls.Bindings;
         bool escape = input.WasKeyPressedInStep(Key.Escape) && !focus.WentBackInStep;
         if (escape || Pressed(input, bindings.KeyOf(GameControls.Pause)) || input.WasPadPressedInStep(PadButton.Start)) outcome = PauseKey(world);
