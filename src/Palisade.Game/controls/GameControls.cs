@@ -100,8 +100,8 @@ public static class GameControls
             for (int i = keys.Length - 1; i >= 0; i--)
             {
                 if (keys[i] == defaults[i].Key) continue;
-                int holder = Array.FindIndex(keys, k => k == keys[i]);
-                if (holder == i) holder = Array.FindIndex(keys, i + 1, k => k == keys[i]);
+                int holder = Array.IndexOf(keys, keys[i]);
+                if (holder == i) holder = Array.IndexOf(keys, keys[i], i + 1);
                 if (holder < 0) continue;
                 fellBack?.Invoke(defaults[i].Action, keys[i], defaults[holder].Action);
                 keys[i] = defaults[i].Key;

@@ -16,5 +16,8 @@ public static class KeyNames
         _ => key.ToString(),
     };
 
+    /// <summary>The key <paramref name="action"/> is bound to, as a player reads it.</summary>
+    public static string Of(KeyBindings bindings, string action) => Of(bindings.KeyOf(action));
+
     private static readonly System.Collections.Immutable.ImmutableArray<string> DigitNames = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 }

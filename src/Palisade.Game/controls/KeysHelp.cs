@@ -33,12 +33,19 @@ public class KeysHelp : GameBehaviour
     public static string For(KeyBindings bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);
-        string Key(string action) => KeyNames.Of(bindings.KeyOf(action));
+        string Key(string action) => KeyNames.Of(bindings, action);
         const string Gap = "      ";
-        return $"{Key(GameControls.AimUp)} {Key(GameControls.AimLeft)} {Key(GameControls.AimDown)} {Key(GameControls.AimRight)} or arrows: aim"
-            + $"{Gap}{Key(GameControls.Fire)}: fire\n"
-            + $"{Key(GameControls.Pause)} or Esc: pause and resume"
-            + $"{Gap}{Key(GameControls.Speed1)}, {Key(GameControls.Speed2)}, {Key(GameControls.Speed4)}: speed 1x, 2x, 4x\n"
+        return $"{AimKeys(bindings)} or arrows: aim{Gap}{Key(GameControls.Fire)}: fire\n"
+            + $"{Key(GameControls.Pause)} or Esc: pause and resume{Gap}{SpeedKeys(bindings)}: speed 1x, 2x, 4x\n"
             + $"{Key(GameControls.FullScreen)}: full screen{Gap}{Key(GameControls.Statistics)}: statistics";
     }
+
+    /// <summary>The four aim keys as they lie on a keyboard, up, left, down, right: "W A S D".</summary>
+    public static string AimKeys(KeyBindings bindings) =>
+        $"{KeyNames.Of(bindings, GameControls.AimUp)} {KeyNames.Of(bindings, GameControls.AimLeft)} "
+        + $"{KeyNames.Of(bindings, GameControls.AimDown)} {KeyNames.Of(bindings, GameControls.AimRight)}";
+
+    /// <summary>The speeds' keys, slowest first: "1, 2, 3".</summary>
+    public static string SpeedKeys(KeyBindings bindings) =>
+        $"{KeyNames.Of(bindings, GameControls.Speed1)}, {KeyNames.Of(bindings, GameControls.Speed2)}, {KeyNames.Of(bindings, GameControls.Speed4)}";
 }

@@ -17,17 +17,14 @@ public static class FirstTimeHints
     public static string FireTextFor(KeyBindings bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);
-        string Key(string action) => KeyNames.Of(bindings.KeyOf(action));
-        return $"Press and hold on the field to aim and fire, or aim with {Key(GameControls.AimUp)} {Key(GameControls.AimLeft)} "
-            + $"{Key(GameControls.AimDown)} {Key(GameControls.AimRight)} and hold {Key(GameControls.Fire)}";
+        return $"Press and hold on the field to aim and fire, or aim with {KeysHelp.AimKeys(bindings)} and hold {KeyNames.Of(bindings, GameControls.Fire)}";
     }
 
     /// <summary>The hint at the speed control, with the speeds' keys as they are bound now.</summary>
     public static string SpeedTextFor(KeyBindings bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);
-        string Key(string action) => KeyNames.Of(bindings.KeyOf(action));
-        return $"Speed up here, or with the keys {Key(GameControls.Speed1)}, {Key(GameControls.Speed2)}, {Key(GameControls.Speed4)}";
+        return $"Speed up here, or with the keys {KeysHelp.SpeedKeys(bindings)}";
     }
 
     /// <summary>Every hint's record, cleared when the player asks to see the hints again.</summary>

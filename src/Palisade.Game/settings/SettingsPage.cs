@@ -41,13 +41,8 @@ public abstract class SettingsPage : GameBehaviour
     /// </summary>
     protected void Slide(Slider bar, PlayerSettings next)
     {
-        if (bar.IsHeld)
-        {
-            Settings.Preview(next);
-            Show(Settings.Current);
-            return;
-        }
-        Change(next);
+        if (bar.IsHeld) Settings.Preview(next);
+        else Change(next);
         Show(Settings.Current);
     }
 }

@@ -97,7 +97,7 @@ public sealed class DesktopSettings : ISettingsService
         SettingsRules.Check(settings);
         if (settings == Current)
         {
-            if (_previewed) Save();
+            KeepPreviewed();
             return;
         }
         Current = settings;
